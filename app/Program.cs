@@ -1,0 +1,39 @@
+using Ripsaw.Engine;
+using Ripsaw.Engine.Hosting;
+
+CommandLine options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+using var runtime = new Runtime(new RuntimeOptions
+{
+    Seed = options.Seed,
+    DataDirectory = options.DataDirectory,
+    EchoLog = true,
+    Headless = options.Headless,
+});
+GameSetup.Install(runtime);
+runtime.Scenes.LoadSceneNow(options.Scene ?? GameSetup.StartupScene);
+
+if (options.Headless)
+{
+    var summary = new HeadlessHost(runtime).Run(options.Frames!.Value);
+    Console.WriteLine(summary);
+    return 0;
+}
+
+Console.Error.WriteLine("The window host is not available in this build; use --headless --frames N.");
+return 1;

@@ -1,0 +1,12 @@
+using Ripsaw.Bench;
+
+var name = args.Length > 0 ? args[0] : "";
+switch (name)
+{
+    case "frame-loop":
+        FrameLoopBench.Run(args[1..]);
+        return 0;
+    default:
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|physics|render> [options]");
+        return 2;
+}

@@ -1,0 +1,66 @@
+using Ripsaw.Engine.Input;
+using Ripsaw.Engine.Physics;
+
+namespace Ripsaw.Engine;
+
+/// <summary>
+/// All process-wide state: clocks, scenes, objects and their components, physics, services and randomness.
+/// The runtime created last on a thread is that thread's <see cref="Current"/>.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? _current;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        _current = this;
+        Seed = Options.Seed ?? Environment.TickCount;
+        Random = new Random(Seed);
+        Log.EchoToConsole = Options.EchoLog;
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputSystem(this);
+        InitServices();
+    }
+
+    public static Runtime Current =>
+        _current ?? throw new InvalidOperationException("No runtime is active on this thread.");
+
+    public static Runtime? CurrentOrNull => _current;
+
+    public RuntimeOptions Options { get; }
+    public Clock Time { get; } = new();
+    public ErrorLog Log { get; } = new();
+    public LayerTable Layers { get; } = new();
+    public ServiceBag Services { get; } = new();
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputSystem Input { get; }
+    public int Seed { get; }
+    public Random Random { get; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Makes this runtime the current one on the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Raised when the window is hidden (minimised, focus lost: false) or shown again (true).</summary>
+    public event Action<bool>? VisibilityChanged;
+
+    public void ReportVisibility(bool visible)
+    {
+        if (visible) Time.ClampNextFrame();
+        VisibilityChanged?.Invoke(visible);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        DisposeServices();
+        if (_current == this) _current = null;
+    }
+
+    partial void InitServices();
+    partial void DisposeServices();
+}

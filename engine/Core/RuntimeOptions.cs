@@ -1,0 +1,16 @@
+namespace Ripsaw.Engine;
+
+/// <summary>How a runtime is set up: the random seed, where settings live, and logging.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Null picks a random seed.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where the settings file lives; null uses the XDG config directory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool EchoLog { get; init; }
+
+    /// <summary>True for hosts that never open a window.</summary>
+    public bool Headless { get; init; }
+}

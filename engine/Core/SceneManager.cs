@@ -1,0 +1,72 @@
+namespace Ripsaw.Engine;
+
+/// <summary>Scenes built by code, registered by build index and loaded at the end of a frame.</summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
+    private int? _pendingLoad;
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        ActiveScene = new Scene(-1, "Untitled");
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene load with the previous and the new active scene.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    public bool IsLoadPending => _pendingLoad.HasValue;
+
+    public int SceneCount => _builders.Count;
+
+    public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
+
+    public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
+
+    /// <summary>Requests a load at the end of this frame; an unknown index is an error and nothing loads.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!_builders.ContainsKey(buildIndex))
+        {
+            _runtime.Log.Error($"Scene with build index {buildIndex} is not registered.");
+            return;
+        }
+        _pendingLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene right now; hosts use it for the first scene.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        _pendingLoad = null;
+        Load(buildIndex);
+    }
+
+    internal void RunPendingLoad()
+    {
+        if (_pendingLoad is not { } index) return;
+        _pendingLoad = null;
+        Load(index);
+    }
+
+    private void Load(int buildIndex)
+    {
+        if (!_builders.TryGetValue(buildIndex, out var entry))
+        {
+            _runtime.Log.Error($"Scene with build index {buildIndex} is not registered.");
+            return;
+        }
+        var previous = ActiveScene;
+        _runtime.DestroySceneObjects();
+        previous.IsLoaded = false;
+        var scene = new Scene(buildIndex, entry.Name);
+        ActiveScene = scene;
+        using (_runtime.Batch())
+        {
+            entry.Build(scene);
+        }
+        ActiveSceneChanged?.Invoke(previous, scene);
+    }
+}
