@@ -53,7 +53,10 @@ public static class CollectionExtension
         return list[position];
     }
 
-    /// <summary>The same elements in a random order, drawn afresh each time the result is read.</summary>
+    /// <summary>
+    /// The same elements in a random order, drawn afresh each time the result is read. Call it by its class name:
+    /// with System.Linq in scope the extension form is ambiguous with Enumerable.Shuffle, which is not seeded.
+    /// </summary>
     public static IEnumerable<T> Shuffle<T>(this IEnumerable<T> source)
     {
         return source.OrderBy(_ => RandomKey());
