@@ -15,6 +15,7 @@ public class SaveManagerTests
         Assert.Equal(0, save.GameScene.Get());
         Assert.Equal(0, save.Load.Get());
         Assert.Equal(0, save.InGameScore.Get());
+        Assert.Empty(t.Runtime.Settings.Values);
     }
 
     [Theory]
@@ -26,8 +27,6 @@ public class SaveManagerTests
     public void Each_value_writes_under_its_own_key(string key)
     {
         using var t = new TestRuntime();
-        var store = new MemorySettingsBackend();
-        SettingsBackend.Use(store);
         var save = SaveManager.I;
 
         switch (key)
@@ -39,33 +38,37 @@ public class SaveManagerTests
             case "Load": save.Load.Set(5); break;
         }
 
-        Assert.True(store.HasKey(key));
-        Assert.Equal(key is "Vibro" or "Sound" ? 0 : 5, store.GetInt(key, -1));
-        Assert.Equal(new[] { key }, new[] { "Vibro", "Sound", "InGameScore", "Scene", "Load" }.Where(store.HasKey));
+        var expected = key is "Vibro" or "Sound" ? 0 : 5;
+        Assert.Equal(new[] { KeyValuePair.Create(key, expected) }, t.Runtime.Settings.Values);
     }
 
     [Fact]
     public void Values_read_the_store_on_every_call_and_persist_into_the_next_run()
     {
-        var store = new MemorySettingsBackend();
-        using (var first = new TestRuntime())
+        var directory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N"));
+        try
         {
-            SettingsBackend.Use(store);
-            SaveManager.I.Sound.Set(false);
+            using (var first = new TestRuntime(dataDirectory: directory))
+            {
+                SaveManager.I.Sound.Set(false);
+                Assert.False(SaveManager.I.Sound.Get());
+                SaveManager.I.GameScene.Add(1);
+                SaveManager.I.GameScene.Add(1);
+                first.Runtime.Settings.SetInt("Load", 40);
+                Assert.Equal(40, SaveManager.I.Load.Get());
+                first.Runtime.Settings.Save();
+            }
+
+            using var next = new TestRuntime(dataDirectory: directory);
             Assert.False(SaveManager.I.Sound.Get());
-            SaveManager.I.GameScene.Add(1);
-            SaveManager.I.GameScene.Add(1);
-            store.SetInt("Load", 40);
+            Assert.True(SaveManager.I.Vibro.Get());
+            Assert.Equal(2, SaveManager.I.GameScene.Get());
             Assert.Equal(40, SaveManager.I.Load.Get());
         }
-
-        using var next = new TestRuntime();
-        SettingsBackend.Use(store);
-        Assert.False(SaveManager.I.Sound.Get());
-        Assert.True(SaveManager.I.Vibro.Get());
-        Assert.Equal(2, SaveManager.I.GameScene.Get());
-        SaveManager.I.Sound.Set(true);
-        Assert.Equal(1, store.GetInt("Sound", -1));
+        finally
+        {
+            Directory.Delete(directory, true);
+        }
     }
 
     [Theory]
@@ -76,9 +79,7 @@ public class SaveManagerTests
     public void A_switch_is_on_only_when_the_stored_number_is_one(int stored, bool expected)
     {
         using var t = new TestRuntime();
-        var store = new MemorySettingsBackend();
-        SettingsBackend.Use(store);
-        store.SetInt("Vibro", stored);
+        t.Runtime.Settings.SetInt("Vibro", stored);
 
         Assert.Equal(expected, SaveManager.I.Vibro.Get());
     }

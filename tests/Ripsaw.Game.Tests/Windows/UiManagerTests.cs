@@ -1,3 +1,4 @@
+using R3;
 using Ripsaw.Engine;
 using Ripsaw.Testing;
 using Ui;
@@ -194,5 +195,48 @@ public class UiManagerTests
         Assert.NotSame(first, next);
         Assert.False(next.IsWorldBuilt);
         Assert.False(next.IsGameStarted);
+    }
+
+    [Fact]
+    public void A_delayed_open_on_game_time_still_happens_after_another_window_opened_meanwhile()
+    {
+        using var t = new TestRuntime();
+        var f = StandardScene(t);
+        t.Step();
+        f.Manager.Open(WindowType.InGame);
+        using var deathTimer = Observable.Timer(TimeSpan.FromSeconds(1), t.Runtime.GameTime)
+            .Subscribe(_ => f.Manager.Open(WindowType.Death));
+
+        t.StepSeconds(0.5f);
+        f.Manager.Open(WindowType.InGame);
+        t.StepSeconds(0.4f);
+        Assert.Equal(new[] { "in game" }, f.Shown());
+
+        t.StepSeconds(0.2f);
+        Assert.Equal(new[] { "death" }, f.Shown());
+    }
+
+    [Fact]
+    public void A_pausing_window_holds_back_a_game_time_open_but_not_a_real_time_one()
+    {
+        using var t = new TestRuntime();
+        var f = StandardScene(t);
+        t.Step();
+        f.Manager.Open(WindowType.InGame);
+        using var gameTimer = Observable.Timer(TimeSpan.FromSeconds(1), t.Runtime.GameTime)
+            .Subscribe(_ => f.Manager.Open(WindowType.Loading));
+        using var realTimer = Observable.Timer(TimeSpan.FromSeconds(1.5), t.Runtime.RealTime)
+            .Subscribe(_ => f.Manager.Open(WindowType.Main));
+
+        t.StepSeconds(0.5f);
+        f.Manager.Open(WindowType.Death);
+        t.StepSeconds(0.7f);
+        Assert.Equal(new[] { "death" }, f.Shown());
+
+        t.StepSeconds(0.4f);
+        Assert.Equal(new[] { "main" }, f.Shown());
+
+        t.StepSeconds(3f);
+        Assert.Equal(new[] { "main" }, f.Shown());
     }
 }
