@@ -26,6 +26,9 @@ internal abstract class ColliderShape : RigidBodyShape
 
     public PhysicsBody Owner = null!;
 
+    /// <summary>The last step in which the shape was moved or resized from the scene side.</summary>
+    public int MovedStep;
+
     public int Layer => Collider.SceneObject.Layer;
 
     /// <summary>Sets the placement relative to the body; returns whether anything changed.</summary>

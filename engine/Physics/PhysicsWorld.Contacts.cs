@@ -23,20 +23,82 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityA, VelocityB;
     }
 
-    private readonly List<TriggerPair> _triggerPairs = new(256);
-    private readonly List<SolidPair> _solidPairs = new(256);
+    private List<TriggerPair> _triggerPairs = new(256);
+    private List<SolidPair> _solidPairs = new(256);
+    private List<TriggerPair> _previousTriggerPairs = new(256);
+    private List<SolidPair> _previousSolidPairs = new(256);
     private readonly List<TriggerPair> _dynamicCandidates = new(256);
+    private readonly HashSet<(ulong, ulong)> _pairKeys = new(256);
     private ContactPoint[] _points = new ContactPoint[1024];
+    private ContactPoint[] _previousPoints = new ContactPoint[1024];
     private int _pointCount;
     private readonly Collision _collision = new();
 
     private void BeginContacts()
     {
+        (_triggerPairs, _previousTriggerPairs) = (_previousTriggerPairs, _triggerPairs);
+        (_solidPairs, _previousSolidPairs) = (_previousSolidPairs, _solidPairs);
+        (_points, _previousPoints) = (_previousPoints, _points);
         _triggerPairs.Clear();
         _solidPairs.Clear();
         _dynamicCandidates.Clear();
         _pointCount = 0;
     }
+
+    /// <summary>
+    /// Jitter2 leaves pairs alone while both of their bodies sleep (or one sleeps against a static one), so those
+    /// overlaps and contacts are carried over from the previous step: nothing about them can have changed, unless
+    /// the scene moved one of the shapes, in which case a trigger pair is tested again.
+    /// </summary>
+    private void CarryOverSleepingPairs()
+    {
+        if (_previousTriggerPairs.Count == 0 && _previousSolidPairs.Count == 0) return;
+        var keysBuilt = false;
+        for (var i = 0; i < _previousTriggerPairs.Count; i++)
+        {
+            var p = _previousTriggerPairs[i];
+            if (!CanCarry(p.A, p.B, ref keysBuilt)) continue;
+            if (p.A.MovedStep == StepCount || p.B.MovedStep == StepCount)
+            {
+                FilterPair(p.A, p.B);
+                continue;
+            }
+            _triggerPairs.Add(p);
+        }
+        for (var i = 0; i < _previousSolidPairs.Count; i++)
+        {
+            var p = _previousSolidPairs[i];
+            if (!CanCarry(p.A, p.B, ref keysBuilt) || p.A.MovedStep == StepCount || p.B.MovedStep == StepCount) continue;
+            EnsurePoints(p.Count);
+            Array.Copy(_previousPoints, p.Start, _points, _pointCount, p.Count);
+            p.Start = _pointCount;
+            _pointCount += p.Count;
+            p.ImpulseOnA = SleepingImpulse(p);
+            _solidPairs.Add(p);
+        }
+    }
+
+    private bool CanCarry(ColliderShape a, ColliderShape b, ref bool keysBuilt)
+    {
+        if (!a.IsLive || !b.IsLive || IsAwake(a.Owner) || IsAwake(b.Owner)) return false;
+        if (!keysBuilt)
+        {
+            keysBuilt = true;
+            _pairKeys.Clear();
+            foreach (var t in _triggerPairs) _pairKeys.Add(Key(t.A, t.B));
+            foreach (var t in _solidPairs) _pairKeys.Add(Key(t.A, t.B));
+        }
+        return _pairKeys.Add(Key(a, b));
+    }
+
+    /// <summary>A sleeping body still rests on what it touches: keep the last impulse of a dynamic contact.</summary>
+    private static Vector3 SleepingImpulse(in SolidPair p) =>
+        p.A.Owner.IsDynamic || p.B.Owner.IsDynamic ? p.ImpulseOnA : Vector3.Zero;
+
+    private static bool IsAwake(PhysicsBody pb) => !pb.IsStatic && pb.Body.IsActive;
+
+    private static (ulong, ulong) Key(ColliderShape a, ColliderShape b) =>
+        a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
 
     /// <summary>
     /// Called by Jitter2 for every pair of shapes whose bounds overlap, during the step. Returns true only for pairs

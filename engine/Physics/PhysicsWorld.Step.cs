@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         _world.Step(step, false);
         WriteBack();
         CollectDynamicContacts();
+        CarryOverSleepingPairs();
         TriggerPairCount = _triggerPairs.Count;
         SolidContactCount = _solidPairs.Count;
         Dispatch();
@@ -45,6 +46,7 @@ public sealed partial class PhysicsWorld
             var t = pb.Transform;
             pb.Body.Position = t.Position.ToJ();
             pb.Body.Orientation = t.Rotation.ToJ();
+            pb.Shapes[0].MovedStep = StepCount;
             Reshape(pb, pb.Shapes[0]);
         }
 
@@ -83,6 +85,7 @@ public sealed partial class PhysicsWorld
             {
                 var shape = pb.Shapes[s];
                 shape.Collider.SyncedVersion = shape.Collider.Transform.WorldVersion;
+                shape.MovedStep = StepCount;
                 Reshape(pb, shape);
             }
             return;
@@ -106,6 +109,7 @@ public sealed partial class PhysicsWorld
     private void Reshape(PhysicsBody pb, ColliderShape shape)
     {
         if (!PlaceShape(pb, shape)) return;
+        shape.MovedStep = StepCount;
         shape.UpdateWorldBoundingBox(0f);
         _world.DynamicTree.Update(shape);
         if (pb.IsStatic) return;
