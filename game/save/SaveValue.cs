@@ -1,0 +1,13 @@
+/// <summary>An integer kept in the settings store under one key; every call reads or writes the store.</summary>
+public sealed class SaveValue
+{
+    private readonly string _key;
+
+    public SaveValue(string key) => _key = key;
+
+    public int Get() => SettingsBackend.Current.GetInt(_key, 0);
+
+    public void Set(int count) => SettingsBackend.Current.SetInt(_key, count);
+
+    public void Add(int count) => Set(Get() + count);
+}
