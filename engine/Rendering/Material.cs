@@ -31,7 +31,6 @@ public sealed class Material
         _colorIds = (int[])source._colorIds.Clone();
         _colors = (Color[])source._colors.Clone();
         _colorCount = source._colorCount;
-        Texture = source.Texture;
         RenderQueueOffset = source.RenderQueueOffset;
     }
 
@@ -47,8 +46,6 @@ public sealed class Material
         }
     }
 
-    /// <summary>Optional image file drawn through the shader's texture slot.</summary>
-    public string? Texture { get; set; }
 
     /// <summary>Transparent materials with a higher offset draw later (on top).</summary>
     public int RenderQueueOffset { get; set; }
