@@ -37,7 +37,7 @@ public partial class Disk
             victim._isBeingEaten = true;
             OnKill?.Invoke();
             victim.OnKill?.Invoke();
-            Tween.DelayedCall(EatingDelay, () => Kill(victim));
+            Tween.DelayedCall(EatingDelay, () => Kill(victim), this);
             return;
         }
         if (FloatCompare.Approximately(victim.Size, Size)) PushDisk(victim._transform.Position, true);
@@ -108,7 +108,7 @@ public partial class Disk
         else
         {
             _woodParticleDisableTween?.Kill();
-            _woodParticleDisableTween = Tween.DelayedCall(WoodChipsHold, HideWoodParticle).SetRealTime().SetAutoKill(false);
+            _woodParticleDisableTween = Tween.DelayedCall(WoodChipsHold, HideWoodParticle).SetRealTime();
         }
     }
 
@@ -167,11 +167,11 @@ public partial class Disk
         TurnColliders(false);
         if (IsPlayer)
         {
-            Tween.DelayedCall(PlayerDeathWindowDelay, () => UiManager.I?.Open(WindowType.Death));
+            Tween.DelayedCall(PlayerDeathWindowDelay, () => UiManager.I?.Open(WindowType.Death), this);
         }
         else
         {
-            Tween.DelayedCall(BotResurrectionDelay, Resurrect);
+            Tween.DelayedCall(BotResurrectionDelay, Resurrect, this);
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Tweens;
-using Save;
 
 public partial class Disk
 {
@@ -15,7 +14,7 @@ public partial class Disk
     {
         _currentSizeIncreasePoints += points;
         Score += points;
-        if (IsPlayer && SaveManager.I.Vibro.Value) Runtime.Haptics.LightTap();
+        if (IsPlayer && SaveManager.I.Vibro.Get()) Runtime.Haptics.LightTap();
         if (_currentStageIndex == GrowStages.Length - 1)
         {
             OnScoreAdd?.Invoke(points, false);

@@ -5,6 +5,7 @@ using Ripsaw.Engine;
 using Ripsaw.Engine.Demolition;
 using Ripsaw.Engine.Physics;
 using Ripsaw.Engine.Rendering;
+using Ripsaw.Engine.Tweens;
 
 /// <summary>
 /// The saw disk: the player's and every bot's. Controllers steer it only through <see cref="SetMoveDirection"/>;

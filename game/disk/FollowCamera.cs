@@ -50,7 +50,7 @@ public sealed class FollowCamera : SingletonMono<FollowCamera>
     private float windowaspect;
     private Quaternion wantedRotation;
     private (Vector3 Origin, Vector3 Direction) tempRay;
-    private readonly List<RaycastHit> tempHits = new();
+    private readonly RaycastHit[] tempHits = new RaycastHit[16];
     private float tempDistance;
     private readonly AspectOrder _aspectOrder = new();
 
@@ -112,10 +112,9 @@ public sealed class FollowCamera : SingletonMono<FollowCamera>
         {
             tempRay = (targetPosition, Vector3.Transform(-Vector3.UnitZ, wantedRotation));
             tempDistance = Vector3.Distance(targetPosition, wantedPosition);
-            tempHits.Clear();
-            Runtime.Physics.RaycastAll(tempRay.Origin, tempRay.Direction, tempDistance, wallHitLayerMask,
-                wallHitQueryTriggerInteraction, tempHits);
-            if (tempHits.Count > 0) wantedPosition = tempHits[0].Point;
+            var hits = Runtime.Physics.RaycastAll(tempRay.Origin, tempRay.Direction, tempHits, tempDistance,
+                wallHitLayerMask, wallHitQueryTriggerInteraction);
+            if (hits > 0) wantedPosition = tempHits[0].Point;
         }
 
         CacheCameraTransform.Position = wantedPosition;
