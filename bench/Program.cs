@@ -6,6 +6,9 @@ switch (name)
     case "frame-loop":
         FrameLoopBench.Run(args[1..]);
         return 0;
+    case "physics":
+        PhysicsBench.Run(args[1..]);
+        return 0;
     default:
         Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|physics|render> [options]");
         return 2;
