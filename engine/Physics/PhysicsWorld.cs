@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly List<PhysicsBody> _staticBodies = new();
+    private Transform[] _staticTransforms = new Transform[256];
+    private ulong[] _staticVersions = new ulong[256];
+    private int _staticCursor;
     private readonly List<PhysicsBody> _movingBodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
@@ -50,6 +53,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A kinematic body that moves farther than this in one step is moved straight there (a teleport).</summary>
     public float TeleportDistance { get; set; } = 3f;
+
+    /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
+    public int StaticSyncBudget { get; set; } = 2048;
 
     public int StepCount { get; private set; }
 
@@ -95,8 +101,11 @@ public sealed partial class PhysicsWorld
         body.Orientation = t.Rotation.ToJ();
         var pb = new PhysicsBody(body, t, null) { SyncedVersion = t.WorldVersion, ListIndex = _staticBodies.Count };
         body.Tag = pb;
-        _staticBodies.Add(pb);
+        AddStatic(pb);
         AttachShape(pb, shape);
+        // A new body starts awake; a static one has nothing to simulate, so let it sleep at once.
+        body.DeactivationTime = TimeSpan.Zero;
+        body.SetActivationState(false);
     }
 
     internal void RemoveCollider(Collider c)
@@ -109,7 +118,7 @@ public sealed partial class PhysicsWorld
         pb.Shapes.Remove(shape);
         if (pb.IsStatic)
         {
-            RemoveFromList(_staticBodies, pb);
+            RemoveStatic(pb);
             _world.Remove(pb.Body);
             return;
         }
@@ -255,6 +264,30 @@ public sealed partial class PhysicsWorld
     private void OnLayersChanged()
     {
         foreach (var pb in _movingBodies) pb.Body.ClearContactCache();
+    }
+
+    private void AddStatic(PhysicsBody pb)
+    {
+        var i = _staticBodies.Count;
+        if (i == _staticTransforms.Length)
+        {
+            Array.Resize(ref _staticTransforms, i * 2);
+            Array.Resize(ref _staticVersions, i * 2);
+        }
+        _staticBodies.Add(pb);
+        _staticTransforms[i] = pb.Transform;
+        _staticVersions[i] = pb.SyncedVersion;
+    }
+
+    private void RemoveStatic(PhysicsBody pb)
+    {
+        var i = pb.ListIndex;
+        var last = _staticBodies.Count - 1;
+        if (i < 0 || i > last || _staticBodies[i] != pb) return;
+        _staticTransforms[i] = _staticTransforms[last];
+        _staticVersions[i] = _staticVersions[last];
+        _staticTransforms[last] = null!;
+        RemoveFromList(_staticBodies, pb);
     }
 
     private static void RemoveFromList(List<PhysicsBody> list, PhysicsBody pb)
