@@ -6,6 +6,8 @@ switch (name)
     case "frame-loop":
         FrameLoopBench.Run(args[1..]);
         return 0;
+    case "render":
+        return RenderBench.Run(args[1..]);
     default:
         Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|physics|render> [options]");
         return 2;

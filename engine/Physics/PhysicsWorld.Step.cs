@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Ripsaw.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// One physics step: bodies take up what the scene changed, the world steps single-threaded, dynamic bodies
+    /// write their poses back, then the step's trigger overlaps and solid contacts go to both sides.
+    /// </summary>
+    internal void StepAndDispatch(float step)
+    {
+        var start = Stopwatch.GetTimestamp();
+        StepCount++;
+        SyncFromScene(step);
+        BeginContacts();
+        _world.Step(step, false);
+        WriteBack();
+        CollectDynamicContacts();
+        CarryOverSleepingPairs();
+        TriggerPairCount = _triggerPairs.Count;
+        SolidContactCount = _solidPairs.Count;
+        Dispatch();
+        Demolition.Advance(step);
+        LastStepTicks = Stopwatch.GetTimestamp() - start;
+    }
+
+    private void SyncFromScene(float step)
+    {
+        for (var i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.GeometryDirty = false;
+            if (c.Shape is { IsLive: true } shape) Reshape(shape.Owner, shape);
+        }
+        _dirtyColliders.Clear();
+
+        for (var i = 0; i < _staticBodies.Count; i++)
+        {
+            var pb = _staticBodies[i];
+            var version = pb.Transform.WorldVersion;
+            if (version == pb.SyncedVersion) continue;
+            pb.SyncedVersion = version;
+            var t = pb.Transform;
+            pb.Body.Position = t.Position.ToJ();
+            pb.Body.Orientation = t.Rotation.ToJ();
+            pb.Shapes[0].MovedStep = StepCount;
+            Reshape(pb, pb.Shapes[0]);
+        }
+
+        for (var i = 0; i < _movingBodies.Count; i++) SyncMoving(_movingBodies[i], step);
+    }
+
+    private void SyncMoving(PhysicsBody pb, float step)
+    {
+        var t = pb.Transform;
+        var version = t.WorldVersion;
+        var body = pb.Body;
+        if (version != pb.SyncedVersion || pb.TeleportNextStep)
+        {
+            pb.SyncedVersion = version;
+            var target = t.Position;
+            var targetRotation = t.Rotation;
+            if (pb.IsKinematic && !pb.TeleportNextStep &&
+                Vector3.DistanceSquared(target, body.Position.ToN()) <= TeleportDistance * TeleportDistance)
+            {
+                // Driving by velocity lets the solver push dynamic bodies out of the way.
+                body.Velocity = ((target - body.Position.ToN()) / step).ToJ();
+                body.AngularVelocity = AngularVelocityTowards(body.Orientation.ToN(), targetRotation, step).ToJ();
+            }
+            else
+            {
+                body.Position = target.ToJ();
+                body.Orientation = targetRotation.ToJ();
+                if (pb.IsKinematic)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                }
+            }
+            pb.TeleportNextStep = false;
+            for (var s = 0; s < pb.Shapes.Count; s++)
+            {
+                var shape = pb.Shapes[s];
+                shape.Collider.SyncedVersion = shape.Collider.Transform.WorldVersion;
+                shape.MovedStep = StepCount;
+                Reshape(pb, shape);
+            }
+            return;
+        }
+        if (pb.IsKinematic && (body.Velocity.LengthSquared() > 0f || body.AngularVelocity.LengthSquared() > 0f))
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        // Colliders on children that moved relative to the body.
+        for (var s = 0; s < pb.Shapes.Count; s++)
+        {
+            var shape = pb.Shapes[s];
+            var ct = shape.Collider.Transform;
+            if (ct == t || ct.WorldVersion == shape.Collider.SyncedVersion) continue;
+            shape.Collider.SyncedVersion = ct.WorldVersion;
+            Reshape(pb, shape);
+        }
+    }
+
+    private void Reshape(PhysicsBody pb, ColliderShape shape)
+    {
+        if (!PlaceShape(pb, shape)) return;
+        shape.MovedStep = StepCount;
+        shape.UpdateWorldBoundingBox(0f);
+        _world.DynamicTree.Update(shape);
+        if (pb.IsStatic) return;
+        if (pb.IsDynamic) ApplyMass(pb);
+        pb.Body.ClearContactCache();
+        pb.Body.SetActivationState(true);
+    }
+
+    private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float step)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f) delta = -delta;
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) * (angle / sinHalf / step);
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _movingBodies.Count; i++)
+        {
+            var pb = _movingBodies[i];
+            if (!pb.IsDynamic || !pb.Body.IsActive) continue;
+            var t = pb.Transform;
+            t.SetPositionAndRotation(pb.Body.Position.ToN(), pb.Body.Orientation.ToN());
+            pb.SyncedVersion = t.WorldVersion;
+            for (var s = 0; s < pb.Shapes.Count; s++)
+            {
+                var c = pb.Shapes[s].Collider;
+                c.SyncedVersion = c.Transform.WorldVersion;
+            }
+        }
+    }
+}
