@@ -1,4 +1,5 @@
 using Ripsaw.Engine;
+using Ripsaw.Engine.Physics;
 
 /// <summary>The layer table of the game. Points layers (8, 9, 13, 14) are the ones grow items may stand on.</summary>
 public static class GameLayers
@@ -41,5 +42,23 @@ public static class GameLayers
         layers.Define(Houses, HousesName);
         layers.Define(Activator, ActivatorName);
         layers.Define(Effects, EffectsName);
+    }
+
+    public static readonly int[] PointsLayers = [SmallProps, BigHouses, Trees, Houses];
+
+    /// <summary>Which layers touch: disks cut scenery and grass, bounce off borders, and never touch the ground.</summary>
+    public static void ConfigureCollisions(LayerCollisionMatrix matrix)
+    {
+        int[] quiet = [Activator, Effects, Fragments];
+        for (var a = 0; a < LayerTable.Count; a++)
+        {
+            foreach (var q in quiet) matrix.SetCollides(a, q, false);
+        }
+        foreach (var layer in PointsLayers) matrix.SetCollides(Activator, layer, true);
+        matrix.SetCollides(Activator, Grass, true);
+        matrix.SetCollides(Fragments, Ground, true);
+        matrix.SetCollides(RigidbodySaw, Ground, false);
+        matrix.SetCollides(Grass, Grass, false);
+        matrix.SetCollides(Border, Ground, false);
     }
 }

@@ -163,6 +163,36 @@ public class LifetimeTests
         Assert.Equal(new[] { 0, 2, 3 }, seen);
     }
 
+    [Fact]
+    public void EveryUpdateHelperTicksEachFrameUntilTheOwnerIsDestroyed()
+    {
+        using var test = new TestRuntime();
+        var owner = new SceneObject("owner").AddComponent<CallRecorder>();
+        var ticks = new List<long>();
+        owner.OnEveryUpdate(() => ticks.Add(test.Runtime.Time.FrameCount));
+
+        test.Step(3);
+        owner.SceneObject.Destroy();
+        test.Step(3);
+
+        Assert.Equal(new long[] { 1, 2, 3, 4 }, ticks);
+    }
+
+    [Fact]
+    public void SubscriptionTiedToATemplateEndsAtOnceWithAWarning()
+    {
+        using var test = new TestRuntime();
+        var template = SceneObject.CreateTemplate("template");
+        var ticks = 0;
+
+        Observable.EveryUpdate().Subscribe(_ => ticks++).AddTo(template);
+        test.Step(2);
+
+        Assert.Equal(0, ticks);
+        Assert.Equal(1, test.Runtime.Log.Count(LogLevel.Warning));
+        Assert.Empty(template.Components);
+    }
+
     private sealed class Counter
     {
         public int Value;
