@@ -29,6 +29,9 @@ internal abstract class ColliderShape : RigidBodyShape
     /// <summary>The last step in which the shape was moved or resized from the scene side.</summary>
     public int MovedStep;
 
+    /// <summary>Index among the static shapes, or -1.</summary>
+    public int StaticIndex = -1;
+
     public int Layer => Collider.SceneObject.Layer;
 
     /// <summary>Sets the placement relative to the body; returns whether anything changed.</summary>
