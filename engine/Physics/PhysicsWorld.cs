@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
         staticBody.MotionType = MotionType.Static;
         _staticBody = new PhysicsBody(staticBody, null, null);
         staticBody.Tag = _staticBody;
+        // One empty step puts the static body to sleep, so the shapes added to it later join the tree inactive.
+        _world.Step(Clock.FixedStep, false);
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
         Demolition = new DemolitionSystem(runtime);
