@@ -51,6 +51,10 @@ internal abstract class ColliderShape : RigidBodyShape
 
     public Vector3 LocalOffset => Offset;
 
+    /// <summary>The shape's centre in world space, for a body at <paramref name="position"/> turned by <paramref name="orientation"/>.</summary>
+    public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>
+        position.ToN() + Vector3.Transform(Offset, orientation.ToN());
+
     public sealed override void GetCenter(out JVector point) => point = Offset.ToJ();
 
     public sealed override void SupportMap(in JVector direction, out JVector result)
