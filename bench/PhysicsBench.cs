@@ -16,7 +16,12 @@ public static class PhysicsBench
 
     public static void Run(string[] args)
     {
-        var measured = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
+        if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_TWICE") == "1") RunOnce(200);
+        RunOnce(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000);
+    }
+
+    private static void RunOnce(int measured)
+    {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true });
         runtime.Layers.Define(Ground, "Ground");
         runtime.Layers.Define(Scenery, "Scenery");

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncStatics()
     {
-        var count = _staticBodies.Count;
+        var count = _staticShapes.Count;
         if (count == 0) return;
         var budget = Math.Min(count, StaticSyncBudget);
         var i = _staticCursor >= count ? 0 : _staticCursor;
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
             var version = transforms[i].WorldVersion;
             if (version == versions[i]) continue;
             versions[i] = version;
-            SyncStatic(_staticBodies[i]);
+            SyncStatic(_staticShapes[i]);
         }
         _staticCursor = i;
     }
@@ -77,27 +77,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes up at once every change of static colliders' transforms since they were last looked at.</summary>
     public void SyncTransforms()
     {
-        for (var i = 0; i < _staticBodies.Count; i++)
+        for (var i = 0; i < _staticShapes.Count; i++)
         {
             var version = _staticTransforms[i].WorldVersion;
             if (version == _staticVersions[i]) continue;
             _staticVersions[i] = version;
-            SyncStatic(_staticBodies[i]);
+            SyncStatic(_staticShapes[i]);
         }
     }
 
-    private void SyncStatic(PhysicsBody pb)
+    private void SyncStatic(ColliderShape shape)
     {
-        var t = pb.Transform;
-        pb.Body.Position = t.Position.ToJ();
-        pb.Body.Orientation = t.Rotation.ToJ();
-        pb.Shapes[0].MovedStep = StepCount;
-        Reshape(pb, pb.Shapes[0]);
+        shape.MovedStep = StepCount;
+        Reshape(_staticBody, shape);
     }
 
     private void SyncMoving(PhysicsBody pb, float step)
     {
-        var t = pb.Transform;
+        var t = pb.Transform!;
         var version = t.WorldVersion;
         var body = pb.Body;
         if (version != pb.SyncedVersion || pb.TeleportNextStep)
@@ -176,7 +173,7 @@ public sealed partial class PhysicsWorld
         {
             var pb = _movingBodies[i];
             if (!pb.IsDynamic || !pb.Body.IsActive) continue;
-            var t = pb.Transform;
+            var t = pb.Transform!;
             t.SetPositionAndRotation(pb.Body.Position.ToN(), pb.Body.Orientation.ToN());
             pb.SyncedVersion = t.WorldVersion;
             for (var s = 0; s < pb.Shapes.Count; s++)

@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
     private readonly World _world;
-    private readonly List<PhysicsBody> _staticBodies = new();
+    private readonly PhysicsBody _staticBody;
+    private readonly List<ColliderShape> _staticShapes = new();
     private Transform[] _staticTransforms = new Transform[256];
     private ulong[] _staticVersions = new ulong[256];
     private int _staticCursor;
@@ -30,6 +31,14 @@ public sealed partial class PhysicsWorld
         _world = new World { AllowDeactivation = true };
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
+        // Every static collider is a shape of this one sleeping body, placed at its world pose: thousands of
+        // static bodies would cost the solver and the islands at start-up for nothing.
+        var staticBody = _world.CreateRigidBody();
+        staticBody.MotionType = MotionType.Static;
+        _staticBody = new PhysicsBody(staticBody, null, null);
+        staticBody.Tag = _staticBody;
+        // One empty step puts the static body to sleep, so the shapes added to it later join the tree inactive.
+        _world.Step(Clock.FixedStep, false);
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
         Demolition = new DemolitionSystem(runtime);
@@ -59,8 +68,8 @@ public sealed partial class PhysicsWorld
 
     public int StepCount { get; private set; }
 
-    /// <summary>Number of bodies (static colliders and rigid bodies) in the world.</summary>
-    public int BodyCount => _staticBodies.Count + _movingBodies.Count;
+    /// <summary>Number of bodies in the world, counting each static collider as one.</summary>
+    public int BodyCount => _staticShapes.Count + _movingBodies.Count;
 
     /// <summary>Trigger overlaps reported by the last step.</summary>
     public int TriggerPairCount { get; private set; }
@@ -94,18 +103,10 @@ public sealed partial class PhysicsWorld
             AttachShape(owner, shape);
             return;
         }
-        var t = c.Transform;
-        var body = _world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
-        var pb = new PhysicsBody(body, t, null) { SyncedVersion = t.WorldVersion, ListIndex = _staticBodies.Count };
-        body.Tag = pb;
-        AddStatic(pb);
-        AttachShape(pb, shape);
-        // A new body starts awake; a static one has nothing to simulate, so let it sleep at once.
-        body.DeactivationTime = TimeSpan.Zero;
-        body.SetActivationState(false);
+        shape.Owner = _staticBody;
+        PlaceShape(_staticBody, shape);
+        AddStatic(shape);
+        _staticBody.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
     internal void RemoveCollider(Collider c)
@@ -115,13 +116,13 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
         shape.IsLive = false;
         var pb = shape.Owner;
-        pb.Shapes.Remove(shape);
         if (pb.IsStatic)
         {
-            RemoveStatic(pb);
-            _world.Remove(pb.Body);
+            RemoveStatic(shape);
+            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             return;
         }
+        pb.Shapes.Remove(shape);
         pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         if (pb.IsDynamic) ApplyMass(pb);
     }
@@ -144,14 +145,18 @@ public sealed partial class PhysicsWorld
         var changed = c.ApplySize(shape, scale);
         Vector3 offset;
         Quaternion rotation;
-        if (ct == pb.Transform)
+        if (pb.Transform is not { } bt)
+        {
+            offset = ct.TransformPoint(c.Center);
+            rotation = ct.Rotation;
+        }
+        else if (ct == bt)
         {
             offset = c.Center * scale;
             rotation = Quaternion.Identity;
         }
         else
         {
-            var bt = pb.Transform;
             var inv = Quaternion.Conjugate(bt.Rotation);
             offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv);
             rotation = Quaternion.Normalize(inv * ct.Rotation);
@@ -266,28 +271,33 @@ public sealed partial class PhysicsWorld
         foreach (var pb in _movingBodies) pb.Body.ClearContactCache();
     }
 
-    private void AddStatic(PhysicsBody pb)
+    private void AddStatic(ColliderShape shape)
     {
-        var i = _staticBodies.Count;
+        var i = _staticShapes.Count;
         if (i == _staticTransforms.Length)
         {
             Array.Resize(ref _staticTransforms, i * 2);
             Array.Resize(ref _staticVersions, i * 2);
         }
-        _staticBodies.Add(pb);
-        _staticTransforms[i] = pb.Transform;
-        _staticVersions[i] = pb.SyncedVersion;
+        shape.StaticIndex = i;
+        _staticShapes.Add(shape);
+        _staticTransforms[i] = shape.Collider.Transform;
+        _staticVersions[i] = shape.Collider.SyncedVersion;
     }
 
-    private void RemoveStatic(PhysicsBody pb)
+    private void RemoveStatic(ColliderShape shape)
     {
-        var i = pb.ListIndex;
-        var last = _staticBodies.Count - 1;
-        if (i < 0 || i > last || _staticBodies[i] != pb) return;
+        var i = shape.StaticIndex;
+        var last = _staticShapes.Count - 1;
+        if (i < 0 || i > last || _staticShapes[i] != shape) return;
+        var moved = _staticShapes[last];
+        _staticShapes[i] = moved;
+        moved.StaticIndex = i;
         _staticTransforms[i] = _staticTransforms[last];
         _staticVersions[i] = _staticVersions[last];
         _staticTransforms[last] = null!;
-        RemoveFromList(_staticBodies, pb);
+        _staticShapes.RemoveAt(last);
+        shape.StaticIndex = -1;
     }
 
     private static void RemoveFromList(List<PhysicsBody> list, PhysicsBody pb)
