@@ -1,4 +1,6 @@
+using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Demolition;
 using Ripsaw.Engine.Rendering;
 
 /// <summary>
@@ -8,10 +10,17 @@ using Ripsaw.Engine.Rendering;
 /// </summary>
 public sealed class EffectsLibrary
 {
-    private EffectsLibrary(SceneObject sparks, SceneObject woodSparks)
+    public static readonly Color FragmentSteel = Color.FromHex("#C9CED6");
+
+    private readonly Dictionary<Vector3, Mesh> _fragmentMeshes = new();
+    private readonly Material _fragmentMaterial;
+
+    private EffectsLibrary(Runtime runtime, SceneObject sparks, SceneObject woodSparks)
     {
         Sparks = sparks;
         WoodSparks = woodSparks;
+        _fragmentMaterial = LitMaterials.Of(runtime).White;
+        runtime.Physics.Demolition.FragmentCreated += DressFragment;
     }
 
     /// <summary>A handful of small, bright, fast yellow-orange sparks, thrown once when the object is shown.</summary>
@@ -56,7 +65,7 @@ public sealed class EffectsLibrary
             p.EndColor = Color.FromHex("#D0762C");
             p.Lit = false;
         });
-        return new EffectsLibrary(sparks, woodSparks);
+        return new EffectsLibrary(runtime, sparks, woodSparks);
     }
 
     /// <summary>Dresses the disk's wood chips object: brown chips sprayed for as long as it is shown.</summary>
@@ -82,5 +91,17 @@ public sealed class EffectsLibrary
             e.Interval = 0.04f;
             e.CountPerEmit = 2;
         });
+    }
+
+    /// <summary>A broken saw's fragments are bare boxes; they get a steel look of their own size.</summary>
+    private void DressFragment(DemolishableBody source, SceneObject fragment, Vector3 size)
+    {
+        if (!_fragmentMeshes.TryGetValue(size, out var mesh))
+        {
+            mesh = Meshes.Box(size, FragmentSteel);
+            _fragmentMeshes[size] = mesh;
+        }
+        fragment.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        fragment.AddComponent<MeshRenderer>(r => r.SharedMaterial = _fragmentMaterial);
     }
 }
