@@ -30,6 +30,10 @@ public static class PhysicsBench
         runtime.Scenes.Register(0, "Town", _ => BuildTown());
         runtime.Scenes.LoadSceneNow(0);
         var physics = runtime.Physics;
+        if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_STATIC_BUDGET") is { } budget)
+        {
+            physics.StaticSyncBudget = int.Parse(budget, CultureInfo.InvariantCulture);
+        }
 
         var sw = Stopwatch.StartNew();
         var detail = Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1";
@@ -37,9 +41,9 @@ public static class PhysicsBench
         {
             var t0 = sw.Elapsed.TotalMilliseconds;
             runtime.RunFrame(Clock.FixedStep);
-            if (detail && (i < 5 || i % 50 == 0))
+            if (detail && (i < 8 || i % 50 == 0))
             {
-                Console.Error.WriteLine($"frame {i}: {sw.Elapsed.TotalMilliseconds - t0:F2} ms, sync {physics.SyncTicks * 1000.0 / Stopwatch.Frequency:F3} world {physics.WorldStepTicks * 1000.0 / Stopwatch.Frequency:F3}");
+                Console.Error.WriteLine($"frame {i}: gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} {sw.Elapsed.TotalMilliseconds - t0:F2} ms, sync {physics.SyncTicks * 1000.0 / Stopwatch.Frequency:F3} world {physics.WorldStepTicks * 1000.0 / Stopwatch.Frequency:F3}");
                 var w = physics.WorldTimings;
                 for (var k = 0; k < w.Length; k++) if (w[k] > 0.05) Console.Error.Write($" {(Jitter2.World.Timings)k}={w[k]:F2}");
                 var tt = physics.TreeTimings;

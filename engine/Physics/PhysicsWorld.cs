@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     public float TeleportDistance { get; set; } = 3f;
 
     /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
-    public int StaticSyncBudget { get; set; } = 2048;
+    public int StaticSyncBudget { get; set; } = 1024;
 
     public int StepCount { get; private set; }
 
