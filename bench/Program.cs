@@ -6,6 +6,8 @@ switch (name)
     case "frame-loop":
         FrameLoopBench.Run(args[1..]);
         return 0;
+    case "render":
+        return RenderBench.Run(args[1..]);
     case "physics":
         PhysicsBench.Run(args[1..]);
         return 0;

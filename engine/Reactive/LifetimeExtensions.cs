@@ -10,6 +10,7 @@ public static class LifetimeExtensions
     {
         if (!owner.IsAlive() || owner.IsTemplate)
         {
+            if (owner.IsTemplate) owner.Runtime.Log.Warning($"A subscription was tied to template '{owner.Name}'; it ends at once.");
             subscription.Dispose();
             return subscription;
         }
@@ -20,11 +21,7 @@ public static class LifetimeExtensions
     /// <summary>Ends <paramref name="subscription"/> when <paramref name="owner"/> or its object is destroyed.</summary>
     public static T AddTo<T>(this T subscription, Component owner) where T : IDisposable
     {
-        if (!owner.IsAlive() || owner.SceneObject.IsTemplate)
-        {
-            subscription.Dispose();
-            return subscription;
-        }
+        if (!owner.IsAlive() || owner.SceneObject.IsTemplate) return subscription.AddTo(owner.SceneObject);
         var lifetimes = owner.Runtime.Lifetimes;
         lifetimes.LinkOf(owner.SceneObject).Add(owner, subscription, lifetimes);
         return subscription;

@@ -12,6 +12,7 @@ internal sealed class LifetimeLink : Component
     private int _pruneAt = 16;
 
     internal bool Ended { get; private set; }
+    internal bool Registered { get; set; }
     internal bool HasComponentOwners { get; private set; }
     internal int SubscriptionCount => _subscriptions.Count;
 

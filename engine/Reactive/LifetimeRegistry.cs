@@ -13,9 +13,13 @@ internal sealed class LifetimeRegistry
     public LifetimeLink LinkOf(SceneObject obj)
     {
         var link = obj.GetComponent<LifetimeLink>();
-        if (link is not null && !link.Ended) return link;
-        link = obj.AddComponent<LifetimeLink>();
-        _links.Add(link);
+        if (link is null || link.Ended) link = obj.AddComponent<LifetimeLink>();
+        // A link copied along with an instantiated live object is not known here yet.
+        if (!link.Registered)
+        {
+            link.Registered = true;
+            _links.Add(link);
+        }
         return link;
     }
 

@@ -31,12 +31,18 @@ public sealed class SettingsStore
     public IReadOnlyDictionary<string, int> Values => _values;
 
     /// <summary>The settings directory for <paramref name="dataDirectory"/> (the --data-dir option) or the XDG default.</summary>
-    public static string ResolveDirectory(string? dataDirectory)
+    public static string ResolveDirectory(string? dataDirectory) =>
+        ResolveDirectory(dataDirectory, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>A relative XDG_CONFIG_HOME is ignored, as the XDG rules ask.</summary>
+    internal static string ResolveDirectory(string? dataDirectory, string? xdgConfigHome, string home)
     {
         if (!string.IsNullOrEmpty(dataDirectory)) return Path.GetFullPath(dataDirectory);
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ripsaw");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome))
+        {
+            return Path.Combine(xdgConfigHome, "ripsaw");
+        }
         return Path.Combine(home, ".config", "ripsaw");
     }
 

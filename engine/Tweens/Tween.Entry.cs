@@ -28,6 +28,12 @@ public abstract partial class Tween
     public static ValueTween<Vector4> FromTo(Vector4 from, Vector4 to, float duration, Action<Vector4> setter,
         object? target = null) => Tweens.FromTo(from, to, duration, setter, target);
 
+    public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color to, float duration,
+        object? target = null) => Tweens.To(getter, setter, to, duration, target);
+
+    public static ValueTween<Color> FromTo(Color from, Color to, float duration, Action<Color> setter,
+        object? target = null) => Tweens.FromTo(from, to, duration, setter, target);
+
     public static DelayedCall DelayedCall(float seconds, Action callback, object? target = null) =>
         Tweens.DelayedCall(seconds, callback, target);
 

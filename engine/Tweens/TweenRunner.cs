@@ -56,6 +56,13 @@ public sealed class TweenRunner
         object? target = null) =>
         new(this, null, setter, from, to, duration, TweenLerp.Vector4, target);
 
+    public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color to, float duration,
+        object? target = null) =>
+        new(this, getter, setter, default, to, duration, TweenLerp.Color, target);
+
+    public ValueTween<Color> FromTo(Color from, Color to, float duration, Action<Color> setter, object? target = null) =>
+        new(this, null, setter, from, to, duration, TweenLerp.Color, target);
+
     public TransformTween Position(Transform transform, Vector3 to, float duration) =>
         new(this, transform, TransformChannel.Position, to, duration);
 

@@ -1,3 +1,5 @@
+using Ripsaw.Engine;
+
 /// <summary>A switch kept in the settings store as 1 (on) or 0 (off); any other stored number reads as off.</summary>
 public sealed class BoolSaveValue
 {
@@ -10,7 +12,7 @@ public sealed class BoolSaveValue
         _defaultValue = defaultValue;
     }
 
-    public bool Get() => SettingsBackend.Current.GetInt(_key, _defaultValue ? 1 : 0) == 1;
+    public bool Get() => Runtime.Current.Settings.GetInt(_key, _defaultValue ? 1 : 0) == 1;
 
-    public void Set(bool flag) => SettingsBackend.Current.SetInt(_key, flag ? 1 : 0);
+    public void Set(bool flag) => Runtime.Current.Settings.SetInt(_key, flag ? 1 : 0);
 }

@@ -1,3 +1,5 @@
+using Ripsaw.Engine;
+
 /// <summary>An integer kept in the settings store under one key; every call reads or writes the store.</summary>
 public sealed class SaveValue
 {
@@ -5,9 +7,9 @@ public sealed class SaveValue
 
     public SaveValue(string key) => _key = key;
 
-    public int Get() => SettingsBackend.Current.GetInt(_key, 0);
+    public int Get() => Runtime.Current.Settings.GetInt(_key, 0);
 
-    public void Set(int count) => SettingsBackend.Current.SetInt(_key, count);
+    public void Set(int count) => Runtime.Current.Settings.SetInt(_key, count);
 
     public void Add(int count) => Set(Get() + count);
 }

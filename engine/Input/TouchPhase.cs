@@ -1,0 +1,9 @@
+namespace Ripsaw.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,22 @@
+namespace Ripsaw.Engine.Rendering;
+
+/// <summary>
+/// How the 1080 × 1920 reference canvas maps to the screen: scaled so the whole reference rectangle fits
+/// (a wider window gains width, a taller one height), never cropped.
+/// </summary>
+public static class CanvasScale
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public static float Factor(float screenWidth, float screenHeight, float referenceWidth = ReferenceWidth,
+        float referenceHeight = ReferenceHeight) =>
+        MathF.Max(1e-4f, MathF.Min(screenWidth / referenceWidth, screenHeight / referenceHeight));
+
+    public static float ForScreen(Runtime runtime)
+    {
+        var s = Screen.Of(runtime);
+        return Factor(s.Width, s.Height);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Ripsaw.Engine.Rendering;
+
+public readonly record struct GradientColorKey(Color Color, float Time);

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Ripsaw.Engine.Rendering;
+
+/// <summary>
+/// Files renderers into square ground cells so the camera can skip thousands of small objects a cell at a time.
+/// Renderers larger than a cell are kept apart and tested one by one.
+/// </summary>
+public sealed class RenderChunks
+{
+    public const float CellSize = 8f;
+
+    private readonly Dictionary<long, int> _cellByKey = new();
+    private readonly List<Cell> _cells = new();
+    private readonly List<MeshRenderer> _large = new();
+
+    private sealed class Cell
+    {
+        public readonly List<MeshRenderer> Items = new();
+        public Bounds Bounds;
+        public bool HasBounds;
+    }
+
+    public int CellCount => _cells.Count;
+    public int LargeCount => _large.Count;
+
+    internal void Place(MeshRenderer r)
+    {
+        var b = r.WorldBounds;
+        var size = b.Size;
+        var key = size.X > CellSize || size.Z > CellSize ? long.MinValue : KeyOf(b.Center);
+        if (r.ChunkIndex >= 0 && r.ChunkKey == key)
+        {
+            if (key != long.MinValue) Grow(_cells[_cellByKey[key]], b);
+            return;
+        }
+        Remove(r);
+        r.ChunkKey = key;
+        if (key == long.MinValue)
+        {
+            r.ChunkIndex = _large.Count;
+            _large.Add(r);
+            return;
+        }
+        if (!_cellByKey.TryGetValue(key, out var ci))
+        {
+            ci = _cells.Count;
+            _cells.Add(new Cell());
+            _cellByKey[key] = ci;
+        }
+        var cell = _cells[ci];
+        r.ChunkIndex = cell.Items.Count;
+        cell.Items.Add(r);
+        Grow(cell, b);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (r.ChunkIndex < 0) return;
+        var list = r.ChunkKey == long.MinValue ? _large : _cells[_cellByKey[r.ChunkKey]].Items;
+        var last = list[^1];
+        list[r.ChunkIndex] = last;
+        last.ChunkIndex = r.ChunkIndex;
+        list.RemoveAt(list.Count - 1);
+        r.ChunkIndex = -1;
+    }
+
+    /// <summary>Adds every renderer whose cell and own box meet the frustum; returns how many cells were skipped.</summary>
+    public int Cull(in Frustum frustum, List<MeshRenderer> visible)
+    {
+        foreach (var r in _large)
+        {
+            if (frustum.Intersects(r.WorldBounds)) visible.Add(r);
+        }
+        var skipped = 0;
+        foreach (var cell in _cells)
+        {
+            if (cell.Items.Count == 0 || !frustum.Intersects(cell.Bounds))
+            {
+                skipped++;
+                continue;
+            }
+            foreach (var r in cell.Items)
+            {
+                if (frustum.Intersects(r.WorldBounds)) visible.Add(r);
+            }
+        }
+        return skipped;
+    }
+
+    // A cell's box only grows: objects that left it make it a little too large, never too small.
+    private static void Grow(Cell cell, Bounds b)
+    {
+        cell.Bounds = cell.HasBounds ? cell.Bounds.Encapsulate(b) : b;
+        cell.HasBounds = true;
+    }
+
+    private static long KeyOf(Vector3 p)
+    {
+        var x = (long)MathF.Floor(p.X / CellSize);
+        var z = (long)MathF.Floor(p.Z / CellSize);
+        return (x << 32) ^ (z & 0xffffffffL);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Ripsaw.Engine.Rendering;
+
+/// <summary>
+/// A text drawn over the 3D scene at its object's position (plus <see cref="Offset"/>), facing the screen.
+/// The size is in canvas units of the 1080 × 1920 reference, so it scales with the window like the interface.
+/// </summary>
+public sealed class WorldLabel : Component
+{
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    public float FontSize { get; set; } = 40f;
+    public Vector3 Offset { get; set; }
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    protected internal override void OnEnabled() => RenderRegistry.Of(Runtime).Add(this);
+    protected internal override void OnDisabled() => RenderRegistry.Of(Runtime).Remove(this);
+    protected internal override void OnDestroyed() => RenderRegistry.Of(Runtime).Remove(this);
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Ripsaw.Engine.Ui;
+
+/// <summary>
+/// A rectangle placed inside its parent's: anchors (fractions of the parent, min and max corner), a pivot
+/// (fraction of its own rectangle), the pivot's offset from the anchor point, and the size beyond the anchors.
+/// Scale and z rotation come from the object's transform. Units are canvas units, y up.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Both anchors at once (a single anchor point).</summary>
+    public Vector2 Anchor
+    {
+        set
+        {
+            AnchorMin = value;
+            AnchorMax = value;
+        }
+    }
+
+    /// <summary>Canvas-space placement of this rectangle's pivot as of the last layout pass.</summary>
+    public Matrix3x2 CanvasMatrix { get; internal set; } = Matrix3x2.Identity;
+
+    /// <summary>Width and height in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var canvas = SceneObject.GetComponent<Canvas>();
+            if (canvas is not null) return canvas.Size;
+            var parent = ParentRect;
+            var parentSize = parent?.Size ?? Vector2.Zero;
+            return parentSize * (AnchorMax - AnchorMin) + SizeDelta;
+        }
+    }
+
+    public float Width => Size.X;
+    public float Height => Size.Y;
+
+    /// <summary>The rectangle relative to the pivot: (x, y) is its bottom-left corner.</summary>
+    public (float X, float Y, float Width, float Height) Rect
+    {
+        get
+        {
+            var s = Size;
+            var p = SceneObject.GetComponent<Canvas>() is null ? Pivot : new Vector2(0.5f, 0.5f);
+            return (-p.X * s.X, -p.Y * s.Y, s.X, s.Y);
+        }
+    }
+
+    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+
+    /// <summary>Sets the size along one axis, keeping the anchors.</summary>
+    public void SetSize(Vector2 size)
+    {
+        var parentSize = ParentRect?.Size ?? Vector2.Zero;
+        SizeDelta = size - parentSize * (AnchorMax - AnchorMin);
+    }
+
+    /// <summary>The pivot's position in the parent's rectangle space (relative to the parent's pivot).</summary>
+    public Vector2 LocalPivotPosition()
+    {
+        var parent = ParentRect;
+        if (parent is null || SceneObject.GetComponent<Canvas>() is not null) return Vector2.Zero;
+        var (px, py, pw, ph) = parent.Rect;
+        var min = new Vector2(px, py) + AnchorMin * new Vector2(pw, ph);
+        var max = new Vector2(px, py) + AnchorMax * new Vector2(pw, ph);
+        return min + (max - min) * Pivot + AnchoredPosition;
+    }
+
+    /// <summary>The four corners in canvas units (bottom left, top left, top right, bottom right).</summary>
+    public void GetCanvasCorners(Span<Vector2> corners)
+    {
+        var (x, y, w, h) = Rect;
+        var m = CanvasMatrix;
+        corners[0] = Vector2.Transform(new Vector2(x, y), m);
+        corners[1] = Vector2.Transform(new Vector2(x, y + h), m);
+        corners[2] = Vector2.Transform(new Vector2(x + w, y + h), m);
+        corners[3] = Vector2.Transform(new Vector2(x + w, y), m);
+    }
+
+    /// <summary>Whether a canvas point lies inside the rectangle as last laid out.</summary>
+    public bool Contains(Vector2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(CanvasMatrix, out var inv)) return false;
+        var local = Vector2.Transform(canvasPoint, inv);
+        var (x, y, w, h) = Rect;
+        return local.X >= x && local.X <= x + w && local.Y >= y && local.Y <= y + h;
+    }
+}

@@ -1,0 +1,38 @@
+namespace Ripsaw.Engine.Ui;
+
+/// <summary>A list of listeners called in the order they were added.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> _listeners = new();
+    private Action[] _snapshot = Array.Empty<Action>();
+    private bool _dirty;
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action listener)
+    {
+        _listeners.Add(listener);
+        _dirty = true;
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener)) _dirty = true;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _dirty = true;
+    }
+
+    public void Invoke()
+    {
+        if (_dirty)
+        {
+            _snapshot = _listeners.ToArray();
+            _dirty = false;
+        }
+        foreach (var l in _snapshot) l();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Ripsaw.Engine.Input;
+
+namespace Ripsaw.Engine.Ui;
+
+/// <summary>
+/// The runtime's interface: its canvases, the layout pass that places every rectangle, and the pointer handling
+/// of buttons. It sees the pointer before the game (input sampling asks it first).
+/// </summary>
+public sealed class UiSystem : IUiPointer
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiNode> _nodes = new();
+    private readonly Comparison<Canvas> _bySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+    private Button? _pressed;
+    private Button? _hovered;
+
+    public static UiSystem Of(Runtime runtime)
+    {
+        var ui = runtime.Services.Get<UiSystem>();
+        if (ui is not null) return ui;
+        ui = new UiSystem();
+        runtime.Services.Set(ui);
+        runtime.Input.UiPointer = ui;
+        return ui;
+    }
+
+    public ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>The elements in drawing order as of the last layout pass.</summary>
+    public IReadOnlyList<UiNode> Nodes => _nodes;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Add(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Places every rectangle of every enabled canvas and lists the elements in drawing order.</summary>
+    public void Layout()
+    {
+        _nodes.Clear();
+        _canvases.Sort(_bySortOrder);
+        foreach (var canvas in _canvases)
+        {
+            var rect = canvas.SceneObject.GetComponent<RectTransform>();
+            if (rect is null) continue;
+            var size = canvas.Size;
+            var matrix = Matrix3x2.CreateTranslation(size * 0.5f);
+            rect.CanvasMatrix = matrix;
+            var alpha = 1f;
+            bool interactable = true, blocks = true;
+            Group(canvas.SceneObject, ref alpha, ref interactable, ref blocks);
+            AddNode(canvas, rect, matrix, alpha, interactable, blocks);
+            Children(canvas, canvas.Transform, matrix, alpha, interactable, blocks);
+        }
+    }
+
+    private void Children(Canvas canvas, Transform parent, Matrix3x2 parentMatrix, float alpha, bool interactable, bool blocks)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            var obj = child.SceneObject;
+            if (!obj.ActiveSelf) continue;
+            float a = alpha;
+            bool inter = interactable, block = blocks;
+            Group(obj, ref a, ref inter, ref block);
+            var rect = obj.GetComponent<RectTransform>();
+            var matrix = parentMatrix;
+            if (rect is not null)
+            {
+                obj.GetComponent<ContentSizeFitter>()?.Rebuild();
+                var s = child.LocalScale;
+                matrix = Matrix3x2.CreateScale(s.X, s.Y) *
+                         Matrix3x2.CreateRotation(child.LocalEulerAngles.Z * MathF.PI / 180f) *
+                         Matrix3x2.CreateTranslation(rect.LocalPivotPosition()) * parentMatrix;
+                rect.CanvasMatrix = matrix;
+                AddNode(canvas, rect, matrix, a, inter, block);
+            }
+            Children(canvas, child, matrix, a, inter, block);
+        }
+    }
+
+    private static void Group(SceneObject obj, ref float alpha, ref bool interactable, ref bool blocks)
+    {
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is null || !group.Enabled) return;
+        alpha *= group.Alpha;
+        interactable &= group.Interactable;
+        blocks &= group.BlocksRaycasts;
+    }
+
+    private void AddNode(Canvas canvas, RectTransform rect, Matrix3x2 matrix, float alpha, bool interactable, bool blocks)
+    {
+        var graphic = rect.SceneObject.GetComponent<Graphic>();
+        if (graphic is { Enabled: false }) graphic = null;
+        var outline = rect.SceneObject.GetComponent<Outline>();
+        if (outline is { Enabled: false }) outline = null;
+        _nodes.Add(new UiNode(canvas, rect, matrix, graphic, outline, alpha, interactable, blocks));
+    }
+
+    /// <summary>The top-most element under a screen point (pixels from the bottom left) that catches the pointer.</summary>
+    public UiNode? HitTest(Vector2 screenPoint)
+    {
+        for (var i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (n.Graphic is not { RaycastTarget: true } || !n.BlocksRaycasts) continue;
+            if (n.Rect.Contains(n.Canvas.ScreenToCanvas(screenPoint))) return n;
+        }
+        return null;
+    }
+
+    /// <summary>True when a screen point is over an element that catches the pointer.</summary>
+    public bool IsOverUi(Vector2 screenPoint)
+    {
+        Layout();
+        return HitTest(screenPoint) is not null;
+    }
+
+    bool IUiPointer.Process(Vector2 position, bool down, bool pressed, bool released)
+    {
+        Layout();
+        var hit = HitTest(position);
+        var button = hit is { } h && h.Interactable ? h.Rect.SceneObject.GetComponentInParent<Button>() : null;
+        if (button is { IsActiveAndEnabled: false } or { Interactable: false }) button = null;
+
+        if (!ReferenceEquals(_hovered, button))
+        {
+            if (_hovered.IsAlive()) _hovered!.IsHovered = false;
+            _hovered = button;
+        }
+        if (button is not null) button.IsHovered = true;
+
+        if (pressed)
+        {
+            _pressed = button;
+            if (button is not null) button.IsPressed = true;
+        }
+        else if (down && _pressed.IsAlive())
+        {
+            _pressed!.IsPressed = ReferenceEquals(button, _pressed);
+        }
+        if (released)
+        {
+            var clicked = _pressed.IsAlive() && ReferenceEquals(button, _pressed) ? _pressed : null;
+            if (_pressed.IsAlive()) _pressed!.IsPressed = false;
+            _pressed = null;
+            clicked?.Click();
+        }
+        ApplyTints();
+        return hit is not null;
+    }
+
+    private void ApplyTints()
+    {
+        foreach (var n in _nodes)
+        {
+            var b = n.Rect.SceneObject.GetComponent<Button>();
+            if (b is null) continue;
+            var target = b.Target;
+            if (target is not null) target.Tint = b.CurrentTint;
+        }
+    }
+}

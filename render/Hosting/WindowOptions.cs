@@ -1,0 +1,22 @@
+namespace Ripsaw.Render.Hosting;
+
+/// <summary>How the window host opens and runs its window.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public string Title { get; init; } = "Ripsaw";
+
+    /// <summary>Run this many frames, then exit (with <see cref="ScreenshotFile"/>, save the last one first).</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>A fixed real delta per frame instead of the measured one (deterministic window tests).</summary>
+    public float? FixedDelta { get; init; }
+
+    /// <summary>Called after each frame was presented, with the frame's number (1-based); return false to stop.</summary>
+    public Func<long, bool>? AfterFrame { get; init; }
+}

@@ -1,0 +1,21 @@
+using Raylib_cs;
+
+namespace Ripsaw.Render.Rendering;
+
+/// <summary>The uploaded form of an engine mesh: one Raylib mesh per sub-mesh.</summary>
+internal sealed class GpuMesh : IDisposable
+{
+    public GpuMesh(Raylib_cs.Mesh[] parts, int version)
+    {
+        Parts = parts;
+        Version = version;
+    }
+
+    public Raylib_cs.Mesh[] Parts { get; }
+    public int Version { get; }
+
+    public void Dispose()
+    {
+        foreach (var p in Parts) Raylib.UnloadMesh(p);
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Raylib_cs;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+using EngineColor = Ripsaw.Engine.Color;
+using EngineMaterial = Ripsaw.Engine.Rendering.Material;
+using RColor = Raylib_cs.Color;
+
+namespace Ripsaw.Render.Rendering;
+
+/// <summary>
+/// Draws the runtime's 3D scene: culls by chunk and frustum, draws opaque batches instanced, then transparent
+/// objects back to front, trails and particles. <see cref="Naive"/> draws every renderer one by one without culling
+/// (the comparison the benchmark measures).
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly ShaderLibrary _shaders;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly List<MeshRenderer> _visible = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _active = new();
+    private readonly List<TransparentDraw> _transparent = new();
+    private readonly Comparison<TransparentDraw> _backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    private readonly record struct TransparentDraw(float Distance, GpuMesh Mesh, int Part, EngineMaterial Material, Matrix4x4 Model);
+
+    public SceneRenderer(Runtime runtime)
+    {
+        _shaders = new ShaderLibrary(ShaderProperty.Table(runtime));
+    }
+
+    public bool Naive { get; set; }
+    public RenderStats Stats { get; private set; }
+
+    public void Draw(Runtime runtime, Camera camera)
+    {
+        var registry = RenderRegistry.Of(runtime);
+        var stats = new RenderStats { Registered = registry.Renderers.Count };
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        var viewProjection = view * projection;
+        var viewProjectionGl = Matrix4x4.Transpose(viewProjection);
+
+        _visible.Clear();
+        if (Naive)
+        {
+            foreach (var r in registry.Renderers) _visible.Add(r);
+        }
+        else
+        {
+            registry.RefreshChunks();
+            stats.SkippedCells = registry.Chunks.Cull(new Frustum(viewProjection), _visible);
+        }
+        stats.Visible = _visible.Count;
+
+        var sun = registry.Sun;
+        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : sun.Transform.Forward;
+        var sunColor = sun is null ? new EngineColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
+        var sky = sun?.AmbientSky ?? new EngineColor(0.62f, 0.68f, 0.78f);
+        var ground = sun?.AmbientGround ?? new EngineColor(0.4f, 0.38f, 0.36f);
+        var time = runtime.Time.RealNow;
+        foreach (var p in _shaders.All) p.SetFrameUniforms(viewProjectionGl, time, sunDir, sunColor, sky, ground);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // The view mirrors world space (the engine's axes are left-handed), which turns triangle winding around.
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableBackfaceCulling();
+
+        var cameraPos = camera.Transform.Position;
+        if (Naive) DrawNaive(ref stats, cameraPos);
+        else DrawBatched(ref stats, cameraPos);
+        DrawTransparent(ref stats);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawTrails(registry, cameraPos);
+        DrawParticles(registry);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Stats = stats;
+    }
+
+    private void DrawBatched(ref RenderStats stats, Vector3 cameraPos)
+    {
+        foreach (var b in _active) b.Count = 0;
+        _active.Clear();
+        _transparent.Clear();
+        foreach (var r in _visible)
+        {
+            var mesh = r.Mesh;
+            var materials = r.SharedMaterials;
+            if (mesh is null || materials.Length == 0 || mesh.VertexCount == 0) continue;
+            var gpu = _meshes.Get(mesh);
+            var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+            for (var part = 0; part < gpu.Parts.Length; part++)
+            {
+                var material = materials[Math.Min(part, materials.Length - 1)];
+                if (material.IsTransparent)
+                {
+                    _transparent.Add(new TransparentDraw(DistanceSquared(r, cameraPos), gpu, part, material, model));
+                    continue;
+                }
+                var key = new BatchKey(gpu, part, material);
+                if (!_batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch(key);
+                    _batches[key] = batch;
+                }
+                if (batch.Count == 0) _active.Add(batch);
+                batch.Add(model);
+            }
+        }
+        foreach (var b in _active)
+        {
+            var program = _shaders.Get(b.Key.Material.Shader);
+            var mesh = b.Key.Mesh.Parts[b.Key.Part];
+            if (b.Count == 1)
+            {
+                program.ApplyMaterial(b.Key.Material, false);
+                Raylib.DrawMesh(mesh, program.SingleMaterial, b.Matrices[0]);
+            }
+            else
+            {
+                program.ApplyMaterial(b.Key.Material, true);
+                unsafe
+                {
+                    fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(mesh, program.InstancedMaterial, m, b.Count);
+                }
+            }
+            stats.DrawCalls++;
+            stats.Instances += b.Count;
+        }
+    }
+
+    private void DrawNaive(ref RenderStats stats, Vector3 cameraPos)
+    {
+        _transparent.Clear();
+        foreach (var r in _visible)
+        {
+            var mesh = r.Mesh;
+            var materials = r.SharedMaterials;
+            if (mesh is null || materials.Length == 0 || mesh.VertexCount == 0) continue;
+            var gpu = _meshes.Get(mesh);
+            var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+            for (var part = 0; part < gpu.Parts.Length; part++)
+            {
+                var material = materials[Math.Min(part, materials.Length - 1)];
+                if (material.IsTransparent)
+                {
+                    _transparent.Add(new TransparentDraw(DistanceSquared(r, cameraPos), gpu, part, material, model));
+                    continue;
+                }
+                var program = _shaders.Get(material.Shader);
+                program.ApplyMaterial(material, false);
+                Raylib.DrawMesh(gpu.Parts[part], program.SingleMaterial, model);
+                stats.DrawCalls++;
+                stats.Instances++;
+            }
+        }
+    }
+
+    private void DrawTransparent(ref RenderStats stats)
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(_backToFront);
+        Rlgl.DisableDepthMask();
+        foreach (var d in _transparent)
+        {
+            var program = _shaders.Get(d.Material.Shader);
+            program.ApplyMaterial(d.Material, false);
+            Raylib.DrawMesh(d.Mesh.Parts[d.Part], program.SingleMaterial, d.Model);
+            stats.DrawCalls++;
+            stats.Instances++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float DistanceSquared(MeshRenderer r, Vector3 cameraPos) =>
+        Vector3.DistanceSquared(r.WorldBounds.Center, cameraPos);
+
+    private static void DrawTrails(RenderRegistry registry, Vector3 cameraPos)
+    {
+        foreach (var trail in registry.Trails)
+        {
+            var count = trail.PointCount;
+            if (count == 0 || trail.Time <= 0f) continue;
+            var tint = trail.Material?.Color ?? EngineColor.White;
+            Rlgl.CheckRenderBatchLimit((count + 1) * 6);
+            Rlgl.Begin(DrawMode.Triangles);
+            var prev = trail.Transform.Position;
+            var prevAge = 0f;
+            for (var i = 0; i < count; i++)
+            {
+                var p = trail.GetPoint(i, out var age);
+                age = MathF.Min(age, trail.Time);
+                var dir = prev - p;
+                dir.Y = 0;
+                if (dir.LengthSquared() < 1e-8f) continue;
+                dir = Vector3.Normalize(dir);
+                var side = new Vector3(dir.Z, 0, -dir.X);
+                var t0 = prevAge / trail.Time;
+                var t1 = age / trail.Time;
+                var w0 = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * t0) * 0.5f;
+                var w1 = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * t1) * 0.5f;
+                var c0 = ToRaylib(trail.Evaluate(t0) * tint);
+                var c1 = ToRaylib(trail.Evaluate(t1) * tint);
+                Vertex(prev + side * w0, c0);
+                Vertex(p + side * w1, c1);
+                Vertex(p - side * w1, c1);
+                Vertex(prev + side * w0, c0);
+                Vertex(p - side * w1, c1);
+                Vertex(prev - side * w0, c0);
+                prev = p;
+                prevAge = age;
+            }
+            Rlgl.End();
+        }
+        _ = cameraPos;
+    }
+
+    private static void DrawParticles(RenderRegistry registry)
+    {
+        foreach (var burst in registry.Particles)
+        {
+            foreach (ref readonly var p in burst.Alive)
+            {
+                var s = p.Size * (1f - 0.6f * p.Age / p.Life);
+                Raylib.DrawCube(p.Position, s, s, s, ToRaylib(p.Color));
+            }
+        }
+    }
+
+    private static void Vertex(Vector3 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public static RColor ToRaylib(EngineColor c)
+    {
+        var v = c.ToRgba32();
+        return new RColor((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shaders.Dispose();
+    }
+}

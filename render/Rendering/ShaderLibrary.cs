@@ -1,0 +1,33 @@
+using Ripsaw.Engine.Rendering;
+
+namespace Ripsaw.Render.Rendering;
+
+/// <summary>The compiled shaders by name; an unknown name falls back to the lit shader.</summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    private readonly Dictionary<string, ShaderProgram> _programs = new(StringComparer.Ordinal);
+    private readonly ShaderProgram _fallback;
+
+    public ShaderLibrary(ShaderPropertyTable properties)
+    {
+        Add(new ShaderProgram(ShaderNames.Lit, ShaderSources.LitFragment, false, properties));
+        Add(new ShaderProgram(ShaderNames.Foliage, ShaderSources.LitFragment, true, properties));
+        Add(new ShaderProgram(ShaderNames.Unlit, ShaderSources.UnlitFragment, false, properties));
+        Add(new ShaderProgram(ShaderNames.Saw, ShaderSources.SawFragment, false, properties));
+        Add(new ShaderProgram(ShaderNames.Shadow, ShaderSources.ShadowFragment, false, properties));
+        Add(new ShaderProgram(ShaderNames.SeeThrough, ShaderSources.SeeThroughFragment, false, properties));
+        Add(new ShaderProgram(ShaderNames.Trail, ShaderSources.UnlitFragment, false, properties));
+        _fallback = _programs[ShaderNames.Lit];
+    }
+
+    public IEnumerable<ShaderProgram> All => _programs.Values;
+
+    public ShaderProgram Get(string name) => _programs.TryGetValue(name, out var p) ? p : _fallback;
+
+    private void Add(ShaderProgram p) => _programs[p.Name] = p;
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values) p.Dispose();
+    }
+}
