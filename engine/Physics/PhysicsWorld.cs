@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<ColliderShape> _shapeScratch = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -180,17 +181,20 @@ public sealed partial class PhysicsWorld
     {
         if (c.Shape is not { } shape) return;
         shape.IsTrigger = c.IsTrigger;
-        if (!shape.Owner.IsStatic) shape.Owner.Body.ClearContactCache();
-        ClearContactsTouching(shape.Owner);
-    }
-
-    private static void ClearContactsTouching(PhysicsBody pb)
-    {
-        foreach (var arbiter in pb.Body.Contacts)
+        // A contact Jitter2 already keeps would go on holding bodies up; the filter now decides anew.
+        _arbiterScratch.Clear();
+        foreach (var arbiter in shape.Owner.Body.Contacts)
         {
-            arbiter.Body1.ClearContactCache();
-            arbiter.Body2.ClearContactCache();
+            var key = arbiter.Handle.Data.Key;
+            if (key.Key1 == shape.ShapeId || key.Key2 == shape.ShapeId) _arbiterScratch.Add(arbiter);
         }
+        foreach (var arbiter in _arbiterScratch)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            _world.Remove(arbiter);
+        }
+        _arbiterScratch.Clear();
     }
 
     // ---- rigid bodies ----------------------------------------------------------------------------------------
