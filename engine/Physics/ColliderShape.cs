@@ -39,7 +39,7 @@ internal abstract class ColliderShape : RigidBodyShape
     {
         var rotated = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
         if (!rotated) rotation = Quaternion.Identity;
-        if (Vector3.DistanceSquared(offset, Offset) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, LocalRotation)) > 1f - 1e-9f)
+        if (Vector3.DistanceSquared(offset, Offset) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, LocalRotation)) > 0.9999995f)
         {
             return false;
         }
