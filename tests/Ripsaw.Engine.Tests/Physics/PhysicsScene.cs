@@ -43,9 +43,10 @@ public sealed class PhysicsScene : IDisposable
         return o;
     }
 
-    public SceneObject Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false)
+    public SceneObject Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false,
+        Transform? parent = null)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(name, parent) { Layer = layer };
         o.Transform.Position = position;
         o.AddComponent<SphereCollider>(s =>
         {
