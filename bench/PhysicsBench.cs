@@ -81,6 +81,13 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(inv, $"startup_200_steps_ms: {startupMs:F1}"));
         Console.WriteLine(string.Create(inv, $"trigger_pairs_per_step: {(double)triggerPairs / measured:F1}"));
         Console.WriteLine(string.Create(inv, $"solid_contacts_per_step: {(double)solidContacts / measured:F1}"));
+        if (detail)
+        {
+            var unload = Stopwatch.StartNew();
+            runtime.Scenes.Register(1, "Empty", _ => { });
+            runtime.Scenes.LoadSceneNow(1);
+            Console.Error.WriteLine($"unload_ms: {unload.Elapsed.TotalMilliseconds:F1}");
+        }
     }
 
     private static void BuildTown()

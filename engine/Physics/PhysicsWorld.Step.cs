@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void StepAndDispatch(float step)
     {
+        if (_disposed) return;
         var start = Stopwatch.GetTimestamp();
         StepCount++;
         SyncFromScene(step);

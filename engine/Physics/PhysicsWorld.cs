@@ -81,6 +81,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Time spent in the last step and dispatch, in stopwatch ticks.</summary>
     internal long LastStepTicks { get; private set; }
 
+    /// <summary>Releases the Jitter2 world's unmanaged memory; the runtime calls it when it is disposed.</summary>
+    internal void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    private bool _disposed;
+
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
@@ -92,7 +102,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
-        if (c.Shape is not null) return;
+        if (c.Shape is not null || _disposed) return;
         var shape = c.CreateShape();
         shape.IsTrigger = c.IsTrigger;
         shape.IsLive = true;
@@ -115,6 +125,7 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape;
         if (shape is null) return;
         c.Shape = null;
+        if (_disposed) return;
         shape.IsLive = false;
         var pb = shape.Owner;
         if (pb.IsStatic)
@@ -201,7 +212,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddRigidBody(RigidBody rb)
     {
-        if (rb.Body is not null) return;
+        if (rb.Body is not null || _disposed) return;
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(body, t, rb)
@@ -234,6 +245,7 @@ public sealed partial class PhysicsWorld
         var pb = rb.Body;
         if (pb is null) return;
         rb.Body = null;
+        if (_disposed) return;
         RemoveFromList(_movingBodies, pb);
         _shapeScratch.Clear();
         _shapeScratch.AddRange(pb.Shapes);
