@@ -18,6 +18,16 @@ internal sealed class BoxColliderShape : ColliderShape
         return true;
     }
 
+    /// <summary>Squared distance from a world point to the box (0 inside), for a body at the given pose.</summary>
+    public float DistanceSquaredTo(Vector3 point, in Jitter2.LinearMath.JVector position, in Jitter2.LinearMath.JQuaternion orientation)
+    {
+        var q = orientation.ToN();
+        if (Rotated) q *= LocalRotation;
+        var local = Vector3.Transform(point - WorldCenter(position, orientation), Quaternion.Conjugate(q));
+        var outside = Vector3.Abs(local) - _half;
+        return Vector3.Max(outside, Vector3.Zero).LengthSquared();
+    }
+
     protected override Vector3 LocalSupport(Vector3 d) =>
         new(d.X >= 0f ? _half.X : -_half.X, d.Y >= 0f ? _half.Y : -_half.Y, d.Z >= 0f ? _half.Z : -_half.Z);
 

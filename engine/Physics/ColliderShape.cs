@@ -29,6 +29,9 @@ internal abstract class ColliderShape : RigidBodyShape
     /// <summary>The last step in which the shape was moved or resized from the scene side.</summary>
     public int MovedStep;
 
+    /// <summary>Index among the static shapes, or -1.</summary>
+    public int StaticIndex = -1;
+
     public int Layer => Collider.SceneObject.Layer;
 
     /// <summary>Sets the placement relative to the body; returns whether anything changed.</summary>
@@ -47,6 +50,10 @@ internal abstract class ColliderShape : RigidBodyShape
     }
 
     public Vector3 LocalOffset => Offset;
+
+    /// <summary>The shape's centre in world space, for a body at <paramref name="position"/> turned by <paramref name="orientation"/>.</summary>
+    public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>
+        position.ToN() + Vector3.Transform(Offset, orientation.ToN());
 
     public sealed override void GetCenter(out JVector point) => point = Offset.ToJ();
 

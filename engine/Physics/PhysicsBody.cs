@@ -2,10 +2,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ripsaw.Engine.Physics;
 
-/// <summary>One Jitter2 body and the scene side it stands for: a rigid-body component, or one static collider.</summary>
+/// <summary>One Jitter2 body and the scene side it stands for: a rigid-body component, or (once per world) all static colliders.</summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(JBody body, Transform transform, RigidBody? component)
+    public PhysicsBody(JBody body, Transform? transform, RigidBody? component)
     {
         Body = body;
         Transform = transform;
@@ -13,9 +13,10 @@ internal sealed class PhysicsBody
     }
 
     public JBody Body { get; }
-    public Transform Transform { get; }
+    /// <summary>The rigid body's transform; null for the static body, whose shapes sit at world placements.</summary>
+    public Transform? Transform { get; }
 
-    /// <summary>Null for the body of a static collider.</summary>
+    /// <summary>Null for the static body.</summary>
     public RigidBody? Component { get; }
 
     public readonly List<ColliderShape> Shapes = new(1);

@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
         ref readonly var db = ref pb.Body.Data;
         if (a.IsTrigger || b.IsTrigger)
         {
-            if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
+            if (Overlaps(a, b, in da, in db))
             {
                 _triggerPairs.Add(new TriggerPair { A = a, B = b });
             }
@@ -127,6 +127,27 @@ public sealed partial class PhysicsWorld
         }
         RecordKinematicContact(a, b, in da, in db);
         return false;
+    }
+
+    /// <summary>Spheres against spheres and boxes are tested directly; box pairs go through Jitter2's general test.</summary>
+    private static bool Overlaps(ColliderShape a, ColliderShape b, in RigidBodyData da, in RigidBodyData db)
+    {
+        if (a is SphereColliderShape sa)
+        {
+            var ca = sa.WorldCenter(da.Position, da.Orientation);
+            if (b is SphereColliderShape sb)
+            {
+                var r = sa.Radius + sb.Radius;
+                return Vector3.DistanceSquared(ca, sb.WorldCenter(db.Position, db.Orientation)) <= r * r;
+            }
+            return ((BoxColliderShape)b).DistanceSquaredTo(ca, db.Position, db.Orientation) <= sa.Radius * sa.Radius;
+        }
+        if (b is SphereColliderShape s)
+        {
+            var cb = s.WorldCenter(db.Position, db.Orientation);
+            return ((BoxColliderShape)a).DistanceSquaredTo(cb, da.Position, da.Orientation) <= s.Radius * s.Radius;
+        }
+        return NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
     }
 
     /// <summary>Jitter2 makes no contacts between non-dynamic bodies; compute one and give it a consistent impulse.</summary>

@@ -15,8 +15,12 @@ public sealed partial class PhysicsWorld
         var start = Stopwatch.GetTimestamp();
         StepCount++;
         SyncFromScene(step);
+        var synced = Stopwatch.GetTimestamp();
         BeginContacts();
         _world.Step(step, false);
+        var stepped = Stopwatch.GetTimestamp();
+        SyncTicks = synced - start;
+        WorldStepTicks = stepped - synced;
         WriteBack();
         CollectDynamicContacts();
         CarryOverSleepingPairs();
@@ -26,6 +30,11 @@ public sealed partial class PhysicsWorld
         Demolition.Advance(step);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
     }
+
+    internal long SyncTicks { get; private set; }
+    internal long WorldStepTicks { get; private set; }
+    internal ReadOnlySpan<double> WorldTimings => _world.DebugTimings;
+    internal ReadOnlySpan<double> TreeTimings => _world.DynamicTree.DebugTimings;
 
     private void SyncFromScene(float step)
     {
@@ -37,25 +46,55 @@ public sealed partial class PhysicsWorld
         }
         _dirtyColliders.Clear();
 
-        for (var i = 0; i < _staticBodies.Count; i++)
-        {
-            var pb = _staticBodies[i];
-            var version = pb.Transform.WorldVersion;
-            if (version == pb.SyncedVersion) continue;
-            pb.SyncedVersion = version;
-            var t = pb.Transform;
-            pb.Body.Position = t.Position.ToJ();
-            pb.Body.Orientation = t.Rotation.ToJ();
-            pb.Shapes[0].MovedStep = StepCount;
-            Reshape(pb, pb.Shapes[0]);
-        }
+        SyncStatics();
 
         for (var i = 0; i < _movingBodies.Count; i++) SyncMoving(_movingBodies[i], step);
     }
 
+    /// <summary>
+    /// Static colliders rarely move, and polling thousands of transforms every step costs more than the whole
+    /// simulation, so each step looks at a slice of them (<see cref="StaticSyncBudget"/>) in turn.
+    /// </summary>
+    private void SyncStatics()
+    {
+        var count = _staticShapes.Count;
+        if (count == 0) return;
+        var budget = Math.Min(count, StaticSyncBudget);
+        var i = _staticCursor >= count ? 0 : _staticCursor;
+        var transforms = _staticTransforms;
+        var versions = _staticVersions;
+        for (var n = 0; n < budget; n++, i++)
+        {
+            if (i == count) i = 0;
+            var version = transforms[i].WorldVersion;
+            if (version == versions[i]) continue;
+            versions[i] = version;
+            SyncStatic(_staticShapes[i]);
+        }
+        _staticCursor = i;
+    }
+
+    /// <summary>Takes up at once every change of static colliders' transforms since they were last looked at.</summary>
+    public void SyncTransforms()
+    {
+        for (var i = 0; i < _staticShapes.Count; i++)
+        {
+            var version = _staticTransforms[i].WorldVersion;
+            if (version == _staticVersions[i]) continue;
+            _staticVersions[i] = version;
+            SyncStatic(_staticShapes[i]);
+        }
+    }
+
+    private void SyncStatic(ColliderShape shape)
+    {
+        shape.MovedStep = StepCount;
+        Reshape(_staticBody, shape);
+    }
+
     private void SyncMoving(PhysicsBody pb, float step)
     {
-        var t = pb.Transform;
+        var t = pb.Transform!;
         var version = t.WorldVersion;
         var body = pb.Body;
         if (version != pb.SyncedVersion || pb.TeleportNextStep)
@@ -134,7 +173,7 @@ public sealed partial class PhysicsWorld
         {
             var pb = _movingBodies[i];
             if (!pb.IsDynamic || !pb.Body.IsActive) continue;
-            var t = pb.Transform;
+            var t = pb.Transform!;
             t.SetPositionAndRotation(pb.Body.Position.ToN(), pb.Body.Orientation.ToN());
             pb.SyncedVersion = t.WorldVersion;
             for (var s = 0; s < pb.Shapes.Count; s++)

@@ -15,7 +15,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
     private readonly World _world;
-    private readonly List<PhysicsBody> _staticBodies = new();
+    private readonly PhysicsBody _staticBody;
+    private readonly List<ColliderShape> _staticShapes = new();
+    private Transform[] _staticTransforms = new Transform[256];
+    private ulong[] _staticVersions = new ulong[256];
+    private int _staticCursor;
     private readonly List<PhysicsBody> _movingBodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
@@ -27,6 +31,14 @@ public sealed partial class PhysicsWorld
         _world = new World { AllowDeactivation = true };
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
+        // Every static collider is a shape of this one sleeping body, placed at its world pose: thousands of
+        // static bodies would cost the solver and the islands at start-up for nothing.
+        var staticBody = _world.CreateRigidBody();
+        staticBody.MotionType = MotionType.Static;
+        _staticBody = new PhysicsBody(staticBody, null, null);
+        staticBody.Tag = _staticBody;
+        // One empty step puts the static body to sleep, so the shapes added to it later join the tree inactive.
+        _world.Step(Clock.FixedStep, false);
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
         Demolition = new DemolitionSystem(runtime);
@@ -51,10 +63,13 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body that moves farther than this in one step is moved straight there (a teleport).</summary>
     public float TeleportDistance { get; set; } = 3f;
 
+    /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
+    public int StaticSyncBudget { get; set; } = 2048;
+
     public int StepCount { get; private set; }
 
-    /// <summary>Number of bodies (static colliders and rigid bodies) in the world.</summary>
-    public int BodyCount => _staticBodies.Count + _movingBodies.Count;
+    /// <summary>Number of bodies in the world, counting each static collider as one.</summary>
+    public int BodyCount => _staticShapes.Count + _movingBodies.Count;
 
     /// <summary>Trigger overlaps reported by the last step.</summary>
     public int TriggerPairCount { get; private set; }
@@ -88,15 +103,10 @@ public sealed partial class PhysicsWorld
             AttachShape(owner, shape);
             return;
         }
-        var t = c.Transform;
-        var body = _world.CreateRigidBody();
-        body.MotionType = MotionType.Static;
-        body.Position = t.Position.ToJ();
-        body.Orientation = t.Rotation.ToJ();
-        var pb = new PhysicsBody(body, t, null) { SyncedVersion = t.WorldVersion, ListIndex = _staticBodies.Count };
-        body.Tag = pb;
-        _staticBodies.Add(pb);
-        AttachShape(pb, shape);
+        shape.Owner = _staticBody;
+        PlaceShape(_staticBody, shape);
+        AddStatic(shape);
+        _staticBody.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
     internal void RemoveCollider(Collider c)
@@ -106,13 +116,13 @@ public sealed partial class PhysicsWorld
         c.Shape = null;
         shape.IsLive = false;
         var pb = shape.Owner;
-        pb.Shapes.Remove(shape);
         if (pb.IsStatic)
         {
-            RemoveFromList(_staticBodies, pb);
-            _world.Remove(pb.Body);
+            RemoveStatic(shape);
+            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             return;
         }
+        pb.Shapes.Remove(shape);
         pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         if (pb.IsDynamic) ApplyMass(pb);
     }
@@ -135,14 +145,18 @@ public sealed partial class PhysicsWorld
         var changed = c.ApplySize(shape, scale);
         Vector3 offset;
         Quaternion rotation;
-        if (ct == pb.Transform)
+        if (pb.Transform is not { } bt)
+        {
+            offset = ct.TransformPoint(c.Center);
+            rotation = ct.Rotation;
+        }
+        else if (ct == bt)
         {
             offset = c.Center * scale;
             rotation = Quaternion.Identity;
         }
         else
         {
-            var bt = pb.Transform;
             var inv = Quaternion.Conjugate(bt.Rotation);
             offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv);
             rotation = Quaternion.Normalize(inv * ct.Rotation);
@@ -255,6 +269,35 @@ public sealed partial class PhysicsWorld
     private void OnLayersChanged()
     {
         foreach (var pb in _movingBodies) pb.Body.ClearContactCache();
+    }
+
+    private void AddStatic(ColliderShape shape)
+    {
+        var i = _staticShapes.Count;
+        if (i == _staticTransforms.Length)
+        {
+            Array.Resize(ref _staticTransforms, i * 2);
+            Array.Resize(ref _staticVersions, i * 2);
+        }
+        shape.StaticIndex = i;
+        _staticShapes.Add(shape);
+        _staticTransforms[i] = shape.Collider.Transform;
+        _staticVersions[i] = shape.Collider.SyncedVersion;
+    }
+
+    private void RemoveStatic(ColliderShape shape)
+    {
+        var i = shape.StaticIndex;
+        var last = _staticShapes.Count - 1;
+        if (i < 0 || i > last || _staticShapes[i] != shape) return;
+        var moved = _staticShapes[last];
+        _staticShapes[i] = moved;
+        moved.StaticIndex = i;
+        _staticTransforms[i] = _staticTransforms[last];
+        _staticVersions[i] = _staticVersions[last];
+        _staticTransforms[last] = null!;
+        _staticShapes.RemoveAt(last);
+        shape.StaticIndex = -1;
     }
 
     private static void RemoveFromList(List<PhysicsBody> list, PhysicsBody pb)

@@ -107,3 +107,29 @@ public class TriggerTests
         Assert.Equal(1, log.TriggersAt(s.Physics.StepCount));
     }
 }
+
+public class TriggerOverlapShapeTests
+{
+    [Theory]
+    [InlineData(true, 1.04f, 0f, true)]   // box 1.1 wide: its face is 0.55 from its centre
+    [InlineData(true, 1.07f, 0f, false)]
+    [InlineData(true, 1.25f, 45f, true)]  // turned 45 degrees its edge reaches 0.55 * sqrt 2 = 0.78
+    [InlineData(true, 1.30f, 45f, false)]
+    [InlineData(false, 0.99f, 0f, true)]  // sphere against sphere, radii 0.5 + 0.5
+    [InlineData(false, 1.02f, 0f, false)]
+    public void Trigger_overlaps_follow_the_shapes_exactly(bool box, float distance, float yaw, bool expected)
+    {
+        using var s = new PhysicsScene();
+        var sensor = s.Sphere("Sensor", Vector3.Zero, 0.5f, trigger: true);
+        PhysicsScene.Kinematic(sensor);
+        var log = sensor.AddComponent<ContactLog>();
+        var other = box
+            ? s.Box("Box", new Vector3(distance, 0, 0), new Vector3(1.1f, 1f, 1.1f))
+            : s.Sphere("Ball", new Vector3(distance, 0, 0), 0.5f);
+        other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+
+        s.Step(2);
+
+        Assert.Equal(expected, log.Triggers.Count > 0);
+    }
+}
