@@ -59,7 +59,14 @@ public sealed class DiskTemplates
         {
             Color = new Color(0.82f, 0.84f, 0.88f),
         });
-        model.AddComponent<DemolishableBody>();
+        model.AddComponent<DemolishableBody>(d =>
+        {
+            d.Size = new Vector3(1f, 0.08f, 1f);
+            d.DivisionsX = 3;
+            d.DivisionsZ = 3;
+            d.BurstSpeed = 3f;
+            d.FragmentLayer = GameLayers.Fragments;
+        });
         return model;
     }
 
