@@ -1,7 +1,7 @@
-using System.Numerics;
 using Misc;
+using Ripsaw.Engine;
 
-/// <summary>Deals the disk colours (RGBA 0 to 1): the table shuffled once, then in order, wrapping around.</summary>
+/// <summary>Deals the disk colours: the table shuffled once, then handed out in order, wrapping around.</summary>
 public sealed class PlayerColorPicker : Singleton<PlayerColorPicker>
 {
     private readonly string[] _colors;
@@ -13,5 +13,5 @@ public sealed class PlayerColorPicker : Singleton<PlayerColorPicker>
         _colors.Shuffle();
     }
 
-    public Vector4 GetNextColor() => HtmlColor.Parse(_colors.TryGetOverlap(_colorIndex++)!);
+    public Color GetNextColor() => Color.FromHex(_colors.TryGetOverlap(_colorIndex++)!);
 }

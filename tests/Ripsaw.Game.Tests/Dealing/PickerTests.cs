@@ -1,5 +1,4 @@
-using System.Numerics;
-using Misc;
+using Ripsaw.Engine;
 using Ripsaw.Testing;
 
 namespace Ripsaw.Game.Tests.Dealing;
@@ -25,13 +24,14 @@ public class PickerTests
     {
         using var t = new TestRuntime();
         var dealt = Enumerable.Range(0, 15).Select(_ => PlayerColorPicker.I.GetNextColor()).ToArray();
-        var table = DiskDealingTables.DiskColors.Select(HtmlColor.Parse).ToArray();
+        var table = DiskDealingTables.DiskColors.Select(Color.FromHex).ToArray();
 
         Assert.Equal(7, dealt.Take(7).Distinct().Count());
         Assert.All(dealt, c => Assert.Contains(c, table));
         Assert.Equal(dealt[0], dealt[7]);
         Assert.Equal(dealt[1], dealt[8]);
         Assert.Equal(dealt[0], dealt[14]);
+        Assert.Contains(new Color(1f, 128 / 255f, 128 / 255f, 1f), dealt);
     }
 
     [Fact]
@@ -45,24 +45,5 @@ public class PickerTests
 
         Assert.Equal(Deal(3), Deal(3));
         Assert.NotEqual(Deal(3), Deal(4));
-    }
-
-    [Theory]
-    [InlineData("#FF8080", 255, 128, 128, 255)]
-    [InlineData("#5DBAAC", 0x5D, 0xBA, 0xAC, 255)]
-    [InlineData("000000", 0, 0, 0, 255)]
-    [InlineData("#ffffff80", 255, 255, 255, 128)]
-    public void Html_colours_parse_into_components_from_zero_to_one(string text, int r, int g, int b, int a)
-    {
-        Assert.Equal(new Vector4(r / 255f, g / 255f, b / 255f, a / 255f), HtmlColor.Parse(text));
-    }
-
-    [Theory]
-    [InlineData("#FF80")]
-    [InlineData("#GG8080")]
-    [InlineData("")]
-    public void Malformed_colour_text_is_rejected(string text)
-    {
-        Assert.Throws<FormatException>(() => HtmlColor.Parse(text));
     }
 }

@@ -6,14 +6,6 @@ namespace Ripsaw.Game.Tests.World;
 
 public class DisableFarObjectsTests
 {
-    private static Disk AddDisk(string name, Vector3 position, bool player)
-    {
-        var host = new SceneObject(name);
-        host.Transform.Position = position;
-        if (player) host.AddComponent<PlayerController>();
-        return host.AddComponent<Disk>();
-    }
-
     [Theory]
     [InlineData(40.1f, true)]
     [InlineData(39.9f, false)]
@@ -49,15 +41,17 @@ public class DisableFarObjectsTests
     [Fact]
     public void Without_a_player_transform_the_player_disk_of_the_registry_is_used()
     {
-        using var t = new TestRuntime();
-        var test = new SceneObject("far test").AddComponent<DisableFarObjects>();
-        Assert.False(test.IsFarFromPlayer(new Vector3(500f, 0f, 0f)));
+        using (var empty = new TestRuntime())
+        {
+            var alone = new SceneObject("far test").AddComponent<DisableFarObjects>();
+            Assert.False(alone.IsFarFromPlayer(new Vector3(500f, 0f, 0f)));
+        }
 
-        AddDisk("bot", new Vector3(100f, 0f, 0f), player: false);
-        var player = AddDisk("player", new Vector3(-100f, 0f, 0f), player: true);
-
+        using var f = new Disks.DiskFixture(bots: new Vector3(100f, 0f, 0f));
+        f.Player.Transform.Position = new Vector3(-100f, 0f, 0f);
+        var test = DisableFarObjects.I!;
         Assert.True(test.IsFarFromPlayer(new Vector3(100f, 0f, 0f)));
         Assert.False(test.IsFarFromPlayer(new Vector3(-70f, 0f, 0f)));
-        Assert.Same(player.Transform, test.PlayerTransform);
+        Assert.Same(f.Player.Transform, test.PlayerTransform);
     }
 }
