@@ -28,7 +28,9 @@ public static class PhysicsBench
         runtime.Layers.Define(Grass, "Grass");
         runtime.Layers.Define(Saw, "RigidbodySaw");
         runtime.Scenes.Register(0, "Town", _ => BuildTown());
+        var build = Stopwatch.StartNew();
         runtime.Scenes.LoadSceneNow(0);
+        var buildMs = build.Elapsed.TotalMilliseconds;
         var physics = runtime.Physics;
         if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_STATIC_BUDGET") is { } budget)
         {
@@ -83,6 +85,7 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(inv, $"solid_contacts_per_step: {(double)solidContacts / measured:F1}"));
         if (detail)
         {
+            Console.Error.WriteLine($"build_ms: {buildMs:F1}");
             var unload = Stopwatch.StartNew();
             runtime.Scenes.Register(1, "Empty", _ => { });
             runtime.Scenes.LoadSceneNow(1);
