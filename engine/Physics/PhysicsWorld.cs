@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld
         // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
         AddShards(InitialShards);
         _world.Step(Clock.FixedStep, false);
-        WarmUpNarrowPhase();
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
         Demolition = new DemolitionSystem(runtime);
@@ -310,27 +309,6 @@ public sealed partial class PhysicsWorld
             body.Tag = shard;
             _openShards.Add(shard);
         }
-    }
-
-    /// <summary>
-    /// Runs the contact code once on two loose shapes, so its compilation happens while the runtime is set up and
-    /// not in the first steps of play.
-    /// </summary>
-    private static void WarmUpNarrowPhase()
-    {
-        var a = new BoxColliderShape(new BoxCollider(), Vector3.One);
-        var b = new BoxColliderShape(new BoxCollider(), Vector3.One);
-        var sphere = new SphereColliderShape(new SphereCollider(), 0.5f);
-        var q = Jitter2.LinearMath.JQuaternion.Identity;
-        var pa = Jitter2.LinearMath.JVector.Zero;
-        var pb = new Jitter2.LinearMath.JVector(0.9f, 0.1f, 0f);
-        if (NarrowPhase.MprEpa(a, b, q, q, pa, pb, out var p1, out var p2, out var n, out _))
-        {
-            var manifold = new CollisionManifold();
-            manifold.BuildManifold(a, b, q, q, pa, pb, p1, p2, n);
-        }
-        NarrowPhase.Overlap(a, b, q, q, pa, pb);
-        NarrowPhase.Overlap(a, sphere, q, q, pa, pb);
     }
 
     private void AddStatic(ColliderShape shape)
