@@ -22,14 +22,22 @@ public static class PhysicsBench
 
     private static void RunOnce(int measured)
     {
+        var created = Stopwatch.StartNew();
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true });
+        var createMs = created.Elapsed.TotalMilliseconds;
         runtime.Layers.Define(Ground, "Ground");
         runtime.Layers.Define(Scenery, "Scenery");
         runtime.Layers.Define(Grass, "Grass");
         runtime.Layers.Define(Saw, "RigidbodySaw");
         runtime.Scenes.Register(0, "Town", _ => BuildTown());
+        var build = Stopwatch.StartNew();
         runtime.Scenes.LoadSceneNow(0);
+        var buildMs = build.Elapsed.TotalMilliseconds;
         var physics = runtime.Physics;
+        if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_STATIC_BUDGET") is { } budget)
+        {
+            physics.StaticSyncBudget = int.Parse(budget, CultureInfo.InvariantCulture);
+        }
 
         var sw = Stopwatch.StartNew();
         var detail = Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1";
@@ -37,9 +45,9 @@ public static class PhysicsBench
         {
             var t0 = sw.Elapsed.TotalMilliseconds;
             runtime.RunFrame(Clock.FixedStep);
-            if (detail && (i < 5 || i % 50 == 0))
+            if (detail && (i < 8 || i % 50 == 0))
             {
-                Console.Error.WriteLine($"frame {i}: {sw.Elapsed.TotalMilliseconds - t0:F2} ms, sync {physics.SyncTicks * 1000.0 / Stopwatch.Frequency:F3} world {physics.WorldStepTicks * 1000.0 / Stopwatch.Frequency:F3}");
+                Console.Error.WriteLine($"frame {i}: gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} {sw.Elapsed.TotalMilliseconds - t0:F2} ms, sync {physics.SyncTicks * 1000.0 / Stopwatch.Frequency:F3} world {physics.WorldStepTicks * 1000.0 / Stopwatch.Frequency:F3}");
                 var w = physics.WorldTimings;
                 for (var k = 0; k < w.Length; k++) if (w[k] > 0.05) Console.Error.Write($" {(Jitter2.World.Timings)k}={w[k]:F2}");
                 var tt = physics.TreeTimings;
@@ -77,6 +85,15 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(inv, $"startup_200_steps_ms: {startupMs:F1}"));
         Console.WriteLine(string.Create(inv, $"trigger_pairs_per_step: {(double)triggerPairs / measured:F1}"));
         Console.WriteLine(string.Create(inv, $"solid_contacts_per_step: {(double)solidContacts / measured:F1}"));
+        if (detail)
+        {
+            Console.Error.WriteLine($"runtime_create_ms: {createMs:F1}");
+            Console.Error.WriteLine($"build_ms: {buildMs:F1}");
+            var unload = Stopwatch.StartNew();
+            runtime.Scenes.Register(1, "Empty", _ => { });
+            runtime.Scenes.LoadSceneNow(1);
+            Console.Error.WriteLine($"unload_ms: {unload.Elapsed.TotalMilliseconds:F1}");
+        }
     }
 
     private static void BuildTown()

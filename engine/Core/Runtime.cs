@@ -59,6 +59,7 @@ public sealed partial class Runtime : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         DisposeServices();
+        Physics.Dispose();
         if (_current == this) _current = null;
     }
 

@@ -39,7 +39,7 @@ internal abstract class ColliderShape : RigidBodyShape
     {
         var rotated = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
         if (!rotated) rotation = Quaternion.Identity;
-        if (Vector3.DistanceSquared(offset, Offset) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, LocalRotation)) > 1f - 1e-9f)
+        if (Vector3.DistanceSquared(offset, Offset) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, LocalRotation)) > 0.9999995f)
         {
             return false;
         }
@@ -48,8 +48,6 @@ internal abstract class ColliderShape : RigidBodyShape
         Rotated = rotated;
         return true;
     }
-
-    public Vector3 LocalOffset => Offset;
 
     /// <summary>The shape's centre in world space, for a body at <paramref name="position"/> turned by <paramref name="orientation"/>.</summary>
     public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>

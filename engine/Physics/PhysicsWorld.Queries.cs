@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!Normalize(ref direction) || !(maxDistance > 0f)) return false;
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f)) return false;
         BeginQuery(layerMask, triggers);
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayPost, out var proxy,
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!Normalize(ref direction) || !(maxDistance > 0f) || results.Length == 0) return 0;
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f) || results.Length == 0) return 0;
         BeginQuery(layerMask, triggers);
         _collectCount = 0;
         _collectOrigin = origin;
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!Normalize(ref direction) || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f) || !(radius > 0f)) return false;
         BeginQuery(layerMask, triggers);
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         JVector o = origin.ToJ(), d = direction.ToJ();

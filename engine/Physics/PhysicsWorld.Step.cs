@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void StepAndDispatch(float step)
     {
+        if (_disposed) return;
         var start = Stopwatch.GetTimestamp();
         StepCount++;
         SyncFromScene(step);
@@ -88,8 +89,22 @@ public sealed partial class PhysicsWorld
 
     private void SyncStatic(ColliderShape shape)
     {
+        if (Rehome(shape)) return;
         shape.MovedStep = StepCount;
-        Reshape(_staticBody, shape);
+        Reshape(shape.Owner, shape);
+    }
+
+    /// <summary>
+    /// A collider whose object was moved under another rigid body (or out from under its own) changes body; this
+    /// is noticed when its transform changes, which re-parenting does.
+    /// </summary>
+    private bool Rehome(ColliderShape shape)
+    {
+        var c = shape.Collider;
+        if (FindRigidBody(c) == shape.Owner.Component) return false;
+        RemoveCollider(c);
+        AddCollider(c);
+        return true;
     }
 
     private void SyncMoving(PhysicsBody pb, float step)
@@ -125,6 +140,11 @@ public sealed partial class PhysicsWorld
                 var shape = pb.Shapes[s];
                 shape.Collider.SyncedVersion = shape.Collider.Transform.WorldVersion;
                 shape.MovedStep = StepCount;
+                if (shape.Collider.Transform != t && Rehome(shape))
+                {
+                    s--;
+                    continue;
+                }
                 Reshape(pb, shape);
             }
             return;
@@ -141,13 +161,22 @@ public sealed partial class PhysicsWorld
             var ct = shape.Collider.Transform;
             if (ct == t || ct.WorldVersion == shape.Collider.SyncedVersion) continue;
             shape.Collider.SyncedVersion = ct.WorldVersion;
+            if (Rehome(shape))
+            {
+                s--;
+                continue;
+            }
             Reshape(pb, shape);
         }
     }
 
+    /// <summary>How many times a shape's geometry or placement had to be rebuilt from the scene.</summary>
+    internal long ShapeUpdateCount { get; private set; }
+
     private void Reshape(PhysicsBody pb, ColliderShape shape)
     {
         if (!PlaceShape(pb, shape)) return;
+        ShapeUpdateCount++;
         shape.MovedStep = StepCount;
         shape.UpdateWorldBoundingBox(0f);
         _world.DynamicTree.Update(shape);

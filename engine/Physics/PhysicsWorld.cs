@@ -15,7 +15,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
     private readonly World _world;
-    private readonly PhysicsBody _staticBody;
+    private const int ShardCapacity = 128;
+    private const int InitialShards = 128;
+    private readonly List<PhysicsBody> _openShards = new();
     private readonly List<ColliderShape> _staticShapes = new();
     private Transform[] _staticTransforms = new Transform[256];
     private ulong[] _staticVersions = new ulong[256];
@@ -24,6 +26,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<ColliderShape> _shapeScratch = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -31,13 +34,10 @@ public sealed partial class PhysicsWorld
         _world = new World { AllowDeactivation = true };
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
-        // Every static collider is a shape of this one sleeping body, placed at its world pose: thousands of
-        // static bodies would cost the solver and the islands at start-up for nothing.
-        var staticBody = _world.CreateRigidBody();
-        staticBody.MotionType = MotionType.Static;
-        _staticBody = new PhysicsBody(staticBody, null, null);
-        staticBody.Tag = _staticBody;
-        // One empty step puts the static body to sleep, so the shapes added to it later join the tree inactive.
+        // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
+        // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
+        // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
+        AddShards(InitialShards);
         _world.Step(Clock.FixedStep, false);
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
     public float TeleportDistance { get; set; } = 3f;
 
     /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
-    public int StaticSyncBudget { get; set; } = 2048;
+    public int StaticSyncBudget { get; set; } = 1024;
 
     public int StepCount { get; private set; }
 
@@ -80,6 +80,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Time spent in the last step and dispatch, in stopwatch ticks.</summary>
     internal long LastStepTicks { get; private set; }
 
+    /// <summary>Releases the Jitter2 world's unmanaged memory; the runtime calls it when it is disposed.</summary>
+    internal void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    private bool _disposed;
+
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
@@ -91,7 +101,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
-        if (c.Shape is not null) return;
+        if (c.Shape is not null || _disposed) return;
         var shape = c.CreateShape();
         shape.IsTrigger = c.IsTrigger;
         shape.IsLive = true;
@@ -103,10 +113,17 @@ public sealed partial class PhysicsWorld
             AttachShape(owner, shape);
             return;
         }
-        shape.Owner = _staticBody;
-        PlaceShape(_staticBody, shape);
+        var shard = _openShards[^1];
+        if (++shard.StaticShapeCount == ShardCapacity)
+        {
+            _openShards.RemoveAt(_openShards.Count - 1);
+            shard.ListIndex = -1;
+        }
+        shape.Owner = shard;
+        PlaceShape(shard, shape);
         AddStatic(shape);
-        _staticBody.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shard.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (_openShards.Count == 0) AddShards(16);
     }
 
     internal void RemoveCollider(Collider c)
@@ -114,12 +131,18 @@ public sealed partial class PhysicsWorld
         var shape = c.Shape;
         if (shape is null) return;
         c.Shape = null;
+        if (_disposed) return;
         shape.IsLive = false;
         var pb = shape.Owner;
         if (pb.IsStatic)
         {
             RemoveStatic(shape);
             pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (pb.StaticShapeCount-- == ShardCapacity)
+            {
+                pb.ListIndex = _openShards.Count;
+                _openShards.Add(pb);
+            }
             return;
         }
         pb.Shapes.Remove(shape);
@@ -180,24 +203,27 @@ public sealed partial class PhysicsWorld
     {
         if (c.Shape is not { } shape) return;
         shape.IsTrigger = c.IsTrigger;
-        if (!shape.Owner.IsStatic) shape.Owner.Body.ClearContactCache();
-        ClearContactsTouching(shape.Owner);
-    }
-
-    private static void ClearContactsTouching(PhysicsBody pb)
-    {
-        foreach (var arbiter in pb.Body.Contacts)
+        // A contact Jitter2 already keeps would go on holding bodies up; the filter now decides anew.
+        _arbiterScratch.Clear();
+        foreach (var arbiter in shape.Owner.Body.Contacts)
         {
-            arbiter.Body1.ClearContactCache();
-            arbiter.Body2.ClearContactCache();
+            var key = arbiter.Handle.Data.Key;
+            if (key.Key1 == shape.ShapeId || key.Key2 == shape.ShapeId) _arbiterScratch.Add(arbiter);
         }
+        foreach (var arbiter in _arbiterScratch)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            _world.Remove(arbiter);
+        }
+        _arbiterScratch.Clear();
     }
 
     // ---- rigid bodies ----------------------------------------------------------------------------------------
 
     internal void AddRigidBody(RigidBody rb)
     {
-        if (rb.Body is not null) return;
+        if (rb.Body is not null || _disposed) return;
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(body, t, rb)
@@ -230,6 +256,7 @@ public sealed partial class PhysicsWorld
         var pb = rb.Body;
         if (pb is null) return;
         rb.Body = null;
+        if (_disposed) return;
         RemoveFromList(_movingBodies, pb);
         _shapeScratch.Clear();
         _shapeScratch.AddRange(pb.Shapes);
@@ -269,6 +296,19 @@ public sealed partial class PhysicsWorld
     private void OnLayersChanged()
     {
         foreach (var pb in _movingBodies) pb.Body.ClearContactCache();
+    }
+
+    /// <summary>New shards start awake and fall asleep in the next step; until then their shapes cost a little more.</summary>
+    private void AddShards(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            var shard = new PhysicsBody(body, null, null) { ListIndex = _openShards.Count };
+            body.Tag = shard;
+            _openShards.Add(shard);
+        }
     }
 
     private void AddStatic(ColliderShape shape)

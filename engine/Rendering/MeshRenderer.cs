@@ -48,6 +48,12 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// A static renderer never moves on its own; the renderer merges static renderers of a ground cell that share
+    /// a material into one mesh (rebuilt when one of them changes). Set it on grass and standing scenery.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     public MeshFilter? Filter => _filter.IsAlive() ? _filter : _filter = SceneObject.GetComponent<MeshFilter>();
     public Mesh? Mesh => Filter?.Mesh;
 

@@ -81,10 +81,10 @@ public static class Meshes
         var toothColor = new Color(0.9f, 0.91f, 0.94f, 1f);
         var bodyRadius = radius * 0.82f;
         var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, bodyRadius, bodyRadius, thickness, 48, rimColor);
-        b.AddCylinder(new Vector3(0, thickness * 0.5f + 0.004f, 0), bodyRadius * 0.74f, bodyRadius * 0.74f, 0.008f, 40, steel);
-        b.AddCylinder(new Vector3(0, -thickness * 0.5f - 0.004f, 0), bodyRadius * 0.74f, bodyRadius * 0.74f, 0.008f, 40, steel);
-        b.AddCylinder(Vector3.Zero, bodyRadius * 0.22f, bodyRadius * 0.22f, thickness * 1.8f, 16, hub);
+        b.AddCylinder(Vector3.Zero, bodyRadius, bodyRadius, thickness, 32, rimColor);
+        b.AddDiscFan(new Vector3(0, thickness * 0.5f + 0.004f, 0), bodyRadius * 0.74f, 28, Quaternion.Identity, steel, true);
+        b.AddDiscFan(new Vector3(0, -thickness * 0.5f - 0.004f, 0), bodyRadius * 0.74f, 28, Quaternion.Identity, steel, false);
+        b.AddCylinder(Vector3.Zero, bodyRadius * 0.22f, bodyRadius * 0.22f, thickness * 1.8f, 10, hub);
         var hy = thickness * 0.5f;
         for (var i = 0; i < teeth; i++)
         {
@@ -104,8 +104,12 @@ public static class Meshes
         return b.ToMesh("saw-blade");
     }
 
-    /// <summary>A tuft of <paramref name="blades"/> tapered, two-sided blades, darker at the root. Height about 0.35.</summary>
-    public static Mesh GrassTuft(Color? color = null, int blades = 5, int seed = 7)
+    /// <summary>
+    /// A tuft of <paramref name="blades"/> tapered blades, darker at the root, height about 0.35. The blades are
+    /// single triangles meant to be drawn from both sides (the foliage shader does), which keeps the tuft to
+    /// three vertices a blade: thousands of tufts are drawn every frame.
+    /// </summary>
+    public static Mesh GrassTuft(Color? color = null, int blades = 3, int seed = 7)
     {
         var top = color ?? new Color(0.45f, 0.78f, 0.3f);
         var root = MeshBuilder.Shade(top, 0.55f);
@@ -122,7 +126,6 @@ public static class Meshes
             var tip = basePos + outward * (0.08f + (float)rnd.NextDouble() * 0.06f) + new Vector3(0, height, 0);
             var n = Vector3.Normalize(Vector3.Cross(side, tip - basePos));
             AddBlade(b, basePos + side, basePos - side, tip, n, root, top);
-            AddBlade(b, basePos - side, basePos + side, tip, -n, root, top);
         }
         return b.ToMesh("grass-tuft");
     }

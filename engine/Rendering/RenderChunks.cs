@@ -8,18 +8,11 @@ namespace Ripsaw.Engine.Rendering;
 /// </summary>
 public sealed class RenderChunks
 {
-    public const float CellSize = 8f;
+    public const float CellSize = 4f;
 
     private readonly Dictionary<long, int> _cellByKey = new();
-    private readonly List<Cell> _cells = new();
+    private readonly List<RenderCell> _cells = new();
     private readonly List<MeshRenderer> _large = new();
-
-    private sealed class Cell
-    {
-        public readonly List<MeshRenderer> Items = new();
-        public Bounds Bounds;
-        public bool HasBounds;
-    }
 
     public int CellCount => _cells.Count;
     public int LargeCount => _large.Count;
@@ -31,7 +24,12 @@ public sealed class RenderChunks
         var key = size.X > CellSize || size.Z > CellSize ? long.MinValue : KeyOf(b.Center);
         if (r.ChunkIndex >= 0 && r.ChunkKey == key)
         {
-            if (key != long.MinValue) Grow(_cells[_cellByKey[key]], b);
+            if (key != long.MinValue)
+            {
+                var same = _cells[_cellByKey[key]];
+                Grow(same, b);
+                if (r.IsStatic) same.Version++;
+            }
             return;
         }
         Remove(r);
@@ -45,19 +43,30 @@ public sealed class RenderChunks
         if (!_cellByKey.TryGetValue(key, out var ci))
         {
             ci = _cells.Count;
-            _cells.Add(new Cell());
+            _cells.Add(new RenderCell());
             _cellByKey[key] = ci;
         }
         var cell = _cells[ci];
         r.ChunkIndex = cell.Items.Count;
         cell.Items.Add(r);
+        cell.Version++;
         Grow(cell, b);
     }
 
     internal void Remove(MeshRenderer r)
     {
         if (r.ChunkIndex < 0) return;
-        var list = r.ChunkKey == long.MinValue ? _large : _cells[_cellByKey[r.ChunkKey]].Items;
+        List<MeshRenderer> list;
+        if (r.ChunkKey == long.MinValue)
+        {
+            list = _large;
+        }
+        else
+        {
+            var cell = _cells[_cellByKey[r.ChunkKey]];
+            cell.Version++;
+            list = cell.Items;
+        }
         var last = list[^1];
         list[r.ChunkIndex] = last;
         last.ChunkIndex = r.ChunkIndex;
@@ -65,8 +74,11 @@ public sealed class RenderChunks
         r.ChunkIndex = -1;
     }
 
-    /// <summary>Adds every renderer whose cell and own box meet the frustum; returns how many cells were skipped.</summary>
-    public int Cull(in Frustum frustum, List<MeshRenderer> visible)
+    /// <summary>
+    /// Adds every renderer whose cell and own box meet the frustum; returns how many cells were skipped. With
+    /// <paramref name="staticCells"/>, static renderers are not listed one by one: their visible cells are.
+    /// </summary>
+    public int Cull(in Frustum frustum, List<MeshRenderer> visible, List<RenderCell>? staticCells = null)
     {
         foreach (var r in _large)
         {
@@ -80,16 +92,23 @@ public sealed class RenderChunks
                 skipped++;
                 continue;
             }
+            var hasStatic = false;
             foreach (var r in cell.Items)
             {
+                if (staticCells is not null && r.IsStatic)
+                {
+                    hasStatic = true;
+                    continue;
+                }
                 if (frustum.Intersects(r.WorldBounds)) visible.Add(r);
             }
+            if (hasStatic) staticCells!.Add(cell);
         }
         return skipped;
     }
 
     // A cell's box only grows: objects that left it make it a little too large, never too small.
-    private static void Grow(Cell cell, Bounds b)
+    private static void Grow(RenderCell cell, Bounds b)
     {
         cell.Bounds = cell.HasBounds ? cell.Bounds.Encapsulate(b) : b;
         cell.HasBounds = true;

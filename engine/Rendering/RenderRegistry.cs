@@ -57,11 +57,23 @@ public sealed class RenderRegistry
         Chunks.Remove(r);
     }
 
-    /// <summary>Re-files renderers that moved or changed mesh since the last call.</summary>
+    /// <summary>Static renderers are checked for changes once every this many frames, in turn.</summary>
+    public const int StaticCheckInterval = 8;
+
+    private int _staticTurn;
+
+    /// <summary>
+    /// Re-files renderers that moved or changed mesh since the last call. Moving renderers are checked every call;
+    /// static ones (which the game does not move) in turn, one in <see cref="StaticCheckInterval"/> per call.
+    /// </summary>
     public void RefreshChunks()
     {
-        foreach (var r in _renderers)
+        _staticTurn = (_staticTurn + 1) % StaticCheckInterval;
+        var renderers = _renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
+            if (r.IsStatic && i % StaticCheckInterval != _staticTurn) continue;
             if (r.RefreshBounds()) Chunks.Place(r);
         }
     }

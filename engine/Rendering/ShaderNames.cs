@@ -24,5 +24,8 @@ public static class ShaderNames
     /// <summary>Unlit vertex colour with alpha, for trails and particles. Transparent.</summary>
     public const string Trail = "Trail";
 
+    /// <summary>Shaders whose meshes are drawn from both sides.</summary>
+    public static bool IsDoubleSided(string shader) => shader is Foliage;
+
     public static bool IsTransparent(string shader) => shader is Shadow or SeeThrough or Trail;
 }

@@ -163,6 +163,7 @@ public partial class Disk
     {
         _demolitionBody?.Demolish();
         SetOwnComponents(false);
+        SetMarkersShown(false);
         IsAlive = false;
         TurnColliders(false);
         if (IsPlayer)
@@ -184,6 +185,7 @@ public partial class Disk
         Size = 1f;
         IsAlive = true;
         SetOwnComponents(true);
+        SetMarkersShown(true);
         SpawnDiskModel();
         var mesh = SawModelManager.I?.GetNext();
         if (mesh is not null) _diskMeshFilter.Mesh = mesh;
@@ -202,6 +204,13 @@ public partial class Disk
         {
             if (c.GetType().Assembly == typeof(Disk).Assembly) c.Enabled = enabled;
         }
+    }
+
+    /// <summary>A dead disk shows neither its name nor its ring, so nothing hangs where it was eaten.</summary>
+    private void SetMarkersShown(bool shown)
+    {
+        NameText.SceneObject.SetActive(shown);
+        UiDirectionControl.SceneObject.SetActive(shown);
     }
 
     private Vector3 RandomInsideUnitSphere()

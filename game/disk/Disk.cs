@@ -100,6 +100,12 @@ public partial class Disk : Component
     public int CurrentSizeIncreasePoints => _currentSizeIncreasePoints;
     public bool IsMovementBlocked => _movementBlocked;
 
+    internal float LastCollisionTime
+    {
+        get => _lastCollisionTime;
+        set => _lastCollisionTime = value;
+    }
+
     protected override void OnCreate()
     {
         DiskManager.AddItem(this);

@@ -11,8 +11,12 @@ internal sealed class Batch
     public Matrix4x4[] Matrices = new Matrix4x4[16];
     public int Count;
 
-    public void Add(in Matrix4x4 m)
+    /// <summary>The largest size of any of this frame's instances; big flat things draw last so depth rejects them early.</summary>
+    public float MaxExtent;
+
+    public void Add(in Matrix4x4 m, float extent)
     {
+        if (Count == 0 || extent > MaxExtent) MaxExtent = extent;
         if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
         Matrices[Count++] = m;
     }

@@ -19,6 +19,12 @@ internal sealed class GpuMeshCache : IDisposable
         return gpu;
     }
 
+    public void Release(EngineMesh mesh)
+    {
+        if (!_meshes.Remove(mesh, out var gpu)) return;
+        gpu.Dispose();
+    }
+
     private static unsafe GpuMesh Upload(EngineMesh mesh)
     {
         var subs = mesh.SubMeshes;

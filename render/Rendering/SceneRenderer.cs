@@ -21,6 +21,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _active = new();
     private readonly List<TransparentDraw> _transparent = new();
+    private readonly List<RenderCell> _staticCells = new();
+    private readonly List<(GpuMesh Mesh, EngineMaterial Material)> _staticDraws = new();
+    private readonly Dictionary<RenderCell, StaticCellMeshes> _cellMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Ripsaw.Engine.Rendering.Mesh> _released = new();
+    private readonly Comparison<Batch> _smallFirst = (a, b) => a.MaxExtent.CompareTo(b.MaxExtent);
     private readonly Comparison<TransparentDraw> _backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly record struct TransparentDraw(float Distance, GpuMesh Mesh, int Part, EngineMaterial Material, Matrix4x4 Model);
@@ -31,10 +36,14 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public bool Naive { get; set; }
+
+    /// <summary>Merge the static renderers of each visible cell into one mesh per material (on by default).</summary>
+    public bool MergeStatic { get; set; } = true;
     public RenderStats Stats { get; private set; }
 
     public void Draw(Runtime runtime, Camera camera)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var registry = RenderRegistry.Of(runtime);
         var stats = new RenderStats { Registered = registry.Renderers.Count };
         var view = camera.ViewMatrix;
@@ -43,6 +52,7 @@ public sealed class SceneRenderer : IDisposable
         var viewProjectionGl = Matrix4x4.Transpose(viewProjection);
 
         _visible.Clear();
+        _staticCells.Clear();
         if (Naive)
         {
             foreach (var r in registry.Renderers) _visible.Add(r);
@@ -50,9 +60,10 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             registry.RefreshChunks();
-            stats.SkippedCells = registry.Chunks.Cull(new Frustum(viewProjection), _visible);
+            stats.SkippedCells = registry.Chunks.Cull(new Frustum(viewProjection), _visible, MergeStatic ? _staticCells : null);
         }
         stats.Visible = _visible.Count;
+        stats.CullMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
 
         var sun = registry.Sun;
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)) : sun.Transform.Forward;
@@ -88,6 +99,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        stats.CpuMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Stats = stats;
     }
 
@@ -118,13 +130,55 @@ public sealed class SceneRenderer : IDisposable
                     _batches[key] = batch;
                 }
                 if (batch.Count == 0) _active.Add(batch);
-                batch.Add(model);
+                var size = r.WorldBounds.Size;
+                batch.Add(model, MathF.Max(size.X, size.Z));
             }
         }
+        foreach (var cell in _staticCells)
+        {
+            if (!_cellMeshes.TryGetValue(cell, out var merged))
+            {
+                merged = new StaticCellMeshes();
+                _cellMeshes[cell] = merged;
+            }
+            if (!merged.IsCurrent(cell))
+            {
+                merged.Rebuild(cell, _released);
+                foreach (var old in _released) _meshes.Release(old);
+                _released.Clear();
+            }
+            foreach (var (material, mesh) in merged.Parts)
+            {
+                var gpu = _meshes.Get(mesh);
+                if (material.IsTransparent)
+                {
+                    _transparent.Add(new TransparentDraw(Vector3.DistanceSquared(cell.Bounds.Center, cameraPos), gpu, 0, material,
+                        Matrix4x4.Identity));
+                    continue;
+                }
+                _staticDraws.Add((gpu, material));
+            }
+            stats.Visible += cell.Items.Count;
+        }
+        foreach (var (gpu, material) in _staticDraws)
+        {
+            var program = _shaders.Get(material.Shader);
+            var doubleSided = ShaderNames.IsDoubleSided(material.Shader);
+            if (doubleSided) Rlgl.DisableBackfaceCulling();
+            program.ApplyMaterial(material, false);
+            Raylib.DrawMesh(gpu.Parts[0], program.SingleMaterial, Matrix4x4.Identity);
+            if (doubleSided) Rlgl.EnableBackfaceCulling();
+            stats.DrawCalls++;
+            stats.Instances++;
+        }
+        _staticDraws.Clear();
+        _active.Sort(_smallFirst);
         foreach (var b in _active)
         {
             var program = _shaders.Get(b.Key.Material.Shader);
             var mesh = b.Key.Mesh.Parts[b.Key.Part];
+            var doubleSided = ShaderNames.IsDoubleSided(b.Key.Material.Shader);
+            if (doubleSided) Rlgl.DisableBackfaceCulling();
             if (b.Count == 1)
             {
                 program.ApplyMaterial(b.Key.Material, false);
@@ -138,6 +192,7 @@ public sealed class SceneRenderer : IDisposable
                     fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(mesh, program.InstancedMaterial, m, b.Count);
                 }
             }
+            if (doubleSided) Rlgl.EnableBackfaceCulling();
             stats.DrawCalls++;
             stats.Instances += b.Count;
         }
@@ -163,7 +218,10 @@ public sealed class SceneRenderer : IDisposable
                 }
                 var program = _shaders.Get(material.Shader);
                 program.ApplyMaterial(material, false);
+                var doubleSided = ShaderNames.IsDoubleSided(material.Shader);
+                if (doubleSided) Rlgl.DisableBackfaceCulling();
                 Raylib.DrawMesh(gpu.Parts[part], program.SingleMaterial, model);
+                if (doubleSided) Rlgl.EnableBackfaceCulling();
                 stats.DrawCalls++;
                 stats.Instances++;
             }

@@ -10,13 +10,14 @@ internal sealed class ShaderLibrary : IDisposable
 
     public ShaderLibrary(ShaderPropertyTable properties)
     {
-        Add(new ShaderProgram(ShaderNames.Lit, ShaderSources.LitFragment, false, properties));
-        Add(new ShaderProgram(ShaderNames.Foliage, ShaderSources.LitFragment, true, properties));
-        Add(new ShaderProgram(ShaderNames.Unlit, ShaderSources.UnlitFragment, false, properties));
-        Add(new ShaderProgram(ShaderNames.Saw, ShaderSources.SawFragment, false, properties));
-        Add(new ShaderProgram(ShaderNames.Shadow, ShaderSources.ShadowFragment, false, properties));
-        Add(new ShaderProgram(ShaderNames.SeeThrough, ShaderSources.SeeThroughFragment, false, properties));
-        Add(new ShaderProgram(ShaderNames.Trail, ShaderSources.UnlitFragment, false, properties));
+        const string lit = "#define LIGHTING\n";
+        Add(new ShaderProgram(ShaderNames.Lit, lit, ShaderSources.OpaqueFragment, properties));
+        Add(new ShaderProgram(ShaderNames.Foliage, lit + "#define SWAY\n", ShaderSources.OpaqueFragment, properties));
+        Add(new ShaderProgram(ShaderNames.Unlit, "", ShaderSources.OpaqueFragment, properties));
+        Add(new ShaderProgram(ShaderNames.Saw, lit + "#define SAW\n", ShaderSources.OpaqueFragment, properties));
+        Add(new ShaderProgram(ShaderNames.Shadow, "", ShaderSources.ShadowFragment, properties));
+        Add(new ShaderProgram(ShaderNames.SeeThrough, lit, ShaderSources.TransparentFragment, properties));
+        Add(new ShaderProgram(ShaderNames.Trail, "", ShaderSources.TransparentFragment, properties));
         _fallback = _programs[ShaderNames.Lit];
     }
 

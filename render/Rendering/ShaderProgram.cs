@@ -13,11 +13,10 @@ internal sealed class ShaderProgram : IDisposable
     private int[] _instancedLocations = Array.Empty<int>();
     private int[] _singleLocations = Array.Empty<int>();
 
-    public ShaderProgram(string name, string fragment, bool sway, ShaderPropertyTable properties)
+    public ShaderProgram(string name, string defines, string fragment, ShaderPropertyTable properties)
     {
         Name = name;
         _properties = properties;
-        var defines = sway ? "#define SWAY\n" : "";
         Instanced = Load("#version 330\n#define INSTANCED\n" + defines + ShaderSources.Vertex, "#version 330\n" + fragment, true);
         Single = Load("#version 330\n" + defines + ShaderSources.Vertex, "#version 330\n" + fragment, false);
         InstancedMaterial = MakeMaterial(Instanced);

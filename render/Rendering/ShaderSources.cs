@@ -1,6 +1,10 @@
 namespace Ripsaw.Render.Rendering;
 
-/// <summary>GLSL 330 sources of the game's shaders. Each compiles twice: instanced and single-draw.</summary>
+/// <summary>
+/// GLSL 330 sources of the game's shaders. Lighting is computed per vertex: the models are flat-shaded low-poly,
+/// so it looks the same as per pixel, and software GL spends most of its time on pixels. Each shader compiles
+/// twice, instanced and single-draw; the defines pick its variant.
+/// </summary>
 internal static class ShaderSources
 {
     public const string Vertex = """
@@ -14,9 +18,23 @@ internal static class ShaderSources
         #endif
         uniform mat4 viewProj;
         uniform float time;
-        out vec3 fragNormal;
+        uniform vec4 _Color;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        #ifdef SAW
+        uniform float _Heat;
+        uniform vec4 _EmmisiveColor;
+        #endif
         out vec4 fragColor;
-        out vec3 fragWorld;
+        vec3 lightAt(vec3 n)
+        {
+            float d = dot(n, -sunDirection);
+            // Wrapped half-lambert keeps faces turned from the sun readable instead of black.
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            return ambient * (0.75 + 0.25 * max(d * 0.5 + 0.5, 0.0)) + sunColor * max(d, 0.0);
+        }
         void main()
         {
         #ifdef INSTANCED
@@ -29,91 +47,52 @@ internal static class ShaderSources
             float h = max(vertexPosition.y, 0.0);
             world.xz += vec2(sin(time * 1.9 + world.x * 0.35 + world.z * 0.2), cos(time * 1.6 + world.z * 0.3)) * 0.12 * h;
         #endif
+            gl_Position = viewProj * world;
+        #ifdef LIGHTING
             mat3 m = mat3(model);
             // Inverse-transpose for rotation × scale without shear: divide by the squared axis lengths.
             vec3 inv = vec3(1.0 / dot(m[0], m[0]), 1.0 / dot(m[1], m[1]), 1.0 / dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal * inv);
-            fragColor = vertexColor;
-            fragWorld = world.xyz;
-            gl_Position = viewProj * world;
-        }
-        """;
-
-    private const string LightingHeader = """
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragWorld;
-        uniform vec4 _Color;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        out vec4 finalColor;
-        vec3 lightAt(vec3 n)
-        {
-            float ndl = max(dot(n, -sunDirection), 0.0);
-            // Wrapped half-lambert keeps faces turned from the sun readable instead of black.
-            float wrap = max(dot(n, -sunDirection) * 0.5 + 0.5, 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            return ambient * (0.75 + 0.25 * wrap) + sunColor * ndl;
-        }
-        """;
-
-    public const string LitFragment = LightingHeader + """
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            vec3 albedo = fragColor.rgb * _Color.rgb;
-            finalColor = vec4(albedo * lightAt(n), 1.0);
-        }
-        """;
-
-    public const string SeeThroughFragment = LightingHeader + """
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            vec3 albedo = fragColor.rgb * _Color.rgb;
-            finalColor = vec4(albedo * lightAt(n), _Color.a * fragColor.a);
-        }
-        """;
-
-    public const string SawFragment = LightingHeader + """
-        uniform float _Heat;
-        uniform vec4 _EmmisiveColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            vec3 albedo = fragColor.rgb * _Color.rgb;
-            vec3 lit = albedo * lightAt(n);
+            vec3 n = normalize(m * (vertexNormal * inv));
+            vec3 lit = vertexColor.rgb * _Color.rgb * lightAt(n);
+        #ifdef SAW
             // Vertex alpha marks the teeth and rim edge: the parts that glow as the blade heats up.
-            float glow = fragColor.a * (0.35 + 0.65 * clamp(_Heat, 0.0, 1.0));
-            finalColor = vec4(lit + _EmmisiveColor.rgb * glow, 1.0);
+            lit += _EmmisiveColor.rgb * vertexColor.a * (0.35 + 0.65 * clamp(_Heat, 0.0, 1.0));
+            fragColor = vec4(lit, 1.0);
+        #else
+            fragColor = vec4(lit, vertexColor.a * _Color.a);
+        #endif
+        #else
+            fragColor = vertexColor * _Color;
+        #endif
         }
         """;
 
-    public const string UnlitFragment = """
-        in vec3 fragNormal;
+    public const string OpaqueFragment = """
         in vec4 fragColor;
-        in vec3 fragWorld;
-        uniform vec4 _Color;
         out vec4 finalColor;
         void main()
         {
-            finalColor = fragColor * _Color;
+            finalColor = vec4(fragColor.rgb, 1.0);
+        }
+        """;
+
+    public const string TransparentFragment = """
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
     public const string ShadowFragment = """
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fragWorld;
-        uniform vec4 _Color;
-        uniform float _ShadowIntensity;
         out vec4 finalColor;
+        uniform float _ShadowIntensity;
         void main()
         {
             // Vertex alpha fades from the centre to the rim; squared for a soft penumbra.
-            float a = fragColor.a * fragColor.a * clamp(_ShadowIntensity, 0.0, 1.0) * _Color.a;
+            float a = fragColor.a * fragColor.a * clamp(_ShadowIntensity, 0.0, 1.0);
             finalColor = vec4(0.05, 0.07, 0.12, a);
         }
         """;

@@ -5,9 +5,9 @@ namespace Ripsaw.Render.Sample;
 /// <summary>The toy-town colours of the sample scene.</summary>
 public static class SamplePalette
 {
-    public static readonly Color Lawn = Color.FromHex("#7CC45A");
-    public static readonly Color GrassA = Color.FromHex("#5FAE3E");
-    public static readonly Color GrassB = Color.FromHex("#86C94E");
+    public static readonly Color Lawn = Color.FromHex("#78C257");
+    public static readonly Color GrassA = Color.FromHex("#4E9A34");
+    public static readonly Color GrassB = Color.FromHex("#8ACF55");
     public static readonly Color Road = Color.FromHex("#5B6170");
     public static readonly Color Pavement = Color.FromHex("#D9D4C7");
     public static readonly Color[] Walls =

@@ -40,7 +40,7 @@ public sealed class SampleScene
         runtime.MakeCurrent();
         var scene = new SampleScene(runtime, seed);
         scene.BuildLight();
-        scene.BuildCamera(Vector3.Zero, 62f, 24f);
+        scene.BuildCamera(new Vector3(0f, 0f, -4f), 60f, 20f);
         scene.BuildGround();
         scene.BuildTown();
         scene.BuildGrass();
@@ -55,10 +55,10 @@ public sealed class SampleScene
         sun.Transform.Rotation = EulerMath.FromEuler(58f, -32f, 0f);
         sun.AddComponent<DirectionalLight>(l =>
         {
-            l.Color = new Color(1f, 0.95f, 0.85f);
-            l.Intensity = 0.85f;
-            l.AmbientSky = new Color(0.58f, 0.64f, 0.74f);
-            l.AmbientGround = new Color(0.42f, 0.4f, 0.38f);
+            l.Color = new Color(1f, 0.95f, 0.86f);
+            l.Intensity = 0.62f;
+            l.AmbientSky = new Color(0.56f, 0.6f, 0.68f);
+            l.AmbientGround = new Color(0.38f, 0.36f, 0.34f);
         });
     }
 
@@ -158,8 +158,9 @@ public sealed class SampleScene
     private void BuildGrass()
     {
         var mesh = Meshes.GrassTuft(Color.White);
-        var a = new Material(ShaderNames.Foliage, "grass a") { Color = SamplePalette.GrassA };
-        var b = new Material(ShaderNames.Foliage, "grass b") { Color = SamplePalette.GrassB };
+        var grassShader = Environment.GetEnvironmentVariable("RIPSAW_GRASS_SHADER") ?? ShaderNames.Foliage;
+        var a = new Material(grassShader, "grass a") { Color = SamplePalette.GrassA };
+        var b = new Material(grassShader, "grass b") { Color = SamplePalette.GrassB };
         var parent = new SceneObject("Grass");
         var placed = 0;
         while (placed < GrassCount)
@@ -170,6 +171,7 @@ public sealed class SampleScene
             var s = 0.8f + (float)_random.NextDouble() * 0.6f;
             var tuft = Piece("Grass", parent.Transform, mesh, placed % 3 == 0 ? b : a, new Vector3(x, 0, z), new Vector3(s));
             tuft.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)_random.NextDouble() * MathF.Tau);
+            tuft.GetComponent<MeshRenderer>()!.IsStatic = true;
             placed++;
         }
     }
@@ -192,7 +194,6 @@ public sealed class SampleScene
             var color = SamplePalette.Disks[i];
             var size = 1.2f + 0.25f * (i % 4);
             var disk = new SceneObject($"Disk {i + 1}");
-            var road = (i % 5 - 2) * RoadSpacing;
             var model = new SceneObject("Saw", disk.Transform);
             model.Transform.LocalPosition = new Vector3(0, 0.35f * size, 0);
             model.Transform.LocalScale = new Vector3(size);
@@ -232,8 +233,8 @@ public sealed class SampleScene
             });
             disk.AddComponent<SampleOrbit>(o =>
             {
-                o.Center = i < 5 ? new Vector3(road, 0, 0) : new Vector3(0, 0, road);
-                o.Radius = 6f + i;
+                o.Center = new Vector3(0f, 0f, -4f);
+                o.Radius = 3f + 1.3f * i;
                 o.Speed = 0.35f + 0.05f * i;
                 o.Phase = i * 1.3f;
                 o.Blade = model.Transform;

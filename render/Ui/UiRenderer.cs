@@ -191,13 +191,13 @@ public sealed class UiRenderer : IDisposable
         if (pixelSize < 1f) return;
         var measured = text.PreferredSize;
         var (x, y, w, h) = node.Rect.Rect;
-        float left = (int)text.Alignment % 3 switch
+        float left = ((int)text.Alignment % 3) switch
         {
             0 => x,
             1 => x + (w - measured.X) / 2,
             _ => x + w - measured.X,
         };
-        float top = (int)text.Alignment / 3 switch
+        float top = ((int)text.Alignment / 3) switch
         {
             0 => y + h,
             1 => y + (h + measured.Y) / 2,

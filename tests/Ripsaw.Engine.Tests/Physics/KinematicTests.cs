@@ -106,4 +106,60 @@ public class KinematicTests
         Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, 1 << 9));
         Assert.Equal(1.3f, hit.Point.Y, 3);
     }
+
+    [Fact]
+    public void Moving_and_turning_a_kinematic_body_leaves_its_child_colliders_shapes_alone()
+    {
+        using var s = new PhysicsScene();
+        var disk = new SceneObject("Disk");
+        PhysicsScene.Kinematic(disk);
+        disk.AddComponent<Mover>(m => m.PerStep = new Vector3(0.07f, 0, 0.03f));
+        disk.AddComponent<Spinner>();
+        var saw = s.Box("Saw", new Vector3(0, 0.61f, 0), new Vector3(1, 0.1f, 0.3f), parent: disk.Transform);
+        s.Sphere("Activator", Vector3.Zero, 0.5f, trigger: true, parent: disk.Transform);
+        s.Step(2);
+        var updates = s.Physics.ShapeUpdateCount;
+
+        s.Step(100);
+
+        Assert.Equal(updates, s.Physics.ShapeUpdateCount);
+        Assert.True(s.Physics.Raycast(saw.Transform.Position + new Vector3(0, 2, 0), -Vector3.UnitY, out var hit, 3f));
+        Assert.Same(saw.GetComponent<BoxCollider>(), hit.Collider);
+
+        saw.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        s.Step();
+        Assert.Equal(updates + 1, s.Physics.ShapeUpdateCount);
+    }
+
+    private sealed class Spinner : Component
+    {
+        protected internal override void OnPhysicsStep() =>
+            Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
+    }
+
+    [Fact]
+    public void A_static_collider_moved_under_a_rigid_body_joins_it_and_leaves_it_again_when_moved_out()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var cart = s.Box("Cart", new Vector3(0, 0.5f, 0), Vector3.One);
+        var body = PhysicsScene.Kinematic(cart);
+        var flag = s.Box("Flag", new Vector3(0, 2f, 0), new Vector3(0.2f, 1f, 0.2f));
+        s.Step();
+        Assert.Null(flag.GetComponent<BoxCollider>()!.AttachedRigidBody);
+
+        flag.Transform.SetParent(cart.Transform);
+        s.Physics.SyncTransforms();
+        s.Step();
+        Assert.Same(body, flag.GetComponent<BoxCollider>()!.AttachedRigidBody);
+
+        cart.Transform.Position = new Vector3(1, 0.5f, 0);
+        s.Step();
+        Assert.True(s.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(flag.GetComponent<BoxCollider>(), hit.Collider);
+
+        flag.Transform.SetParent(null);
+        s.Step();
+        Assert.Null(flag.GetComponent<BoxCollider>()!.AttachedRigidBody);
+    }
 }

@@ -43,9 +43,10 @@ public sealed class PhysicsScene : IDisposable
         return o;
     }
 
-    public SceneObject Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false)
+    public SceneObject Sphere(string name, Vector3 position, float radius, int layer = 0, bool trigger = false,
+        Transform? parent = null)
     {
-        var o = new SceneObject(name) { Layer = layer };
+        var o = new SceneObject(name, parent) { Layer = layer };
         o.Transform.Position = position;
         o.AddComponent<SphereCollider>(s =>
         {
@@ -65,22 +66,4 @@ public sealed class PhysicsScene : IDisposable
     public static RigidBody Dynamic(SceneObject o, float mass = 1f) => o.AddComponent<RigidBody>(r => r.Mass = mass);
 
     public void Dispose() => Test.Dispose();
-}
-
-/// <summary>Keeps what the physics step reported to its object, step by step.</summary>
-public sealed class ContactLog : Component
-{
-    public readonly List<(long Step, Collider Other)> Triggers = new();
-    public readonly List<(long Step, Collider Self, Collider Other, Vector3 Impulse, ContactPoint[] Points)> Contacts = new();
-
-    public int TriggersAt(long step) => Triggers.Count(t => t.Step == step);
-
-    protected internal override void OnTriggerStay(Collider other) => Triggers.Add((Runtime.Physics.StepCount, other));
-
-    protected internal override void OnContactStay(Collision collision)
-    {
-        var points = new ContactPoint[PhysicsWorld.MaxContactPoints];
-        var n = collision.GetContacts(points);
-        Contacts.Add((Runtime.Physics.StepCount, collision.Collider, collision.OtherCollider, collision.Impulse, points[..n]));
-    }
 }

@@ -106,10 +106,7 @@ public class TriggerTests
         s.Step();
         Assert.Equal(1, log.TriggersAt(s.Physics.StepCount));
     }
-}
 
-public class TriggerOverlapShapeTests
-{
     [Theory]
     [InlineData(true, 1.04f, 0f, true)]   // box 1.1 wide: its face is 0.55 from its centre
     [InlineData(true, 1.07f, 0f, false)]
@@ -131,5 +128,22 @@ public class TriggerOverlapShapeTests
         s.Step(2);
 
         Assert.Equal(expected, log.Triggers.Count > 0);
+    }
+
+    [Fact]
+    public void A_floor_turned_into_a_trigger_stops_holding_up_what_rests_on_it()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        s.Box("Deep floor", new Vector3(0, -5.5f, 0), new Vector3(10, 1, 10));
+        var box = s.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One);
+        PhysicsScene.Dynamic(box);
+        s.Step(150); // long enough to fall asleep on the floor
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+
+        floor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        s.Step(100);
+
+        Assert.Equal(-4.5f, box.Transform.Position.Y, 1);
     }
 }

@@ -1,0 +1,12 @@
+namespace Ripsaw.Engine.Rendering;
+
+/// <summary>One ground cell of the render chunks: its renderers and a box around them.</summary>
+public sealed class RenderCell
+{
+    public List<MeshRenderer> Items { get; } = new();
+    public Bounds Bounds { get; internal set; }
+    internal bool HasBounds { get; set; }
+
+    /// <summary>Changes whenever a renderer enters or leaves, or a static one moves.</summary>
+    public int Version { get; internal set; }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+using Ripsaw.Testing;
+
+namespace Ripsaw.Engine.Tests.Rendering;
+
+public sealed class CameraProjectionTests
+{
+    private static Camera TopDown(TestRuntime t, int width, int height, float height0 = 10f)
+    {
+        var s = Screen.Of(t.Runtime);
+        s.Width = width;
+        s.Height = height;
+        var o = new SceneObject("Camera");
+        // Pitch 90: looking straight down with the camera's up along world +Z.
+        o.Transform.SetPositionAndRotation(new Vector3(0, height0, 0), EulerMath.FromEuler(90f, 0f, 0f));
+        return o.AddComponent<Camera>(c => c.FieldOfView = 60f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 1000)]
+    public void SeenFromAboveWorldXIsRightAndZIsUp(int width, int height)
+    {
+        using var t = new TestRuntime();
+        var cam = TopDown(t, width, height);
+
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        var right = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        var ahead = cam.WorldToScreenPoint(new Vector3(0, 0, 2));
+
+        Assert.Equal(width / 2f, centre.X, 2);
+        Assert.Equal(height / 2f, centre.Y, 2);
+        Assert.Equal(10f, centre.Z, 3);
+        Assert.True(right.X > centre.X + 1f, $"+X should be drawn to the right, got {right}");
+        Assert.Equal(centre.Y, right.Y, 2);
+        Assert.True(ahead.Y > centre.Y + 1f, $"+Z should be drawn toward the top, got {ahead}");
+        Assert.Equal(centre.X, ahead.X, 2);
+    }
+
+    [Theory]
+    [InlineData(60f, 540, 960)]
+    [InlineData(69.6f, 540, 960)]
+    [InlineData(40f, 1920, 1080)]
+    public void PointOnTheTopEdgeOfTheFieldOfViewLandsOnTheTopRow(float fov, int width, int height)
+    {
+        using var t = new TestRuntime();
+        var cam = TopDown(t, width, height);
+        cam.FieldOfView = fov;
+        var halfHeight = 10f * MathF.Tan(fov * MathF.PI / 360f);
+        var halfWidth = halfHeight * width / height;
+
+        var top = cam.WorldToScreenPoint(new Vector3(0, 0, halfHeight));
+        var corner = cam.WorldToScreenPoint(new Vector3(halfWidth, 0, -halfHeight));
+
+        Assert.Equal(height, top.Y, 1);
+        Assert.Equal(width, corner.X, 1);
+        Assert.Equal(0f, corner.Y, 1);
+    }
+
+    [Fact]
+    public void OrthographicSizeIsHalfTheViewHeight()
+    {
+        using var t = new TestRuntime();
+        var cam = TopDown(t, 540, 960);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 8f;
+
+        var top = cam.WorldToScreenPoint(new Vector3(0, 0, 8f));
+        var right = cam.WorldToScreenPoint(new Vector3(8f * 540f / 960f, 0, 0));
+
+        Assert.Equal(960f, top.Y, 1);
+        Assert.Equal(540f, right.X, 1);
+    }
+
+    [Fact]
+    public void AspectFollowsTheScreenUnlessSet()
+    {
+        using var t = new TestRuntime();
+        var cam = TopDown(t, 540, 960);
+        Assert.Equal(540f / 960f, cam.Aspect, 5);
+        Screen.Of(t.Runtime).Width = 960;
+        Assert.Equal(1f, cam.Aspect, 5);
+        cam.Aspect = 2f;
+        Assert.Equal(2f, cam.Aspect, 5);
+    }
+
+    [Fact]
+    public void MainCameraIsTheEnabledOneMarkedMain()
+    {
+        using var t = new TestRuntime();
+        Assert.Null(Camera.Main);
+        var helper = new SceneObject("Helper").AddComponent<Camera>(c => c.IsMain = false);
+        var main = TopDown(t, 540, 960);
+        Assert.Same(main, Camera.Main);
+        main.Enabled = false;
+        Assert.Same(helper, Camera.Main);
+        main.SceneObject.Destroy();
+        t.Step();
+        Assert.Same(helper, Camera.Main);
+    }
+
+    [Fact]
+    public void ScreenPointToRayGoesBackThroughTheProjectedPoint()
+    {
+        using var t = new TestRuntime();
+        var s = Screen.Of(t.Runtime);
+        var o = new SceneObject("Camera");
+        o.Transform.SetPositionAndRotation(new Vector3(3, 12, -9), EulerMath.FromEuler(60f, 20f, 0f));
+        var cam = o.AddComponent<Camera>();
+        var world = new Vector3(4, 0, 2);
+
+        var p = cam.WorldToScreenPoint(world);
+        var (origin, dir) = cam.ScreenPointToRay(new Vector2(p.X, p.Y));
+        var along = origin + dir * (Vector3.Dot(world - origin, dir));
+
+        Assert.True(Vector3.Distance(along, world) < 1e-2f, $"ray misses the point by {Vector3.Distance(along, world)}");
+        Assert.Equal(540, s.Width);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+using Ripsaw.Testing;
+
+namespace Ripsaw.Engine.Tests.Rendering;
+
+public sealed class CullingTests
+{
+    private static readonly Mesh Cube = Meshes.Box(Vector3.One);
+    private static readonly Material Plain = new(ShaderNames.Lit);
+
+    private static MeshRenderer Cube_(Vector3 at, bool isStatic = false)
+    {
+        var o = new SceneObject("Cube");
+        o.Transform.Position = at;
+        o.AddComponent<MeshFilter>(f => f.Mesh = Cube);
+        return o.AddComponent<MeshRenderer>(r =>
+        {
+            r.SharedMaterials = new[] { Plain };
+            r.IsStatic = isStatic;
+        });
+    }
+
+    private static Camera LookingDown(float height = 10f)
+    {
+        var o = new SceneObject("Camera");
+        o.Transform.SetPositionAndRotation(new Vector3(0, height, 0), EulerMath.FromEuler(90f, 0f, 0f));
+        return o.AddComponent<Camera>(c => c.FieldOfView = 60f);
+    }
+
+    private static List<MeshRenderer> Visible(Runtime runtime, Camera cam, List<RenderCell>? cells = null)
+    {
+        var registry = RenderRegistry.Of(runtime);
+        registry.RefreshChunks();
+        var visible = new List<MeshRenderer>();
+        registry.Chunks.Cull(cam.Frustum, visible, cells);
+        return visible;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(2f, 0f, 4f, true)]
+    [InlineData(40f, 0f, 0f, false)]
+    [InlineData(0f, 0f, -40f, false)]
+    [InlineData(0f, 20f, 0f, false)]
+    [InlineData(0f, -600f, 0f, false)]
+    public void FrustumKeepsWhatTheCameraSees(float x, float y, float z, bool seen)
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var box = Bounds.FromCenterSize(new Vector3(x, y, z), Vector3.One);
+        Assert.Equal(seen, cam.Frustum.Intersects(box));
+    }
+
+    [Fact]
+    public void ChunksListOnlyRenderersInView()
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var near = Cube_(new Vector3(1, 0, 1));
+        var far = Cube_(new Vector3(60, 0, 60));
+        var visible = Visible(t.Runtime, cam);
+        Assert.Contains(near, visible);
+        Assert.DoesNotContain(far, visible);
+    }
+
+    [Fact]
+    public void MovedRendererIsFiledInItsNewCell()
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var cube = Cube_(new Vector3(60, 0, 60));
+        Assert.DoesNotContain(cube, Visible(t.Runtime, cam));
+        cube.Transform.Position = new Vector3(2, 0, -2);
+        Assert.Contains(cube, Visible(t.Runtime, cam));
+        cube.Transform.Position = new Vector3(-70, 0, 0);
+        Assert.DoesNotContain(cube, Visible(t.Runtime, cam));
+    }
+
+    [Fact]
+    public void SwitchedOffOrDestroyedRenderersLeaveTheRegistry()
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var a = Cube_(Vector3.Zero);
+        var b = Cube_(new Vector3(1, 0, 0));
+        a.SceneObject.SetActive(false);
+        b.SceneObject.Destroy();
+        t.Step();
+        Assert.Empty(Visible(t.Runtime, cam));
+        Assert.Empty(RenderRegistry.Of(t.Runtime).Renderers);
+        a.SceneObject.SetActive(true);
+        Assert.Equal(new[] { a }, Visible(t.Runtime, cam));
+    }
+
+    [Fact]
+    public void StaticRenderersAreListedByCell()
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var moving = Cube_(new Vector3(1, 0, 1));
+        var grass = Enumerable.Range(0, 5).Select(i => Cube_(new Vector3(0.5f + i * 0.1f, 0, 0.5f), isStatic: true)).ToList();
+        var cells = new List<RenderCell>();
+        var visible = Visible(t.Runtime, cam, cells);
+        Assert.Equal(new[] { moving }, visible);
+        var cell = Assert.Single(cells);
+        Assert.All(grass, g => Assert.Contains(g, cell.Items));
+        var version = cell.Version;
+        grass[0].SceneObject.SetActive(false);
+        Assert.NotEqual(version, cell.Version);
+    }
+
+    [Fact]
+    public void LargeRenderersAreTestedOnTheirOwn()
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var ground = Cube_(new Vector3(100, 0, 0));
+        ground.Transform.LocalScale = new Vector3(250, 0.1f, 250);
+        Assert.Contains(ground, Visible(t.Runtime, cam));
+        Assert.Equal(1, RenderRegistry.Of(t.Runtime).Chunks.LargeCount);
+    }
+}

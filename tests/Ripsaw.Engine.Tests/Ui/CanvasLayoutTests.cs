@@ -1,0 +1,118 @@
+using System.Numerics;
+using Ripsaw.Engine.Ui;
+using Ripsaw.Testing;
+
+namespace Ripsaw.Engine.Tests.Ui;
+
+public sealed class CanvasLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 1080f, 1920f, 0.5f)]
+    [InlineData(1080, 1920, 1080f, 1920f, 1f)]
+    [InlineData(1080, 2340, 1080f, 2340f, 1f)]
+    [InlineData(1280, 720, 3413.333f, 1920f, 0.375f)]
+    [InlineData(900, 900, 1920f, 1920f, 0.46875f)]
+    public void CanvasFitsTheReferenceInEveryWindowShape(int w, int h, float canvasW, float canvasH, float scale)
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, w, h);
+        Assert.Equal(canvasW, canvas.Size.X, 1);
+        Assert.Equal(canvasH, canvas.Size.Y, 1);
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(canvas.Size, canvas.SceneObject.GetComponent<RectTransform>()!.Size);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 2340)]
+    public void CornerAnchoredElementsStayInTheirCorners(int w, int h)
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, w, h);
+        var size = canvas.Size;
+        var topRight = UiFixture.Element(canvas.SceneObject, Vector2.One, Vector2.One, Vector2.One, new Vector2(-20, -30), new Vector2(200, 100));
+        var bottomLeft = UiFixture.Element(canvas.SceneObject, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(50, 50));
+
+        var tr = UiFixture.Corners(t.Runtime, topRight);
+        var bl = UiFixture.Corners(t.Runtime, bottomLeft);
+
+        Assert.Equal(new Vector2(size.X - 20, size.Y - 30), tr[2]);
+        Assert.Equal(new Vector2(size.X - 220, size.Y - 130), tr[0]);
+        Assert.Equal(new Vector2(10, 10), bl[0]);
+        Assert.Equal(new Vector2(60, 60), bl[2]);
+    }
+
+    [Fact]
+    public void StretchedElementFollowsItsParentWithMargins()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
+        var panel = UiFixture.Element(canvas.SceneObject, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+        var fill = UiFixture.Element(panel.SceneObject, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20, -40));
+
+        Assert.Equal(new Vector2(380, 260), fill.Size);
+        var c = UiFixture.Corners(t.Runtime, fill);
+        Assert.Equal(new Vector2(540 - 190, 960 - 130), c[0]);
+        Assert.Equal(new Vector2(540 + 190, 960 + 130), c[2]);
+    }
+
+    [Fact]
+    public void ScaleAndZRotationTurnTheRectangleAboutItsPivot()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
+        var arrow = UiFixture.Element(canvas.SceneObject, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 20));
+        arrow.Transform.LocalScale = new Vector3(2, 2, 1);
+        arrow.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+
+        var c = UiFixture.Corners(t.Runtime, arrow);
+        var centre = new Vector2(540, 960);
+        // Pointing along +x at 0°; a quarter turn points it up; twice as long.
+        var tip = (c[2] + c[3]) / 2;
+        Assert.True(Vector2.Distance(tip, centre + new Vector2(0, 200)) < 1e-3f, $"tip at {tip}");
+        Assert.True(arrow.Contains(centre + new Vector2(0, 150)));
+        Assert.False(arrow.Contains(centre + new Vector2(150, 0)));
+    }
+
+    [Fact]
+    public void SizeFollowsTextWithPadding()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
+        var row = UiFixture.Element(canvas.SceneObject, new Vector2(1), new Vector2(1), new Vector2(1), Vector2.Zero, new Vector2(10, 50));
+        var fitter = row.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(10, 20, 0, 0));
+        var label = UiFixture.Element(row.SceneObject, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var text = label.SceneObject.AddComponent<Text>(x => x.Value = "1 - 20pts Buzz");
+
+        ContentSizeFitter.ForceRebuild(row);
+        var shortWidth = row.Width;
+        Assert.Equal(text.PreferredWidth + 30f, shortWidth, 3);
+        Assert.Equal(50f, row.Height);
+
+        text.Value = "1 - 12000pts Buzz the Magnificent";
+        ContentSizeFitter.ForceRebuild(row);
+        Assert.True(row.Width > shortWidth + 100f);
+        Assert.Equal(text.PreferredWidth + 30f, row.Width, 3);
+        _ = fitter;
+    }
+
+    [Fact]
+    public void GroupOpacityMultipliesDownTheTree()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
+        var panel = UiFixture.Element(canvas.SceneObject, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        panel.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
+        var inner = UiFixture.Element(panel.SceneObject, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
+        inner.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0.4f);
+        inner.SceneObject.AddComponent<Image>();
+
+        var ui = UiSystem.Of(t.Runtime);
+        ui.Layout();
+        Assert.Equal(0.2f, ui.Nodes.Single(n => n.Rect == inner).Alpha, 4);
+        panel.SceneObject.SetActive(false);
+        ui.Layout();
+        Assert.DoesNotContain(ui.Nodes, n => n.Rect == inner);
+    }
+}

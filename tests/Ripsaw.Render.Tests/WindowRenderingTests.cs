@@ -1,0 +1,150 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+using Ripsaw.Render.Hosting;
+using Ripsaw.Render.Sample;
+
+namespace Ripsaw.Render.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowRenderingTests
+{
+    private static WindowHost Open(Runtime runtime) =>
+        new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f });
+
+    [DisplayFact]
+    public void SampleSceneShowsTheTownAndTheHud()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
+        SampleScene.Build(runtime);
+        using var host = Open(runtime);
+        host.Open();
+        for (var i = 0; i < 20; i++) host.StepOnce();
+        var picture = ScreenPicture.Capture("sample-scene");
+
+        Assert.Equal(540, picture.Width);
+        Assert.Equal(960, picture.Height);
+        Assert.True(picture.DistinctColours() > 500, $"only {picture.DistinctColours()} colours: the frame looks blank");
+        Assert.InRange(picture.Share(ScreenPicture.IsGreen), 0.25, 0.9);
+        Assert.InRange(picture.Share(ScreenPicture.IsRoadGrey), 0.08, 0.6);
+        // The clock: white digits on a dark panel at the top centre.
+        Assert.True(picture.Share(c => c.R > 235 && c.G > 235 && c.B > 235, 0.38f, 0f, 0.62f, 0.07f) > 0.05);
+        // The progress bar's fill near the bottom.
+        Assert.True(picture.Share(c => c.G > 190 && c.R < 130 && c.B < 140, 0.3f, 0.92f, 0.5f, 0.96f) > 0.3);
+        Assert.True(host.Scene!.Stats.Visible < RenderRegistry.Of(runtime).Renderers.Count / 2, "culling should leave most of the town out");
+    }
+
+    [DisplayFact]
+    public void WorldXIsDrawnToTheRightAndZTowardTheTop()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var cam = new SceneObject("Camera");
+        cam.Transform.SetPositionAndRotation(new Vector3(0, 12, 0), EulerMath.FromEuler(90f, 0f, 0f));
+        cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
+        Cube(new Vector3(3, 0, 0), Color.Red);
+        Cube(new Vector3(0, 0, 3), Color.Green);
+        Cube(new Vector3(-3, 0, -3), Color.Blue);
+        using var host = Open(runtime);
+        host.Open();
+        host.StepOnce();
+        var picture = ScreenPicture.Capture("world-axes");
+
+        var red = picture.Centroid(c => c.R > 150 && c.G < 80 && c.B < 80);
+        var green = picture.Centroid(c => c.G > 150 && c.R < 80 && c.B < 80);
+        var blue = picture.Centroid(c => c.B > 150 && c.R < 80 && c.G < 80);
+        Assert.NotNull(red);
+        Assert.NotNull(green);
+        Assert.NotNull(blue);
+        Assert.True(red.Value.X > 300, $"+X cube at {red}");
+        Assert.InRange(red.Value.Y, 440, 520);
+        Assert.True(green.Value.Y < 440, $"+Z cube at {green}");
+        Assert.InRange(green.Value.X, 240, 300);
+        Assert.True(blue.Value.X < 240 && blue.Value.Y > 520, $"−X −Z cube at {blue}");
+    }
+
+    [DisplayFact]
+    public void BatchedAndNaiveDrawingShowTheSamePicture()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 5 });
+        SampleScene.Build(runtime, withHud: false);
+        using var host = Open(runtime);
+        host.Open();
+        for (var i = 0; i < 5; i++) host.StepOnce();
+
+        var batched = Redraw(host, naive: false, "batched");
+        var naive = Redraw(host, naive: true, "naive");
+
+        Assert.True(batched.MeanDifference(naive) < 1.0, $"mean difference {batched.MeanDifference(naive):F2} per channel");
+        Assert.True(host.Scene!.Stats.DrawCalls > 1000);
+    }
+
+    [DisplayFact]
+    public void SeeThroughMaterialShowsWhatIsBehind()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var cam = new SceneObject("Camera");
+        cam.Transform.SetPositionAndRotation(new Vector3(0, 12, 0), EulerMath.FromEuler(90f, 0f, 0f));
+        cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
+        Cube(Vector3.Zero, Color.Red);
+        var glass = Cube(new Vector3(0, 2, 0), Color.White);
+        glass.Transform.LocalScale = new Vector3(4, 0.5f, 4);
+        glass.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(ShaderNames.SeeThrough) { Color = new Color(1, 1, 1, 0.3f) };
+        using var host = Open(runtime);
+        host.Open();
+        host.StepOnce();
+        var picture = ScreenPicture.Capture("see-through");
+        var centre = picture.At(270, 480);
+        var beside = picture.At(270 + 90, 480);
+        Assert.True(centre.R > centre.G + 60, $"red should show through the glass, got {centre.R},{centre.G},{centre.B}");
+        Assert.True(beside.R > 40 && Math.Abs(beside.R - beside.G) < 25, $"glass over black should be a light grey, got {beside.R},{beside.G},{beside.B}");
+    }
+
+    [DisplayFact]
+    public void ScreenshotOptionSavesTheLastFrame()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 2 });
+        SampleScene.Build(runtime);
+        var file = Path.Combine(Path.GetTempPath(), $"ripsaw-shot-{Guid.NewGuid():N}.png");
+        var frames = 0;
+        var code = WindowHost.Run(runtime, new WindowOptions
+        {
+            Width = 360,
+            Height = 640,
+            Frames = 4,
+            ScreenshotFile = file,
+            VSync = false,
+            AfterFrame = _ =>
+            {
+                frames++;
+                return true;
+            },
+        });
+        Assert.Equal(0, code);
+        Assert.Equal(4, frames);
+        Assert.True(File.Exists(file));
+        var image = Raylib_cs.Raylib.LoadImage(file);
+        Assert.Equal(360, image.Width);
+        Assert.Equal(640, image.Height);
+        Raylib_cs.Raylib.UnloadImage(image);
+        File.Delete(file);
+    }
+
+    private static ScreenPicture Redraw(WindowHost host, bool naive, string name)
+    {
+        host.Scene!.Naive = naive;
+        Raylib_cs.Raylib.BeginDrawing();
+        host.Drawer!.DrawFrame();
+        Raylib_cs.Raylib.EndDrawing();
+        return ScreenPicture.Capture(name);
+    }
+
+    private static SceneObject Cube(Vector3 at, Color color)
+    {
+        var o = new SceneObject("Cube");
+        o.Transform.Position = at;
+        o.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Box(new Vector3(1.5f)));
+        o.AddComponent<MeshRenderer>(r => r.SharedMaterials = new[] { new Material(ShaderNames.Unlit) { Color = color } });
+        return o;
+    }
+
+}
