@@ -29,10 +29,7 @@ public static class SandboxScene
         Block("Concrete Block", GameLayers.Border, new Vector3(-10f, 0.75f, -10f), new Vector3(3f, 1.5f, 3f), palette.Concrete);
         Block("Concrete Block", GameLayers.Border, new Vector3(12f, 0.75f, -4f), new Vector3(2f, 1.5f, 6f), palette.Concrete);
 
-        Vector3[] resurrectionPoints = [new(0f, 0f, 0f), new(15f, 0f, 15f), new(-15f, 0f, 15f), new(0f, 0f, -18f)];
-        SandboxTownLayout.Place(runtime, content.Scenery, HalfSize - 2f,
-            [.. BotSpawns, .. resurrectionPoints, new(-10f, 0f, -10f), new(12f, 0f, -2f), new(12f, 0f, -6f)]);
-        foreach (var p in resurrectionPoints)
+        foreach (var p in new[] { new Vector3(0f, 0f, 0f), new Vector3(15f, 0f, 15f), new Vector3(-15f, 0f, 15f), new Vector3(0f, 0f, -18f) })
         {
             var point = new SceneObject("Resurrection Point");
             point.Transform.Position = p;

@@ -65,6 +65,7 @@ public sealed class SceneryKit
             d.Mass = PieceMass;
             d.ActivationImpulse = PieceReleaseImpulse;
         });
+        piece.AddComponent<SceneryPieceTumble>();
         if (wood) piece.AddComponent<Wood>();
         PieceCount++;
         return piece;
