@@ -10,7 +10,7 @@ namespace Ripsaw.Render.Tests;
 public sealed class WindowRenderingTests
 {
     private static WindowHost Open(Runtime runtime) =>
-        new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f });
+        new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false });
 
     [DisplayFact]
     public void SampleSceneShowsTheTownAndTheHud()
