@@ -1,5 +1,6 @@
 using Ripsaw.Engine;
 using Ripsaw.Engine.Hosting;
+using Ripsaw.Render.Hosting;
 
 CommandLine options;
 try
@@ -35,5 +36,16 @@ if (options.Headless)
     return 0;
 }
 
-Console.Error.WriteLine("The window host is not available in this build; use --headless --frames N.");
-return 1;
+if (!WindowHost.HasDisplay())
+{
+    Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
+    return 1;
+}
+return WindowHost.Run(runtime, new WindowOptions
+{
+    Width = options.Width,
+    Height = options.Height,
+    Fullscreen = options.Fullscreen,
+    Frames = options.Frames,
+    ScreenshotFile = options.ScreenshotFile,
+});

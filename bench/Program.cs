@@ -8,6 +8,9 @@ switch (name)
         return 0;
     case "render":
         return RenderBench.Run(args[1..]);
+    case "physics":
+        PhysicsBench.Run(args[1..]);
+        return 0;
     default:
         Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|physics|render> [options]");
         return 2;

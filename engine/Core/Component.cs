@@ -12,7 +12,6 @@ public abstract class Component
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
-    public string Name => SceneObject.Name;
     public Runtime Runtime => SceneObject.Runtime;
 
     public bool IsDestroyed { get; internal set; }

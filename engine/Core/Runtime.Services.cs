@@ -1,25 +1,84 @@
+using Ripsaw.Engine.Pooling;
+using Ripsaw.Engine.Reactive;
+using Ripsaw.Engine.Routines;
+using Ripsaw.Engine.Settings;
+using Ripsaw.Engine.Tweens;
+
 namespace Ripsaw.Engine;
 
-// Frame hooks of the runtime's services (timers, frame events, routines, tweens, settings, pool).
+// The runtime's services (frame events, timers, routines, tweens, pool, settings) and the frame's hooks into them.
 public sealed partial class Runtime
 {
+    private SettingsStore? _settings;
+
+    /// <summary>Frame events of the physics step (run at the end of each 0.02 s step; none while time is frozen).</summary>
+    public PhaseFrameProvider PhysicsFrames { get; private set; } = null!;
+
+    /// <summary>Frame events of the update phase; R3's default frame provider.</summary>
+    public PhaseFrameProvider UpdateFrames { get; private set; } = null!;
+
+    /// <summary>Frame events after all updates (late phase).</summary>
+    public PhaseFrameProvider LateFrames { get; private set; } = null!;
+
+    /// <summary>Game time: advanced by the scaled delta, frozen at time scale 0. R3's default time provider.</summary>
+    public SteppedTimeProvider GameTime { get; private set; } = null!;
+
+    /// <summary>Real time: advanced by the real delta whatever the time scale.</summary>
+    public SteppedTimeProvider RealTime { get; private set; } = null!;
+
+    public RoutineRunner Routines { get; private set; } = null!;
+    public TweenRunner Tweens { get; private set; } = null!;
+    public ObjectPool Pool { get; private set; } = null!;
+
+    /// <summary>The settings store, read from its file on first use.</summary>
+    public SettingsStore Settings =>
+        _settings ??= new SettingsStore(this, SettingsStore.ResolveDirectory(Options.DataDirectory));
+
+    internal LifetimeRegistry Lifetimes { get; private set; } = null!;
+
     partial void InitServices()
     {
+        ReactiveDefaults.Install();
+        PhysicsFrames = new PhaseFrameProvider(this, "physics-step");
+        UpdateFrames = new PhaseFrameProvider(this, "update");
+        LateFrames = new PhaseFrameProvider(this, "late");
+        GameTime = new SteppedTimeProvider(this, "game-time");
+        RealTime = new SteppedTimeProvider(this, "real-time");
+        Lifetimes = new LifetimeRegistry();
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Pool = new ObjectPool(this);
     }
 
     partial void DisposeServices()
     {
+        Lifetimes.EndAll();
+        Routines.StopEverything();
+        Tweens.KillEverything();
+        GameTime.Clear();
+        RealTime.Clear();
+        PhysicsFrames.Clear();
+        UpdateFrames.Clear();
+        LateFrames.Clear();
     }
 
     partial void RunPhysicsServices()
     {
+        PhysicsFrames.Run();
     }
 
     partial void RunUpdateServices()
     {
+        Lifetimes.Sweep();
+        UpdateFrames.Run();
+        GameTime.Advance(Time.GameDelta);
+        RealTime.Advance(Time.RealDelta);
+        Routines.Advance();
+        Tweens.Update();
     }
 
     partial void RunLateServices()
     {
+        LateFrames.Run();
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public InputSystem Input { get; }
+    public IHaptics Haptics { get; set; } = new CountingHaptics();
     public int Seed { get; }
     public Random Random { get; }
     public bool IsDisposed { get; private set; }
@@ -58,6 +59,7 @@ public sealed partial class Runtime : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         DisposeServices();
+        Physics.Dispose();
         if (_current == this) _current = null;
     }
 

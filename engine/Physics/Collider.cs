@@ -1,7 +1,66 @@
+using System.Numerics;
+
 namespace Ripsaw.Engine.Physics;
 
-/// <summary>Base of the collider components.</summary>
+/// <summary>
+/// Base of the collider components. A collider joins the nearest rigid body on its object or its parents; without
+/// one it forms a static body of its own. It leaves the world while it is switched off or destroyed.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    [CopiedField] private bool _isTrigger;
+    [CopiedField] private Vector3 _center;
+
+    internal ColliderShape? Shape;
+    internal ulong SyncedVersion;
+    internal bool GeometryDirty;
+
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Shape is not null) Runtime.Physics.OnTriggerChanged(this);
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody => Shape?.Owner.Component;
+
+    /// <summary>Whether the collider is currently part of the physics world.</summary>
+    public bool IsInWorld => Shape is { IsLive: true };
+
+    /// <summary>World-space axis-aligned bounds of the shape (from the transform when it is not in the world).</summary>
+    public abstract void GetWorldBounds(out Vector3 min, out Vector3 max);
+
+    internal abstract ColliderShape CreateShape();
+
+    /// <summary>Applies size and scale to the shape; returns whether the geometry changed.</summary>
+    internal abstract bool ApplySize(ColliderShape shape, Vector3 lossyScale);
+
+    protected void MarkGeometryDirty()
+    {
+        if (Shape is null || GeometryDirty) return;
+        GeometryDirty = true;
+        Runtime.Physics.MarkDirty(this);
+    }
+
+    protected internal override void OnEnabled() => Runtime.Physics.AddCollider(this);
+
+    protected internal override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
 }

@@ -1,18 +1,329 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Ripsaw.Engine.Demolition;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Ripsaw.Engine.Physics;
 
-/// <summary>The physics world of a runtime. Placeholder until the Jitter2 backend lands.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The runtime's one physics world on Jitter2: bodies for colliders and rigid bodies, the layer matrix, trigger
+/// and contact reports, and queries.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly PhysicsBody _staticBody;
+    private readonly List<ColliderShape> _staticShapes = new();
+    private Transform[] _staticTransforms = new Transform[256];
+    private ulong[] _staticVersions = new ulong[256];
+    private int _staticCursor;
+    private readonly List<PhysicsBody> _movingBodies = new();
+    private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Collider> _colliderScratch = new();
+    private readonly List<ColliderShape> _shapeScratch = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World { AllowDeactivation = true };
+        _world.DynamicTree.Filter = TreeFilter;
+        _world.BroadPhaseFilter = new PairFilter(this);
+        // Every static collider is a shape of this one sleeping body, placed at its world pose: thousands of
+        // static bodies would cost the solver and the islands at start-up for nothing.
+        var staticBody = _world.CreateRigidBody();
+        staticBody.MotionType = MotionType.Static;
+        _staticBody = new PhysicsBody(staticBody, null, null);
+        staticBody.Tag = _staticBody;
+        // One empty step puts the static body to sleep, so the shapes added to it later join the tree inactive.
+        _world.Step(Clock.FixedStep, false);
+        Layers = new LayerCollisionMatrix();
+        Layers.Changed += OnLayersChanged;
+        Demolition = new DemolitionSystem(runtime);
+        InitQueries();
+    }
+
+    /// <summary>Which layers touch which.</summary>
+    public LayerCollisionMatrix Layers { get; }
+
+    /// <summary>Fading pieces and gradual collapses, advanced after each physics step.</summary>
+    public DemolitionSystem Demolition { get; }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether queries report trigger colliders when they ask for the default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>A kinematic body that moves farther than this in one step is moved straight there (a teleport).</summary>
+    public float TeleportDistance { get; set; } = 3f;
+
+    /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
+    public int StaticSyncBudget { get; set; } = 1024;
 
     public int StepCount { get; private set; }
 
-    internal void StepAndDispatch(float step)
+    /// <summary>Number of bodies in the world, counting each static collider as one.</summary>
+    public int BodyCount => _staticShapes.Count + _movingBodies.Count;
+
+    /// <summary>Trigger overlaps reported by the last step.</summary>
+    public int TriggerPairCount { get; private set; }
+
+    /// <summary>Solid contacts (collider pairs) reported by the last step.</summary>
+    public int SolidContactCount { get; private set; }
+
+    /// <summary>Time spent in the last step and dispatch, in stopwatch ticks.</summary>
+    internal long LastStepTicks { get; private set; }
+
+    /// <summary>Releases the Jitter2 world's unmanaged memory; the runtime calls it when it is disposed.</summary>
+    internal void Dispose()
     {
-        _ = _runtime;
-        _ = step;
-        StepCount++;
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    private bool _disposed;
+
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
+        // Static pairs never report anything; keeping them out of the pair set also makes start-up much cheaper.
+        return sa.Owner != sb.Owner && !(sa.Owner.IsStatic && sb.Owner.IsStatic);
+    }
+
+    // ---- colliders -------------------------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Shape is not null || _disposed) return;
+        var shape = c.CreateShape();
+        shape.IsTrigger = c.IsTrigger;
+        shape.IsLive = true;
+        c.Shape = shape;
+        c.SyncedVersion = c.Transform.WorldVersion;
+        var rb = FindRigidBody(c);
+        if (rb?.Body is { } owner)
+        {
+            AttachShape(owner, shape);
+            return;
+        }
+        shape.Owner = _staticBody;
+        PlaceShape(_staticBody, shape);
+        AddStatic(shape);
+        _staticBody.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null) return;
+        c.Shape = null;
+        if (_disposed) return;
+        shape.IsLive = false;
+        var pb = shape.Owner;
+        if (pb.IsStatic)
+        {
+            RemoveStatic(shape);
+            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        pb.Shapes.Remove(shape);
+        pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        if (pb.IsDynamic) ApplyMass(pb);
+    }
+
+    private void AttachShape(PhysicsBody pb, ColliderShape shape)
+    {
+        shape.Owner = pb;
+        PlaceShape(pb, shape);
+        pb.Shapes.Add(shape);
+        pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (pb.IsDynamic) ApplyMass(pb);
+    }
+
+    /// <summary>Places the shape relative to its body and applies the collider's size and the object's scale.</summary>
+    private static bool PlaceShape(PhysicsBody pb, ColliderShape shape)
+    {
+        var c = shape.Collider;
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        var changed = c.ApplySize(shape, scale);
+        Vector3 offset;
+        Quaternion rotation;
+        if (pb.Transform is not { } bt)
+        {
+            offset = ct.TransformPoint(c.Center);
+            rotation = ct.Rotation;
+        }
+        else if (ct == bt)
+        {
+            offset = c.Center * scale;
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            var inv = Quaternion.Conjugate(bt.Rotation);
+            offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv);
+            rotation = Quaternion.Normalize(inv * ct.Rotation);
+        }
+        return shape.SetLocalPose(offset, rotation) | changed;
+    }
+
+    private static RigidBody? FindRigidBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<RigidBody>();
+            if (rb is { Body: not null }) return rb;
+        }
+        return null;
+    }
+
+    internal void MarkDirty(Collider c) => _dirtyColliders.Add(c);
+
+    internal void OnTriggerChanged(Collider c)
+    {
+        if (c.Shape is not { } shape) return;
+        shape.IsTrigger = c.IsTrigger;
+        // A contact Jitter2 already keeps would go on holding bodies up; the filter now decides anew.
+        _arbiterScratch.Clear();
+        foreach (var arbiter in shape.Owner.Body.Contacts)
+        {
+            var key = arbiter.Handle.Data.Key;
+            if (key.Key1 == shape.ShapeId || key.Key2 == shape.ShapeId) _arbiterScratch.Add(arbiter);
+        }
+        foreach (var arbiter in _arbiterScratch)
+        {
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            _world.Remove(arbiter);
+        }
+        _arbiterScratch.Clear();
+    }
+
+    // ---- rigid bodies ----------------------------------------------------------------------------------------
+
+    internal void AddRigidBody(RigidBody rb)
+    {
+        if (rb.Body is not null || _disposed) return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        var pb = new PhysicsBody(body, t, rb)
+        {
+            IsKinematic = rb.IsKinematic, SyncedVersion = t.WorldVersion, ListIndex = _movingBodies.Count,
+        };
+        body.Tag = pb;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.AffectedByGravity = rb.UseGravity;
+        rb.Body = pb;
+        _movingBodies.Add(pb);
+
+        // Colliders below that now have this body as their nearest one move over to it.
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.Shape is null || !c.IsActiveAndEnabled || FindRigidBody(c) != rb) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+        _colliderScratch.Clear();
+        if (pb.IsDynamic) ApplyMass(pb);
+    }
+
+    internal void RemoveRigidBody(RigidBody rb)
+    {
+        var pb = rb.Body;
+        if (pb is null) return;
+        rb.Body = null;
+        if (_disposed) return;
+        RemoveFromList(_movingBodies, pb);
+        _shapeScratch.Clear();
+        _shapeScratch.AddRange(pb.Shapes);
+        pb.Shapes.Clear();
+        _world.Remove(pb.Body);
+        foreach (var shape in _shapeScratch)
+        {
+            var c = shape.Collider;
+            shape.IsLive = false;
+            c.Shape = null;
+            if (c.IsActiveAndEnabled) AddCollider(c);
+        }
+        _shapeScratch.Clear();
+    }
+
+    internal void OnMotionChanged(RigidBody rb)
+    {
+        var pb = rb.Body!;
+        pb.IsKinematic = rb.IsKinematic;
+        pb.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (pb.IsDynamic) ApplyMass(pb);
+        pb.Body.SetActivationState(true);
+    }
+
+    internal void OnMassChanged(RigidBody rb)
+    {
+        if (rb.Body is { IsDynamic: true } pb) ApplyMass(pb);
+    }
+
+    private static void ApplyMass(PhysicsBody pb)
+    {
+        var mass = pb.Component!.Mass;
+        if (pb.Shapes.Count == 0) pb.Body.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Multiply(Jitter2.LinearMath.JSymmetricMatrix.Identity, mass), mass, false);
+        else pb.Body.SetMassInertia(mass);
+    }
+
+    private void OnLayersChanged()
+    {
+        foreach (var pb in _movingBodies) pb.Body.ClearContactCache();
+    }
+
+    private void AddStatic(ColliderShape shape)
+    {
+        var i = _staticShapes.Count;
+        if (i == _staticTransforms.Length)
+        {
+            Array.Resize(ref _staticTransforms, i * 2);
+            Array.Resize(ref _staticVersions, i * 2);
+        }
+        shape.StaticIndex = i;
+        _staticShapes.Add(shape);
+        _staticTransforms[i] = shape.Collider.Transform;
+        _staticVersions[i] = shape.Collider.SyncedVersion;
+    }
+
+    private void RemoveStatic(ColliderShape shape)
+    {
+        var i = shape.StaticIndex;
+        var last = _staticShapes.Count - 1;
+        if (i < 0 || i > last || _staticShapes[i] != shape) return;
+        var moved = _staticShapes[last];
+        _staticShapes[i] = moved;
+        moved.StaticIndex = i;
+        _staticTransforms[i] = _staticTransforms[last];
+        _staticVersions[i] = _staticVersions[last];
+        _staticTransforms[last] = null!;
+        _staticShapes.RemoveAt(last);
+        shape.StaticIndex = -1;
+    }
+
+    private static void RemoveFromList(List<PhysicsBody> list, PhysicsBody pb)
+    {
+        var i = pb.ListIndex;
+        if (i < 0 || i >= list.Count || list[i] != pb) return;
+        var last = list.Count - 1;
+        list[i] = list[last];
+        list[i].ListIndex = i;
+        list.RemoveAt(last);
+        pb.ListIndex = -1;
     }
 }

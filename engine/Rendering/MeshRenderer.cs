@@ -33,7 +33,7 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            if (SharedMaterials.Length == 0) throw new InvalidOperationException($"Renderer on '{Name}' has no material.");
+            if (SharedMaterials.Length == 0) throw new InvalidOperationException($"Renderer on '{SceneObject.Name}' has no material.");
             if (!_ownsFirstMaterial)
             {
                 SharedMaterials[0] = new Material(SharedMaterials[0]);

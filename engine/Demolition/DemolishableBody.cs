@@ -1,0 +1,82 @@
+using System.Numerics;
+using Ripsaw.Engine.Physics;
+
+namespace Ripsaw.Engine.Demolition;
+
+/// <summary>
+/// An object that breaks into box fragments when demolished: the fragments take its place, fall as loose pieces
+/// and fade; the object itself is removed. The fragments are engine data only (a box collider and a demolition
+/// body each); <see cref="DemolitionSystem.FragmentCreated"/> lets a renderer dress them.
+/// </summary>
+public sealed class DemolishableBody : Component
+{
+    /// <summary>Size of the box the fragments fill, in the object's local space (scaled by the object's scale).</summary>
+    public Vector3 Size = Vector3.One;
+
+    /// <summary>Centre of that box in the object's local space.</summary>
+    public Vector3 Center;
+
+    public int DivisionsX = 3;
+    public int DivisionsY = 1;
+    public int DivisionsZ = 3;
+
+    public float FragmentMass = 0.2f;
+
+    /// <summary>Speed change given to each fragment, away from the centre.</summary>
+    public float BurstSpeed = 1.5f;
+
+    /// <summary>Layer of the fragments; -1 keeps the object's own.</summary>
+    public int FragmentLayer;
+
+    public FadeSettings Fade = FadeSettings.Default;
+
+    [CopiedField] private bool _demolished;
+
+    public bool IsDemolished => _demolished;
+
+    /// <summary>Raised once with the fragments the object broke into.</summary>
+    public event Action<DemolishableBody, IReadOnlyList<SceneObject>>? Demolished;
+
+    public void Demolish()
+    {
+        if (_demolished || !this.IsAlive()) return;
+        _demolished = true;
+        var t = Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        var rotation = t.Rotation;
+        var nx = Math.Max(1, DivisionsX);
+        var ny = Math.Max(1, DivisionsY);
+        var nz = Math.Max(1, DivisionsZ);
+        var cell = Size * scale / new Vector3(nx, ny, nz);
+        var center = t.TransformPoint(Center);
+        var layer = FragmentLayer < 0 ? SceneObject.Layer : FragmentLayer;
+        var fragments = new List<SceneObject>(nx * ny * nz);
+        for (var x = 0; x < nx; x++)
+        {
+            for (var y = 0; y < ny; y++)
+            {
+                for (var z = 0; z < nz; z++)
+                {
+                    var local = (new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) / new Vector3(nx, ny, nz) - new Vector3(0.5f)) * (Size * scale);
+                    var fragment = new SceneObject(SceneObject.Name + " fragment") { Layer = layer };
+                    fragment.Transform.SetPositionAndRotation(center + Vector3.Transform(local, rotation), rotation);
+                    // Slightly smaller than its cell, so neighbours do not start inside each other.
+                    fragment.AddComponent<BoxCollider>(b => b.Size = cell * 0.9f);
+                    var piece = fragment.AddComponent<DemolitionBody>(p =>
+                    {
+                        p.Fade = Fade;
+                        p.Mass = FragmentMass;
+                    });
+                    var away = local.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(local, rotation)) : Vector3.UnitY;
+                    away = Vector3.Normalize(away + Vector3.UnitY);
+                    piece.Activate(away * (BurstSpeed * FragmentMass));
+                    fragments.Add(fragment);
+                    Runtime.Physics.Demolition.RaiseFragmentCreated(this, fragment, cell * 0.9f);
+                }
+            }
+        }
+        Demolished?.Invoke(this, fragments);
+        SceneObject.SetActive(false);
+        SceneObject.Destroy();
+    }
+}

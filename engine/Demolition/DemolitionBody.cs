@@ -1,0 +1,84 @@
+using System.Numerics;
+using Ripsaw.Engine.Physics;
+
+namespace Ripsaw.Engine.Demolition;
+
+/// <summary>
+/// A piece of a demolishable object. It stands as static scenery until it is activated; then it becomes a dynamic
+/// body with a small push and, by its fade settings, waits, fades and is removed.
+/// </summary>
+public sealed class DemolitionBody : Component
+{
+    public FadeSettings Fade = FadeSettings.Default;
+
+    /// <summary>Mass of the loose piece.</summary>
+    public float Mass = 1f;
+
+    /// <summary>Size of the push given at activation when the caller gives none.</summary>
+    public float ActivationImpulse = 0.3f;
+
+    [CopiedField] private bool _activated;
+    private float _age;
+    private Vector3 _startScale;
+    internal DemolitionConnectivity? Connectivity;
+    internal int FadeIndex = -1;
+
+    public bool IsActivated => _activated;
+
+    /// <summary>Raised once, when the piece is set loose.</summary>
+    public event Action<DemolitionBody>? Activated;
+
+    /// <summary>Sets the piece loose with a small push away from its object's centre of the parent (or upwards).</summary>
+    public void Activate()
+    {
+        var parent = Transform.Parent;
+        var away = parent is null ? Vector3.UnitY : Transform.Position - parent.Position;
+        away.Y = MathF.Max(away.Y, 0f) + 0.5f;
+        Activate(Vector3.Normalize(away) * ActivationImpulse);
+    }
+
+    /// <summary>Sets the piece loose with the given impulse.</summary>
+    public void Activate(Vector3 impulse)
+    {
+        if (_activated || !IsActiveAndEnabled) return;
+        _activated = true;
+        var body = SceneObject.GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody>(r => r.Mass = Mass);
+        body.IsKinematic = false;
+        body.AddImpulse(impulse);
+        _age = 0f;
+        _startScale = Transform.LocalScale;
+        Connectivity?.MarkDirty();
+        if (Fade.FadeWhenActivated) Runtime.Physics.Demolition.StartFade(this);
+        Activated?.Invoke(this);
+    }
+
+    /// <summary>Advances the fade; returns false once the piece is gone.</summary>
+    internal bool AdvanceFade(float step)
+    {
+        if (!this.IsAlive()) return false;
+        _age += step;
+        if (_age < Fade.LifeTime) return true;
+        if (Fade.FadeType == FadeType.ScaleDown && Fade.FadeTime > 0f)
+        {
+            var t = (_age - Fade.LifeTime) / Fade.FadeTime;
+            if (t < 1f)
+            {
+                Transform.LocalScale = _startScale * (1f - t);
+                return true;
+            }
+            Transform.LocalScale = Vector3.Zero;
+        }
+        SceneObject.Destroy();
+        return false;
+    }
+
+    protected internal override void OnEnabled() => Connectivity?.MarkDirty();
+
+    protected internal override void OnDisabled() => Connectivity?.MarkDirty();
+
+    protected internal override void OnDestroyed()
+    {
+        Connectivity?.MarkDirty();
+        Runtime.Physics.Demolition.StopFade(this);
+    }
+}

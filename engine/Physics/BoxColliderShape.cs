@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Ripsaw.Engine.Physics;
+
+internal sealed class BoxColliderShape : ColliderShape
+{
+    private Vector3 _half;
+
+    public BoxColliderShape(Collider collider, Vector3 size) : base(collider) => SetSize(size);
+
+    public Vector3 Size => _half * 2f;
+
+    public bool SetSize(Vector3 size)
+    {
+        var half = Vector3.Max(Vector3.Abs(size) * 0.5f, new Vector3(1e-4f));
+        if (half == _half) return false;
+        _half = half;
+        return true;
+    }
+
+    /// <summary>Squared distance from a world point to the box (0 inside), for a body at the given pose.</summary>
+    public float DistanceSquaredTo(Vector3 point, in Jitter2.LinearMath.JVector position, in Jitter2.LinearMath.JQuaternion orientation)
+    {
+        var q = orientation.ToN();
+        if (Rotated) q *= LocalRotation;
+        var local = Vector3.Transform(point - WorldCenter(position, orientation), Quaternion.Conjugate(q));
+        var outside = Vector3.Abs(local) - _half;
+        return Vector3.Max(outside, Vector3.Zero).LengthSquared();
+    }
+
+    protected override Vector3 LocalSupport(Vector3 d) =>
+        new(d.X >= 0f ? _half.X : -_half.X, d.Y >= 0f ? _half.Y : -_half.Y, d.Z >= 0f ? _half.Z : -_half.Z);
+
+    protected override Vector3 WorldExtent(Quaternion rotation)
+    {
+        if (MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f) return _half;
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(
+            MathF.Abs(m.M11) * _half.X + MathF.Abs(m.M21) * _half.Y + MathF.Abs(m.M31) * _half.Z,
+            MathF.Abs(m.M12) * _half.X + MathF.Abs(m.M22) * _half.Y + MathF.Abs(m.M32) * _half.Z,
+            MathF.Abs(m.M13) * _half.X + MathF.Abs(m.M23) * _half.Y + MathF.Abs(m.M33) * _half.Z);
+    }
+
+    protected override bool LocalRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        var enter = float.NegativeInfinity;
+        var exit = float.PositiveInfinity;
+        var enterAxis = -1;
+        var enterSign = 0f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = direction[axis];
+            var h = _half[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < -h || o > h) return false;
+                continue;
+            }
+            var t1 = (-h - o) / d;
+            var t2 = (h - o) / d;
+            var sign = -1f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                sign = 1f;
+            }
+            if (t1 > enter)
+            {
+                enter = t1;
+                enterAxis = axis;
+                enterSign = sign;
+            }
+            if (t2 < exit) exit = t2;
+            if (enter > exit) return false;
+        }
+        if (exit < 0f) return false;
+        if (enter <= 0f || enterAxis < 0) return true; // the origin is inside: a hit at the start with no normal
+        lambda = enter;
+        normal = default;
+        normal[enterAxis] = enterSign;
+        return true;
+    }
+
+    protected override void LocalMass(out Vector3 diagonal, out float mass)
+    {
+        var s = _half * 2f;
+        mass = s.X * s.Y * s.Z;
+        diagonal = new Vector3(s.Y * s.Y + s.Z * s.Z, s.X * s.X + s.Z * s.Z, s.X * s.X + s.Y * s.Y) * (mass / 12f);
+    }
+}

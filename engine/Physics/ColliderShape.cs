@@ -1,0 +1,124 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Ripsaw.Engine.Physics;
+
+/// <summary>
+/// A Jitter2 shape that belongs to one collider component. Its geometry is placed relative to the body it is
+/// attached to (offset and rotation), so several colliders of one object tree can share a body.
+/// </summary>
+internal abstract class ColliderShape : RigidBodyShape
+{
+    protected Vector3 Offset;
+    protected Quaternion LocalRotation = Quaternion.Identity;
+    protected bool Rotated;
+
+    protected ColliderShape(Collider collider) => Collider = collider;
+
+    public Collider Collider { get; }
+
+    /// <summary>The trigger flag as of the last sync; read by the pair filter during a step.</summary>
+    public bool IsTrigger;
+
+    /// <summary>False once the collider has left the world; pairs recorded earlier in the step are then skipped.</summary>
+    public bool IsLive;
+
+    public PhysicsBody Owner = null!;
+
+    /// <summary>The last step in which the shape was moved or resized from the scene side.</summary>
+    public int MovedStep;
+
+    /// <summary>Index among the static shapes, or -1.</summary>
+    public int StaticIndex = -1;
+
+    public int Layer => Collider.SceneObject.Layer;
+
+    /// <summary>Sets the placement relative to the body; returns whether anything changed.</summary>
+    public bool SetLocalPose(Vector3 offset, Quaternion rotation)
+    {
+        var rotated = MathF.Abs(MathF.Abs(rotation.W) - 1f) > 1e-6f;
+        if (!rotated) rotation = Quaternion.Identity;
+        if (Vector3.DistanceSquared(offset, Offset) < 1e-10f && MathF.Abs(Quaternion.Dot(rotation, LocalRotation)) > 0.9999995f)
+        {
+            return false;
+        }
+        Offset = offset;
+        LocalRotation = rotation;
+        Rotated = rotated;
+        return true;
+    }
+
+    public Vector3 LocalOffset => Offset;
+
+    /// <summary>The shape's centre in world space, for a body at <paramref name="position"/> turned by <paramref name="orientation"/>.</summary>
+    public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>
+        position.ToN() + Vector3.Transform(Offset, orientation.ToN());
+
+    public sealed override void GetCenter(out JVector point) => point = Offset.ToJ();
+
+    public sealed override void SupportMap(in JVector direction, out JVector result)
+    {
+        var d = direction.ToN();
+        if (Rotated) d = Vector3.Transform(d, Quaternion.Conjugate(LocalRotation));
+        var p = LocalSupport(d);
+        if (Rotated) p = Vector3.Transform(p, LocalRotation);
+        result = (p + Offset).ToJ();
+    }
+
+    public sealed override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        var q = orientation.ToN();
+        var world = Rotated ? q * LocalRotation : q;
+        var center = position.ToN() + Vector3.Transform(Offset, q);
+        var extent = WorldExtent(world);
+        box = new JBoundingBox((center - extent).ToJ(), (center + extent).ToJ());
+    }
+
+    public sealed override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var o = origin.ToN() - Offset;
+        var d = direction.ToN();
+        if (Rotated)
+        {
+            var inv = Quaternion.Conjugate(LocalRotation);
+            o = Vector3.Transform(o, inv);
+            d = Vector3.Transform(d, inv);
+        }
+        if (!LocalRay(o, d, out var n, out lambda))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        if (Rotated) n = Vector3.Transform(n, LocalRotation);
+        normal = n.ToJ();
+        return true;
+    }
+
+    public sealed override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        LocalMass(out var diagonal, out mass);
+        // Rotate the principal inertia into body space, then move it to the body origin (parallel axes).
+        var m = Matrix4x4.CreateFromQuaternion(LocalRotation);
+        // Row-vector matrices hold the transpose of the rotation: R[a, k] = m[k, a].
+        float I(int a, int b) => m[0, a] * m[0, b] * diagonal.X + m[1, a] * m[1, b] * diagonal.Y + m[2, a] * m[2, b] * diagonal.Z;
+        var c = Offset;
+        var cc = c.LengthSquared();
+        inertia = new JSymmetricMatrix(
+            I(0, 0) + mass * (cc - c.X * c.X), I(0, 1) - mass * c.X * c.Y, I(0, 2) - mass * c.X * c.Z,
+            I(1, 1) + mass * (cc - c.Y * c.Y), I(1, 2) - mass * c.Y * c.Z,
+            I(2, 2) + mass * (cc - c.Z * c.Z));
+        com = c.ToJ();
+    }
+
+    /// <summary>Support point of the untransformed geometry (centred on the origin).</summary>
+    protected abstract Vector3 LocalSupport(Vector3 direction);
+
+    /// <summary>Half extents of the axis-aligned box around the geometry turned by <paramref name="rotation"/>.</summary>
+    protected abstract Vector3 WorldExtent(Quaternion rotation);
+
+    protected abstract bool LocalRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda);
+
+    /// <summary>Principal moments of inertia and mass at unit density.</summary>
+    protected abstract void LocalMass(out Vector3 diagonal, out float mass);
+}

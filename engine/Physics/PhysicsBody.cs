@@ -1,0 +1,30 @@
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ripsaw.Engine.Physics;
+
+/// <summary>One Jitter2 body and the scene side it stands for: a rigid-body component, or (once per world) all static colliders.</summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(JBody body, Transform? transform, RigidBody? component)
+    {
+        Body = body;
+        Transform = transform;
+        Component = component;
+    }
+
+    public JBody Body { get; }
+    /// <summary>The rigid body's transform; null for the static body, whose shapes sit at world placements.</summary>
+    public Transform? Transform { get; }
+
+    /// <summary>Null for the static body.</summary>
+    public RigidBody? Component { get; }
+
+    public readonly List<ColliderShape> Shapes = new(1);
+    public ulong SyncedVersion;
+    public int ListIndex = -1;
+    public bool IsKinematic;
+    public bool TeleportNextStep = true;
+
+    public bool IsStatic => Component is null;
+    public bool IsDynamic => Component is not null && !IsKinematic;
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ripsaw.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Contact points hold at most this many per collider pair.</summary>
+    public const int MaxContactPoints = 30;
+
+    private struct TriggerPair
+    {
+        public ColliderShape A, B;
+    }
+
+    private struct SolidPair
+    {
+        public ColliderShape A, B;
+        public int Start, Count;
+        public Vector3 ImpulseOnA;
+        public Vector3 VelocityA, VelocityB;
+    }
+
+    private List<TriggerPair> _triggerPairs = new(256);
+    private List<SolidPair> _solidPairs = new(256);
+    private List<TriggerPair> _previousTriggerPairs = new(256);
+    private List<SolidPair> _previousSolidPairs = new(256);
+    private readonly List<TriggerPair> _dynamicCandidates = new(256);
+    private readonly HashSet<(ulong, ulong)> _pairKeys = new(256);
+    private ContactPoint[] _points = new ContactPoint[1024];
+    private ContactPoint[] _previousPoints = new ContactPoint[1024];
+    private int _pointCount;
+    private readonly Collision _collision = new();
+
+    private void BeginContacts()
+    {
+        (_triggerPairs, _previousTriggerPairs) = (_previousTriggerPairs, _triggerPairs);
+        (_solidPairs, _previousSolidPairs) = (_previousSolidPairs, _solidPairs);
+        (_points, _previousPoints) = (_previousPoints, _points);
+        _triggerPairs.Clear();
+        _solidPairs.Clear();
+        _dynamicCandidates.Clear();
+        _pointCount = 0;
+    }
+
+    /// <summary>
+    /// Jitter2 leaves pairs alone while both of their bodies sleep (or one sleeps against a static one), so those
+    /// overlaps and contacts are carried over from the previous step: nothing about them can have changed, unless
+    /// the scene moved one of the shapes, in which case a trigger pair is tested again.
+    /// </summary>
+    private void CarryOverSleepingPairs()
+    {
+        if (_previousTriggerPairs.Count == 0 && _previousSolidPairs.Count == 0) return;
+        var keysBuilt = false;
+        for (var i = 0; i < _previousTriggerPairs.Count; i++)
+        {
+            var p = _previousTriggerPairs[i];
+            if (!CanCarry(p.A, p.B, ref keysBuilt)) continue;
+            if (p.A.MovedStep == StepCount || p.B.MovedStep == StepCount)
+            {
+                FilterPair(p.A, p.B);
+                continue;
+            }
+            _triggerPairs.Add(p);
+        }
+        for (var i = 0; i < _previousSolidPairs.Count; i++)
+        {
+            var p = _previousSolidPairs[i];
+            if (!CanCarry(p.A, p.B, ref keysBuilt) || p.A.MovedStep == StepCount || p.B.MovedStep == StepCount) continue;
+            EnsurePoints(p.Count);
+            Array.Copy(_previousPoints, p.Start, _points, _pointCount, p.Count);
+            p.Start = _pointCount;
+            _pointCount += p.Count;
+            p.ImpulseOnA = SleepingImpulse(p);
+            _solidPairs.Add(p);
+        }
+    }
+
+    private bool CanCarry(ColliderShape a, ColliderShape b, ref bool keysBuilt)
+    {
+        if (!a.IsLive || !b.IsLive || IsAwake(a.Owner) || IsAwake(b.Owner)) return false;
+        if (!keysBuilt)
+        {
+            keysBuilt = true;
+            _pairKeys.Clear();
+            foreach (var t in _triggerPairs) _pairKeys.Add(Key(t.A, t.B));
+            foreach (var t in _solidPairs) _pairKeys.Add(Key(t.A, t.B));
+        }
+        return _pairKeys.Add(Key(a, b));
+    }
+
+    /// <summary>A sleeping body still rests on what it touches: keep the last impulse of a dynamic contact.</summary>
+    private static Vector3 SleepingImpulse(in SolidPair p) =>
+        p.A.Owner.IsDynamic || p.B.Owner.IsDynamic ? p.ImpulseOnA : Vector3.Zero;
+
+    private static bool IsAwake(PhysicsBody pb) => !pb.IsStatic && pb.Body.IsActive;
+
+    private static (ulong, ulong) Key(ColliderShape a, ColliderShape b) =>
+        a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
+
+    /// <summary>
+    /// Called by Jitter2 for every pair of shapes whose bounds overlap, during the step. Returns true only for pairs
+    /// Jitter2 should make a real contact for; everything else is recorded here. Must not change the world.
+    /// </summary>
+    internal bool FilterPair(ColliderShape a, ColliderShape b)
+    {
+        if (!a.IsLive || !b.IsLive || !Layers.Collides(a.Layer, b.Layer)) return false;
+        var pa = a.Owner;
+        var pb = b.Owner;
+        if (pa.IsStatic && pb.IsStatic) return false;
+        ref readonly var da = ref pa.Body.Data;
+        ref readonly var db = ref pb.Body.Data;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (Overlaps(a, b, in da, in db))
+            {
+                _triggerPairs.Add(new TriggerPair { A = a, B = b });
+            }
+            return false;
+        }
+        if (pa.IsDynamic || pb.IsDynamic)
+        {
+            _dynamicCandidates.Add(new TriggerPair { A = a, B = b });
+            return true;
+        }
+        RecordKinematicContact(a, b, in da, in db);
+        return false;
+    }
+
+    /// <summary>Spheres against spheres and boxes are tested directly; box pairs go through Jitter2's general test.</summary>
+    private static bool Overlaps(ColliderShape a, ColliderShape b, in RigidBodyData da, in RigidBodyData db)
+    {
+        if (a is SphereColliderShape sa)
+        {
+            var ca = sa.WorldCenter(da.Position, da.Orientation);
+            if (b is SphereColliderShape sb)
+            {
+                var r = sa.Radius + sb.Radius;
+                return Vector3.DistanceSquared(ca, sb.WorldCenter(db.Position, db.Orientation)) <= r * r;
+            }
+            return ((BoxColliderShape)b).DistanceSquaredTo(ca, db.Position, db.Orientation) <= sa.Radius * sa.Radius;
+        }
+        if (b is SphereColliderShape s)
+        {
+            var cb = s.WorldCenter(db.Position, db.Orientation);
+            return ((BoxColliderShape)a).DistanceSquaredTo(cb, da.Position, da.Orientation) <= s.Radius * s.Radius;
+        }
+        return NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
+    }
+
+    /// <summary>Jitter2 makes no contacts between non-dynamic bodies; compute one and give it a consistent impulse.</summary>
+    private void RecordKinematicContact(ColliderShape a, ColliderShape b, in RigidBodyData da, in RigidBodyData db)
+    {
+        if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position,
+                out var pA, out var pB, out var normal, out _))
+        {
+            return;
+        }
+        var manifold = new CollisionManifold();
+        manifold.BuildManifold(a, b, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
+        var n = normal.ToN(); // from A towards B
+        var count = Math.Max(1, Math.Min(manifold.Count, MaxContactPoints));
+        EnsurePoints(count);
+        var start = _pointCount;
+        if (manifold.Count == 0)
+        {
+            _points[_pointCount++] = new ContactPoint((pA.ToN() + pB.ToN()) * 0.5f, -n, Vector3.Dot(pB.ToN() - pA.ToN(), n));
+        }
+        else
+        {
+            var ma = manifold.ManifoldA;
+            var mb = manifold.ManifoldB;
+            for (var i = 0; i < count; i++)
+            {
+                var p1 = ma[i].ToN();
+                var p2 = mb[i].ToN();
+                _points[_pointCount++] = new ContactPoint((p1 + p2) * 0.5f, -n, Vector3.Dot(p2 - p1, n));
+            }
+        }
+        var va = da.Velocity.ToN();
+        var vb = db.Velocity.ToN();
+        var closing = MathF.Max(0f, Vector3.Dot(va - vb, n));
+        _solidPairs.Add(new SolidPair
+        {
+            A = a, B = b, Start = start, Count = _pointCount - start,
+            ImpulseOnA = -n * (KinematicMass(a.Owner, b.Owner) * closing), VelocityA = va, VelocityB = vb,
+        });
+    }
+
+    private static float KinematicMass(PhysicsBody a, PhysicsBody b)
+    {
+        if (a.Component is null) return b.Component!.Mass;
+        if (b.Component is null) return a.Component.Mass;
+        return 0.5f * (a.Component.Mass + b.Component.Mass);
+    }
+
+    /// <summary>Reads the contacts Jitter2 kept for the dynamic pairs of this step (sleeping ones included).</summary>
+    private void CollectDynamicContacts()
+    {
+        for (var i = 0; i < _dynamicCandidates.Count; i++)
+        {
+            var pair = _dynamicCandidates[i];
+            var first = pair.A.ShapeId < pair.B.ShapeId ? pair.A : pair.B;
+            var second = first == pair.A ? pair.B : pair.A;
+            if (!_world.GetArbiter(first.ShapeId, second.ShapeId, out var arbiter)) continue;
+            ref var data = ref arbiter.Handle.Data;
+            if (data.UsageMask == 0) continue;
+            var body1 = arbiter.Body1.Data.Position.ToN();
+            EnsurePoints(4);
+            var start = _pointCount;
+            var impulse = Vector3.Zero;
+            for (var k = 0; k < 4; k++)
+            {
+                if ((data.UsageMask & (1u << k)) == 0) continue;
+                ref var c = ref Slot(ref data, k);
+                var normal = -c.Normal.ToN(); // Jitter2's normal points from body 1 towards body 2
+                _points[_pointCount++] = new ContactPoint(body1 + c.RelativePosition1.ToN(), normal, 0f);
+                impulse += normal * c.Impulse - c.Tangent1.ToN() * c.TangentImpulse1 - c.Tangent2.ToN() * c.TangentImpulse2;
+            }
+            var count = _pointCount - start;
+            if (count == 0) continue;
+            // Stored normals point towards side A: flip them when A is Jitter2's second body.
+            if (first != pair.A)
+            {
+                for (var p = start; p < _pointCount; p++) _points[p] = _points[p] with { Normal = -_points[p].Normal };
+                impulse = -impulse;
+            }
+            _solidPairs.Add(new SolidPair
+            {
+                A = pair.A, B = pair.B, Start = start, Count = count, ImpulseOnA = impulse,
+                VelocityA = pair.A.Owner.Body.Velocity.ToN(), VelocityB = pair.B.Owner.Body.Velocity.ToN(),
+            });
+        }
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData data, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    private void EnsurePoints(int more)
+    {
+        if (_pointCount + more <= _points.Length) return;
+        Array.Resize(ref _points, Math.Max(_points.Length * 2, _pointCount + more));
+    }
+
+    // ---- dispatch ----------------------------------------------------------------------------------------------
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < _triggerPairs.Count; i++)
+        {
+            var p = _triggerPairs[i];
+            DeliverTrigger(p.A, p.B);
+            DeliverTrigger(p.B, p.A);
+        }
+        for (var i = 0; i < _solidPairs.Count; i++)
+        {
+            var p = _solidPairs[i];
+            DeliverSolid(p.A, p.B, in p, false);
+            DeliverSolid(p.B, p.A, in p, true);
+        }
+    }
+
+    private void DeliverTrigger(ColliderShape self, ColliderShape other)
+    {
+        if (!self.IsLive || !other.IsLive) return;
+        var obj = self.Collider.SceneObject;
+        var bodyObj = self.Owner.Component?.SceneObject;
+        CallTrigger(obj, self, other);
+        if (bodyObj is not null && bodyObj != obj) CallTrigger(bodyObj, self, other);
+    }
+
+    private void CallTrigger(SceneObject obj, ColliderShape self, ColliderShape other)
+    {
+        var list = obj.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!self.IsLive || !other.IsLive) return;
+            var c = list[i];
+            if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled) continue;
+            try
+            {
+                c.OnTriggerStay(other.Collider);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"{c.GetType().Name} on '{obj.Name}' failed in OnTriggerStay: {e}");
+            }
+        }
+    }
+
+    private void DeliverSolid(ColliderShape self, ColliderShape other, in SolidPair pair, bool sideB)
+    {
+        if (!self.IsLive || !other.IsLive) return;
+        var obj = self.Collider.SceneObject;
+        var bodyObj = self.Owner.Component?.SceneObject;
+        var impulse = sideB ? -pair.ImpulseOnA : pair.ImpulseOnA;
+        var relative = sideB ? pair.VelocityA - pair.VelocityB : pair.VelocityB - pair.VelocityA;
+        _collision.Set(self.Collider, other.Collider, _points, pair.Start, pair.Count, sideB, impulse, relative);
+        CallSolid(obj, self, other);
+        if (bodyObj is not null && bodyObj != obj) CallSolid(bodyObj, self, other);
+    }
+
+    private void CallSolid(SceneObject obj, ColliderShape self, ColliderShape other)
+    {
+        var list = obj.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!self.IsLive || !other.IsLive) return;
+            var c = list[i];
+            if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled) continue;
+            try
+            {
+                c.OnContactStay(_collision);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"{c.GetType().Name} on '{obj.Name}' failed in OnContactStay: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Ripsaw.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    private DynamicTree.RayCastFilterPre _queryPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPost = null!;
+    private DynamicTree.RayCastFilterPost _rayCollect = null!;
+    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private RaycastHit[] _collectHits = Array.Empty<RaycastHit>();
+    private int _collectCount;
+    private Vector3 _collectOrigin;
+    private Vector3 _collectDirection;
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    private void InitQueries()
+    {
+        _queryPre = proxy => proxy is ColliderShape s && Accepts(s);
+        _sweepPre = proxy => proxy is ColliderShape s && Accepts(s);
+        // A query that starts inside a shape does not report that shape.
+        _rayPost = static result => result.Normal.LengthSquared() > 0f;
+        _sweepPost = static result => result.Lambda > 0f;
+        _rayCollect = CollectHit;
+    }
+
+    private bool Accepts(ColliderShape s) =>
+        s.IsLive && (_queryMask & (1 << s.Layer)) != 0 && (_queryTriggers || !s.IsTrigger);
+
+    private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        _queryMask = layerMask;
+        _queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Collide => true,
+            QueryTriggerInteraction.Ignore => false,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    /// <summary>The nearest hit along a ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f)) return false;
+        BeginQuery(layerMask, triggers);
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayPost, out var proxy,
+                out var normal, out var lambda))
+        {
+            return false;
+        }
+        hit = new RaycastHit
+        {
+            Collider = ((ColliderShape)proxy!).Collider, Point = origin + direction * lambda, Normal = normal.ToN(),
+            Distance = lambda,
+        };
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// Every hit along a ray within <paramref name="maxDistance"/>, nearest first, written into
+    /// <paramref name="results"/> (as many as fit). Returns the number written.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f) || results.Length == 0) return 0;
+        BeginQuery(layerMask, triggers);
+        _collectCount = 0;
+        _collectOrigin = origin;
+        _collectDirection = direction;
+        if (_collectHits.Length < 64) _collectHits = new RaycastHit[64];
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayCollect, out _, out _, out _);
+        var span = _collectHits.AsSpan(0, _collectCount);
+        span.Sort(ByDistance);
+        var n = Math.Min(_collectCount, results.Length);
+        span[..n].CopyTo(results);
+        return n;
+    }
+
+    private bool CollectHit(DynamicTree.RayCastResult result)
+    {
+        if (result.Normal.LengthSquared() > 0f)
+        {
+            if (_collectCount == _collectHits.Length) Array.Resize(ref _collectHits, _collectHits.Length * 2);
+            _collectHits[_collectCount++] = new RaycastHit
+            {
+                Collider = ((ColliderShape)result.Entity!).Collider,
+                Point = _collectOrigin + _collectDirection * result.Lambda,
+                Normal = result.Normal.ToN(), Distance = result.Lambda,
+            };
+        }
+        return false; // keep the traversal going so every hit is seen
+    }
+
+    /// <summary>The first hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var offset = end - start;
+        var length = offset.Length();
+        if (length < 1e-7f)
+        {
+            hit = default;
+            return false;
+        }
+        return Raycast(start, offset, out hit, length, layerMask, triggers);
+    }
+
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, out _, layerMask, triggers);
+
+    /// <summary>Sweeps a sphere along a ray; the first collider it would touch within <paramref name="maxDistance"/>.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        BeginQuery(layerMask, triggers);
+        var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        JVector o = origin.ToJ(), d = direction.ToJ();
+        if (!_world.DynamicTree.SweepCastSphere(radius, o, d, max, _sweepPre, _sweepPost, out var proxy, out _,
+                out var pointB, out var normal, out var lambda))
+        {
+            return false;
+        }
+        hit = new RaycastHit
+        {
+            Collider = ((ColliderShape)proxy!).Collider,
+            Point = pointB.ToN(), Normal = -normal.ToN(), Distance = lambda,
+        };
+        return true;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        SphereCast(origin, radius, direction, out _, maxDistance, layerMask, triggers);
+
+    private static bool Normalize(ref Vector3 direction)
+    {
+        var len = direction.Length();
+        if (!(len > 1e-12f)) return false;
+        direction /= len;
+        return true;
+    }
+}

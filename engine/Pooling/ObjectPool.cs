@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Ripsaw.Engine.Pooling;
+
+/// <summary>
+/// Instances of templates kept for reuse: <see cref="Take"/> hands out a live instance (one given back earlier when
+/// there is one), <see cref="Give"/> switches an instance off and keeps it. Instances destroyed meanwhile (by a scene
+/// load, or with a destroyed parent) are skipped and forgotten.
+/// </summary>
+public sealed class ObjectPool
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _freeByTemplate = new();
+    private readonly Dictionary<SceneObject, SceneObject> _templateOf = new();
+    private readonly HashSet<SceneObject> _free = new();
+    private int _forgetAt = 64;
+
+    internal ObjectPool(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Instances waiting for reuse (destroyed ones may still be counted until the next take).</summary>
+    public int FreeCount => _free.Count;
+
+    /// <summary>A live instance of <paramref name="template"/> at the root of the scene, placed and switched on.</summary>
+    public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        if (_freeByTemplate.TryGetValue(template, out var free))
+        {
+            while (free.Count > 0)
+            {
+                var instance = free.Pop();
+                _free.Remove(instance);
+                if (!instance.IsAlive() || instance.IsDestroyPending)
+                {
+                    _templateOf.Remove(instance);
+                    continue;
+                }
+                if (instance.Transform.Parent is not null) instance.Transform.SetParent(null, false);
+                instance.Transform.SetPositionAndRotation(position, rotation);
+                instance.SetActive(true);
+                return instance;
+            }
+        }
+        var created = _runtime.Instantiate(template, null, position, rotation);
+        created.SetActive(true);
+        _templateOf[created] = template;
+        if (_templateOf.Count >= _forgetAt)
+        {
+            ForgetDestroyed();
+            _forgetAt = Math.Max(64, _templateOf.Count * 2);
+        }
+        return created;
+    }
+
+    /// <summary>Switches <paramref name="instance"/> off and keeps it for the next take of its template.</summary>
+    public void Give(SceneObject instance)
+    {
+        if (!instance.IsAlive() || _free.Contains(instance)) return;
+        if (!_templateOf.TryGetValue(instance, out var template))
+        {
+            _runtime.Log.Warning($"'{instance.Name}' was given to the pool but did not come from it; it is destroyed.");
+            instance.Destroy();
+            return;
+        }
+        instance.SetActive(false);
+        if (!_freeByTemplate.TryGetValue(template, out var free))
+        {
+            free = new Stack<SceneObject>();
+            _freeByTemplate[template] = free;
+        }
+        free.Push(instance);
+        _free.Add(instance);
+    }
+
+    /// <summary>Forgets instances that were destroyed while out of the pool (scene loads take them).</summary>
+    private void ForgetDestroyed()
+    {
+        if (_templateOf.Count == 0) return;
+        List<SceneObject>? gone = null;
+        foreach (var instance in _templateOf.Keys)
+        {
+            if (instance.IsDestroyed) (gone ??= new List<SceneObject>()).Add(instance);
+        }
+        if (gone is null) return;
+        foreach (var instance in gone)
+        {
+            _templateOf.Remove(instance);
+            _free.Remove(instance);
+        }
+        foreach (var free in _freeByTemplate.Values)
+        {
+            if (free.Count == 0) continue;
+            var alive = free.Where(o => !o.IsDestroyed).Reverse().ToArray();
+            free.Clear();
+            foreach (var o in alive) free.Push(o);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+namespace Ripsaw.Engine.Tweens;
+
+/// <summary>A callback after a delay; it can be restarted (also after it ran) until it is killed.</summary>
+public sealed class DelayedCall : Tween
+{
+    internal DelayedCall(TweenRunner runner, float seconds, Action callback, object? target)
+        : base(runner, seconds, target)
+    {
+        SetEase(Ease.Linear);
+        OnComplete(callback);
+    }
+
+    protected override void Apply(float easedT)
+    {
+    }
+}

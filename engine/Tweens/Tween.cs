@@ -1,0 +1,226 @@
+namespace Ripsaw.Engine.Tweens;
+
+/// <summary>
+/// One tween: a value driven from a start to an end over a duration, with an easing, a start delay, loops and a
+/// completion callback, on game time (scaled) or real time. The start value is taken when the tween starts, that is
+/// after its delay, unless it was given. A finished tween stays usable: <see cref="Restart"/> plays it again, until it
+/// is killed. A tween whose target object is destroyed ends quietly (no more updates, no completion callback).
+/// </summary>
+public abstract partial class Tween
+{
+    private const double EndTolerance = 1e-5;
+
+    private Action? _onComplete;
+    private double _elapsed;
+    private double _delayLeft;
+    private int _runsDone;
+    private bool _started;
+
+    protected Tween(TweenRunner runner, float duration, object? target)
+    {
+        Runner = runner;
+        Duration = MathF.Max(0f, duration);
+        Target = target;
+        TargetObject = ObjectOf(target);
+        StartFrame = runner.CurrentFrame;
+        runner.Add(this);
+    }
+
+    internal TweenRunner Runner { get; }
+    internal bool InRunner { get; set; }
+    internal long StartFrame { get; private set; } = -1;
+
+    /// <summary>What the tween animates (a transform, a component, an object, or anything given to SetTarget).</summary>
+    public object? Target { get; private set; }
+
+    internal SceneObject? TargetObject { get; private set; }
+
+    public float Duration { get; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Ease.Default;
+
+    /// <summary>Number of runs; -1 repeats without end.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; } = LoopType.Restart;
+    public bool IsRealTime { get; private set; }
+
+    /// <summary>Running or waiting for its delay: not yet complete and not killed.</summary>
+    public bool IsPlaying { get; private set; } = true;
+
+    public bool IsComplete { get; private set; }
+    public bool IsKilled { get; private set; }
+
+    /// <summary>Runs completed so far.</summary>
+    public int CompletedLoops => _runsDone;
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    /// <summary>Waits this long before the first run (and again after each <see cref="Restart"/>).</summary>
+    public Tween SetDelay(float seconds)
+    {
+        Delay = MathF.Max(0f, seconds);
+        if (!_started) _delayLeft = Delay;
+        return this;
+    }
+
+    /// <param name="loops">Number of runs; -1 repeats without end.</param>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        LoopType = type;
+        return this;
+    }
+
+    public Tween OnComplete(Action callback)
+    {
+        _onComplete = callback;
+        return this;
+    }
+
+    /// <summary>Runs on real time (ignores the time scale) when true, on game time when false.</summary>
+    public Tween SetRealTime(bool realTime = true)
+    {
+        IsRealTime = realTime;
+        return this;
+    }
+
+    /// <summary>Ties the tween to <paramref name="target"/>: it ends quietly when that is destroyed, and KillAll finds it.</summary>
+    public Tween SetTarget(object? target)
+    {
+        Target = target;
+        TargetObject = ObjectOf(target);
+        return this;
+    }
+
+    /// <summary>Stops the tween for good; with <paramref name="complete"/> it first jumps to its end and completes.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (IsKilled) return;
+        var wasPlaying = IsPlaying;
+        IsKilled = true;
+        IsPlaying = false;
+        if (complete && wasPlaying && TargetIsAlive())
+        {
+            EnsureStarted();
+            Apply(Easing.Evaluate(Ease, EndFraction()));
+            IsComplete = true;
+            InvokeComplete();
+        }
+    }
+
+    /// <summary>Plays again from the start (delay included), also after it completed. A killed tween stays dead.</summary>
+    public void Restart()
+    {
+        if (IsKilled) return;
+        _elapsed = 0;
+        _runsDone = 0;
+        _delayLeft = Delay;
+        IsComplete = false;
+        IsPlaying = true;
+        StartFrame = Runner.CurrentFrame;
+        if (_started && _delayLeft <= 0) Apply(Easing.Evaluate(Ease, 0f));
+        Runner.Add(this);
+    }
+
+    /// <summary>Takes the start values from the target (called once, when the first run begins).</summary>
+    protected virtual void Begin()
+    {
+    }
+
+    /// <summary>Writes the value at eased progress <paramref name="easedT"/> (0 = start, 1 = end).</summary>
+    protected abstract void Apply(float easedT);
+
+    /// <summary>Moves the tween on by <paramref name="delta"/>; false once it no longer needs updates.</summary>
+    internal bool Advance(float delta)
+    {
+        if (!IsPlaying) return false;
+        if (!TargetIsAlive())
+        {
+            IsKilled = true;
+            IsPlaying = false;
+            return false;
+        }
+        double step = delta;
+        if (_delayLeft > 0)
+        {
+            _delayLeft -= step;
+            if (_delayLeft > EndTolerance) return true;
+            step = -_delayLeft;
+            _delayLeft = 0;
+        }
+        EnsureStarted();
+        _elapsed += step;
+        while (_elapsed >= Duration - EndTolerance)
+        {
+            _runsDone++;
+            if (Loops != -1 && _runsDone >= Loops)
+            {
+                Apply(Easing.Evaluate(Ease, EndFraction()));
+                IsComplete = true;
+                IsPlaying = false;
+                InvokeComplete();
+                return IsPlaying;
+            }
+            if (Duration <= EndTolerance)
+            {
+                // An endless zero-length tween shows its end once per update rather than spinning here.
+                _elapsed = 0;
+                Apply(Easing.Evaluate(Ease, EndFraction()));
+                return true;
+            }
+            _elapsed -= Duration;
+        }
+        Apply(Easing.Evaluate(Ease, Fraction(_elapsed / Duration)));
+        return true;
+    }
+
+    private void EnsureStarted()
+    {
+        if (_started) return;
+        _started = true;
+        Begin();
+    }
+
+    private bool TargetIsAlive() => Target switch
+    {
+        null => true,
+        SceneObject o => o.IsAlive(),
+        Component c => c.IsAlive(),
+        Transform t => t.IsAlive(),
+        _ => true,
+    };
+
+    private float EndFraction() => LoopType == LoopType.Yoyo && _runsDone % 2 == 0 && _runsDone > 0 ? 0f : 1f;
+
+    private float Fraction(double t)
+    {
+        var f = (float)Math.Clamp(t, 0, 1);
+        return LoopType == LoopType.Yoyo && _runsDone % 2 == 1 ? 1f - f : f;
+    }
+
+    private void InvokeComplete()
+    {
+        if (_onComplete is null) return;
+        try
+        {
+            _onComplete();
+        }
+        catch (Exception e)
+        {
+            Runner.ReportFailure(this, e);
+        }
+    }
+
+    private static SceneObject? ObjectOf(object? target) => target switch
+    {
+        SceneObject o => o,
+        Component c => c.SceneObject,
+        Transform t => t.SceneObject,
+        _ => null,
+    };
+}

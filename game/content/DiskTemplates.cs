@@ -1,0 +1,186 @@
+using System.Numerics;
+using Player;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Demolition;
+using Ripsaw.Engine.Physics;
+using Ripsaw.Engine.Rendering;
+
+/// <summary>
+/// Builds the disk templates in code: the root with the disk, its rigid body and colliders, the leaning axis, the
+/// activator, the direction indicator, the name label, the star, the wood chips; and the saw model with its teeth.
+/// </summary>
+public sealed class DiskTemplates
+{
+    public const float NameHeight = 1.9f;
+
+    private DiskTemplates(SceneObject disk, SceneObject sawModel, Mesh[] sawMeshes)
+    {
+        Disk = disk;
+        SawModel = sawModel;
+        SawMeshes = sawMeshes;
+    }
+
+    /// <summary>The disk template; add a <see cref="PlayerController"/> to a copy before it is created to make it the player's.</summary>
+    public SceneObject Disk { get; }
+
+    public SceneObject SawModel { get; }
+
+    /// <summary>Saw blade variants for the saw model picker.</summary>
+    public Mesh[] SawMeshes { get; }
+
+    /// <summary>
+    /// Builds the templates; <paramref name="decorateWoodChips"/> dresses the wood chips object (a child of the disk
+    /// that the disk shows at wood cuts).
+    /// </summary>
+    public static DiskTemplates Create(Runtime runtime, SceneObject sparks, SceneObject woodSparks,
+        Action<SceneObject> decorateWoodChips)
+    {
+        runtime.MakeCurrent();
+        var sawMeshes = CreateSawMeshes();
+        var sawModel = CreateSawModel(sawMeshes[0]);
+        var disk = CreateDisk(sawModel, sparks, woodSparks, decorateWoodChips);
+        return new DiskTemplates(disk, sawModel, sawMeshes);
+    }
+
+    private static Mesh[] CreateSawMeshes() =>
+    [
+        Meshes.SawBlade(0.5f, 14, 0.07f),
+        Meshes.SawBlade(0.5f, 18, 0.06f),
+        Meshes.SawBlade(0.5f, 24, 0.06f),
+        Meshes.SawBlade(0.5f, 10, 0.08f),
+    ];
+
+    private static SceneObject CreateSawModel(Mesh mesh)
+    {
+        var model = SceneObject.CreateTemplate("Saw Model");
+        model.Layer = GameLayers.Fragments;
+        model.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        model.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Saw, "Saw")
+        {
+            Color = new Color(0.82f, 0.84f, 0.88f),
+        });
+        model.AddComponent<DemolishableBody>(d =>
+        {
+            d.Size = new Vector3(1f, 0.08f, 1f);
+            d.DivisionsX = 3;
+            d.DivisionsZ = 3;
+            d.BurstSpeed = 3f;
+            d.FragmentLayer = GameLayers.Fragments;
+        });
+        return model;
+    }
+
+    private static SceneObject CreateDisk(SceneObject sawModel, SceneObject sparks, SceneObject woodSparks,
+        Action<SceneObject> decorateWoodChips)
+    {
+        var root = SceneObject.CreateTemplate("Disk");
+        root.Layer = GameLayers.RigidbodySaw;
+
+        var axis = Child(root, "Rotation Axis", new Vector3(0f, global::Disk.AxisBaseHeight, 0f));
+
+        var activator = Child(root, "Activator", Vector3.Zero);
+        activator.Layer = GameLayers.Activator;
+        activator.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f);
+        });
+        var demolitionActivator = activator.AddComponent<DemolitionActivator>();
+
+        var indicator = Child(root, "Direction", new Vector3(0f, 0.04f, 0f));
+        indicator.Layer = GameLayers.Effects;
+        indicator.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ring(0.62f, 0.72f, 40));
+        indicator.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Unlit, "Indicator")
+        {
+            Color = new Color(1f, 1f, 1f, 0.85f),
+        });
+        var direction = indicator.AddComponent<UiDirectionControl>();
+
+        var nameObject = Child(root, "Name", Vector3.Zero);
+        var label = nameObject.AddComponent<WorldLabel>(l =>
+        {
+            l.Offset = new Vector3(0f, NameHeight, 0f);
+            l.FontSize = 34f;
+        });
+
+        var star = Child(root, "Star", new Vector3(0f, NameHeight + 0.9f, 0f));
+        star.Transform.LocalRotation = EulerMath.FromEuler(CameraRig.Pitch, 0f, 0f);
+        star.AddComponent<MeshFilter>(f => f.Mesh = StarMesh());
+        star.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Lit, "Star")
+        {
+            Color = Color.FromHex("#FFD23F"),
+        });
+
+        var chips = Child(root, "Wood Chips", new Vector3(0f, 0.7f, 1.2f));
+        decorateWoodChips(chips);
+        chips.SetActive(false);
+
+        root.AddComponent<RigidBody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        root.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f);
+        });
+        root.AddComponent<BoxCollider>(c => c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f));
+
+        root.AddComponent<global::Disk>(d =>
+        {
+            d.UiDirectionControl = direction;
+            d.Activator = demolitionActivator;
+            d.DiskRotationAxis = axis.Transform;
+            d.WoodParticle = chips;
+            d.SparksParticles = sparks;
+            d.WoodSparksParticles = woodSparks;
+            d.NameText = label;
+            d.StarObject = star;
+            d.DiskModelTemplate = sawModel;
+            d.GrowStages = DiskTuning.CreateGrowStages();
+            d.MoveSpeed = DiskTuning.MoveSpeed;
+            d.SpeedBySize = DiskTuning.SpeedBySize;
+            d.CollisionSpeed = DiskTuning.CollisionSpeed;
+            d.MoveDirectionSpeed = DiskTuning.MoveDirectionSpeed;
+            d.RotationSpeed = DiskTuning.RotationSpeed;
+            d.CollisionRotationSpeed = DiskTuning.CollisionRotationSpeed;
+            d.AxisRotationSpeed = DiskTuning.AxisRotationSpeed;
+        });
+        return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var child = new SceneObject(name, parent.Transform);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+
+    private static Mesh StarMesh()
+    {
+        var b = new MeshBuilder();
+        var gold = Color.FromHex("#FFD23F");
+        const int points = 5;
+        const float outer = 0.42f;
+        const float inner = 0.18f;
+        const float depth = 0.08f;
+        Span<Vector3> ring = stackalloc Vector3[points * 2];
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var angle = MathF.PI / 2f + i * MathF.PI / points;
+            var r = i % 2 == 0 ? outer : inner;
+            ring[i] = new Vector3(MathF.Cos(angle) * r, MathF.Sin(angle) * r, 0f);
+        }
+        var front = new Vector3(0f, 0f, -depth);
+        var back = new Vector3(0f, 0f, depth);
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i];
+            var c = ring[(i + 1) % ring.Length];
+            b.AddTriangle(front, c, a, gold);
+            b.AddTriangle(back, a, c, MeshBuilder.Shade(gold, 0.8f));
+        }
+        return b.ToMesh("Star");
+    }
+}

@@ -1,0 +1,12 @@
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+
+/// <summary>The shared materials of the scenery; colours come from the meshes' vertices, so one material draws them all.</summary>
+public sealed class LitMaterials
+{
+    public Material White { get; } = new(ShaderNames.Lit, "Lit White") { Color = Color.White };
+    public Material Foliage { get; } = new(ShaderNames.Foliage, "Foliage") { Color = Color.White };
+    public Material Unlit { get; } = new(ShaderNames.Unlit, "Unlit White") { Color = Color.White };
+
+    public static LitMaterials Of(Runtime runtime) => runtime.Services.GetOrCreate<LitMaterials>();
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Player;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Physics;
+using Ripsaw.Engine.Rendering;
+using Ui;
+
+/// <summary>
+/// The sandbox: a lawn with walls that no stage can cut, the player's disk and three disks standing still,
+/// resurrection points and the follow camera. Space adds a hundred points to the player's disk.
+/// </summary>
+public static class SandboxScene
+{
+    public const float HalfSize = 30f;
+
+    public static readonly Vector3[] BotSpawns =
+    [
+        new(6f, 0f, 6f),
+        new(-7f, 0f, 4f),
+        new(3f, 0f, -8f),
+    ];
+
+    public static void Build(Runtime runtime, GameContent content)
+    {
+        var palette = content.Palette;
+        Light();
+        Ground(HalfSize * 2f + 8f, palette.Lawn);
+        Borders(palette);
+        Block("Concrete Block", GameLayers.Border, new Vector3(-10f, 0.75f, -10f), new Vector3(3f, 1.5f, 3f), palette.Concrete);
+        Block("Concrete Block", GameLayers.Border, new Vector3(12f, 0.75f, -4f), new Vector3(2f, 1.5f, 6f), palette.Concrete);
+
+        foreach (var p in new[] { new Vector3(0f, 0f, 0f), new Vector3(15f, 0f, 15f), new Vector3(-15f, 0f, 15f), new Vector3(0f, 0f, -18f) })
+        {
+            var point = new SceneObject("Resurrection Point");
+            point.Transform.Position = p;
+            point.AddComponent<ResurrectionPoint>();
+        }
+
+        new SceneObject("Saw Models").AddComponent<SawModelManager>(m => m.SawMeshes = content.Disks.SawMeshes.ToArray());
+        new SceneObject("Far Objects").AddComponent<DisableFarObjects>();
+
+        var player = SpawnDisk(runtime, content, Vector3.Zero, isPlayer: true);
+        foreach (var spawn in BotSpawns) SpawnDisk(runtime, content, spawn, isPlayer: false);
+
+        FollowCameraRig(player.Transform);
+        Windows();
+        new SceneObject("Debug Keys").AddComponent<DebugKeys>();
+    }
+
+    /// <summary>A disk from the template; the player's carries the controller before it is created.</summary>
+    public static Disk SpawnDisk(Runtime runtime, GameContent content, Vector3 position, bool isPlayer)
+    {
+        using (runtime.Batch())
+        {
+            var copy = runtime.Instantiate(content.Disks.Disk, null, position);
+            copy.Name = isPlayer ? "Player Disk" : "Bot Disk";
+            if (isPlayer) copy.AddComponent<PlayerController>();
+            return copy.GetComponent<Disk>()!;
+        }
+    }
+
+    public static FollowCamera FollowCameraRig(Transform target)
+    {
+        var rig = new SceneObject("Main Camera");
+        rig.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 69.6f;
+            c.FarClip = 250f;
+            c.BackgroundColor = Color.FromHex("#8FD3F4");
+        });
+        return rig.AddComponent<FollowCamera>(f =>
+        {
+            f.target = target;
+            f.xRotation = CameraRig.Pitch;
+            f.yRotation = CameraRig.Yaw;
+            f.zoomDistance = CameraRig.StartZoom;
+        });
+    }
+
+    public static void Light()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = EulerMath.FromEuler(55f, -35f, 0f);
+        sun.AddComponent<DirectionalLight>(l =>
+        {
+            l.Color = new Color(1f, 0.96f, 0.88f);
+            l.Intensity = 0.85f;
+            l.AmbientSky = new Color(0.6f, 0.66f, 0.76f);
+            l.AmbientGround = new Color(0.42f, 0.4f, 0.38f);
+        });
+    }
+
+    /// <summary>Every window type gets a stand-in until the real windows exist.</summary>
+    public static void Windows()
+    {
+        var ui = new SceneObject("UI Manager").AddComponent<UiManager>();
+        foreach (var type in Enum.GetValues<WindowType>())
+        {
+            var window = new SceneObject(type + " Window", ui.Transform);
+            window.SetActive(false);
+            var standIn = window.AddComponent<StandInWindow>(w => w.Type = type);
+            ui.Windows.Add(new Window
+            {
+                WindowType = type,
+                BaseWindow = standIn,
+                IsGamePause = type is not (WindowType.InGame or WindowType.Death),
+            });
+        }
+    }
+
+    private static void Borders(TownPalette palette)
+    {
+        const float t = 1f;
+        const float h = 1.4f;
+        var length = HalfSize * 2f;
+        Block("Wall North", GameLayers.Border, new Vector3(0f, h / 2f, HalfSize - t / 2f), new Vector3(length, h, t), palette.Wall);
+        Block("Wall South", GameLayers.Border, new Vector3(0f, h / 2f, -HalfSize + t / 2f), new Vector3(length, h, t), palette.Wall);
+        Block("Wall East", GameLayers.Border, new Vector3(HalfSize - t / 2f, h / 2f, 0f), new Vector3(t, h, length), palette.Wall);
+        Block("Wall West", GameLayers.Border, new Vector3(-HalfSize + t / 2f, h / 2f, 0f), new Vector3(t, h, length), palette.Wall);
+    }
+
+    /// <summary>A flat lawn on the layer "Ground" with a thick collider under its surface at height 0.</summary>
+    public static SceneObject Ground(float size, Color color)
+    {
+        var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
+        ground.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Plane(size, size, 16, color));
+        ground.AddComponent<MeshRenderer>(r => r.SharedMaterial = LitMaterials.Of(ground.Runtime).White);
+        ground.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(size, 1f, size);
+            c.Center = new Vector3(0f, -0.5f, 0f);
+        });
+        return ground;
+    }
+
+    /// <summary>A static lit box with a collider of the same size.</summary>
+    public static SceneObject Block(string name, int layer, Vector3 center, Vector3 size, Color color)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = center;
+        o.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Box(size, color));
+        o.AddComponent<MeshRenderer>(r => r.SharedMaterial = LitMaterials.Of(o.Runtime).White);
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+        return o;
+    }
+}

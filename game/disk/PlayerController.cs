@@ -1,0 +1,90 @@
+using System.Numerics;
+using Misc;
+using Player;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+using Ripsaw.Engine.Tweens;
+using Ui;
+
+/// <summary>
+/// Makes its disk the player's: turns the input axes into the disk's direction once the match has started, keeps
+/// the camera's zoom in step with the disk's size, and plays the slow-motion kill camera.
+/// </summary>
+public sealed class PlayerController : SingletonMono<PlayerController>
+{
+    public const float ZoomAtSize1 = 12f;
+    public const float ZoomAtSize719 = 25f;
+    public const float ZoomSizeSpan = 6.19f;
+    public const float KillCameraZoom = 0.7f;
+    public const float KillCameraTimeScale = 0.35f;
+
+    private FollowCamera _followCamera = null!;
+    private Disk _disk = null!;
+    private float _lastDiskSize;
+    private Tween? _sizeChangeTween;
+    private bool _isControllable;
+
+    public bool IsControllable => _isControllable;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _disk = GetComponent<Disk>()!;
+        _disk.OnKill += OnKillCameraAnimation;
+    }
+
+    protected override void OnStart()
+    {
+        _followCamera = FollowCamera.I!;
+        _followCamera.CacheCamera.FieldOfView = FieldOfViewFor(Screen.Width, Screen.Height);
+        CheckMatchStarted();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_isControllable)
+        {
+            CheckMatchStarted();
+            return;
+        }
+        var input = Runtime.Input;
+        var d = new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical"));
+        if (d.LengthSquared() > 1f) d = Vector3.Normalize(d);
+        _disk.SetMoveDirection(d);
+        if (FloatCompare.Approximately(_lastDiskSize, _disk.Size)) return;
+        _lastDiskSize = _disk.Size;
+        var zoom = ZoomFor(_disk.Size);
+        _sizeChangeTween?.Kill();
+        var camera = _followCamera;
+        _sizeChangeTween = Tween.FromTo(camera.zoomDistance, zoom, 1.2f, v => camera.zoomDistance = v)
+            .SetEase(Ease.OutCubic);
+    }
+
+    /// <summary>12 at size 1, 25 at size 7.19, not clamped.</summary>
+    public static float ZoomFor(float size) => ZoomAtSize1 + (ZoomAtSize719 - ZoomAtSize1) * (size - 1f) / ZoomSizeSpan;
+
+    /// <summary>69.6° for a 16:9 portrait screen, widening as the screen gets taller; not clamped.</summary>
+    public static float FieldOfViewFor(int width, int height)
+    {
+        var t = ((float)height / width - 1.7777778f) / 0.38755548f;
+        return 69.6f + (71.8f - 69.6f) * t;
+    }
+
+    private void CheckMatchStarted()
+    {
+        if (UiManager.I is { IsGameStarted: true }) _isControllable = true;
+    }
+
+    private void OnKillCameraAnimation()
+    {
+        var camera = _followCamera ?? FollowCamera.I;
+        if (camera is null) return;
+        var z0 = camera.zoomDistance;
+        var zIn = z0 * KillCameraZoom;
+        Tween.FromTo(z0, zIn, 0.3f, v => camera.zoomDistance = v).SetRealTime().OnComplete(() =>
+            Tween.FromTo(zIn, z0, 0.3f, v => camera.zoomDistance = v).SetDelay(0.65f).SetRealTime());
+        var time = Runtime.Time;
+        Tween.FromTo(1f, KillCameraTimeScale, 0.3f, v => time.Scale = v).SetRealTime().OnComplete(() =>
+            Tween.FromTo(KillCameraTimeScale, 1f, 0.3f, v => time.Scale = v).SetDelay(0.65f).SetRealTime());
+    }
+}

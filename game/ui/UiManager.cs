@@ -1,0 +1,45 @@
+using Misc;
+
+namespace Ui;
+
+/// <summary>
+/// Shows exactly one of the scene's windows at a time, sets the time scale for it, and carries the two flags of
+/// the match: the world is built, the match has started. Opens the loading window before its first frame.
+/// </summary>
+public sealed class UiManager : SingletonMono<UiManager>
+{
+    public List<Window> Windows = new();
+
+    public bool IsGameStarted { get; private set; }
+
+    public bool IsWorldBuilt { get; private set; }
+
+    protected override void OnStart() => Open(WindowType.Loading);
+
+    /// <summary>
+    /// Hides every window, shows the first one of <paramref name="windowType"/>, sets the time scale by its pause
+    /// flag and calls its <see cref="BaseWindow.Open"/>. A type without a window is an error.
+    /// </summary>
+    public void Open(WindowType windowType)
+    {
+        for (var i = 0; i < Windows.Count; i++) Windows[i].BaseWindow.SceneObject.SetActive(false);
+        var window = Find(windowType) ??
+                     throw new InvalidOperationException($"The window manager has no {windowType} window.");
+        window.BaseWindow.SceneObject.SetActive(true);
+        Runtime.Time.Scale = window.IsGamePause ? 0f : 1f;
+        window.BaseWindow.Open();
+    }
+
+    public void StartGame() => IsGameStarted = true;
+
+    public void SetWorldBuilt() => IsWorldBuilt = true;
+
+    private Window? Find(WindowType windowType)
+    {
+        for (var i = 0; i < Windows.Count; i++)
+        {
+            if (Windows[i].WindowType == windowType) return Windows[i];
+        }
+        return null;
+    }
+}

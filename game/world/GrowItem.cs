@@ -1,0 +1,168 @@
+using System.Numerics;
+using Managers;
+using Misc;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Demolition;
+using Ripsaw.Engine.Physics;
+using Ripsaw.Engine.Tweens;
+
+/// <summary>
+/// Makes a map object cuttable. A standard item is cut once: after <see cref="DeathTime"/> it pays its layer's
+/// points to the disk that cut it, hides a share of its pieces and five seconds later sets the rest loose. A grass
+/// item is knocked over, sinks, and stands again where it was created eight seconds later.
+/// </summary>
+public class GrowItem : Component
+{
+    public enum Type
+    {
+        Standard = 0,
+        Grass = 1,
+    }
+
+    public const float ReleaseDelay = 5f;
+    public const float GrassComebackDelay = 8f;
+
+    public Type ItemType = Type.Standard;
+    public float DeathTime = 0.3f;
+    public float MoveDownTime = 0.1f;
+    public float MoveDownDistance = 1f;
+    public bool DestroyChildrenOnActive = true;
+
+    private Disk? _destroyedByDisk;
+    private bool _active;
+    private Collider[] _colliders = Array.Empty<Collider>();
+    private Quaternion _awakeRotation;
+    private Vector3 _awakePosition;
+    private RigidBody? _rigidbody;
+    private List<Transform>? _children;
+
+    protected override void OnCreate()
+    {
+        if (ItemType == Type.Standard) GrowItemManager.AddItem(this);
+        _awakeRotation = Transform.Rotation;
+        _awakePosition = Transform.Position;
+    }
+
+    protected override void OnStart() => _colliders = SceneObject.GetComponents<Collider>();
+
+    protected override void OnDestroyed()
+    {
+        if (ItemType == Type.Standard) GrowItemManager.RemoveItem(this);
+    }
+
+    public bool IsActive() => _active;
+
+    public Disk? GetDestroyDisk() => _destroyedByDisk.IsAlive() ? _destroyedByDisk : null;
+
+    /// <summary>Called by a disk on every physics step of an overlap; only the first call of a cut counts.</summary>
+    public void TryActivate(Disk disk)
+    {
+        if (_active) return;
+        switch (ItemType)
+        {
+            case Type.Grass:
+                if (IsFar(Transform.Position)) return;
+                _active = true;
+                _rigidbody = SceneObject.AddComponent<RigidBody>();
+                SetTriggerColliders(false);
+                Tween.DelayedCall(DeathTime, Sink, this);
+                break;
+            case Type.Standard:
+                _active = true;
+                _destroyedByDisk = disk;
+                GrowItemManager.RemoveItem(this);
+                if (DeathTime > 0f) Tween.DelayedCall(DeathTime, () => Death(disk), this);
+                else Death(disk);
+                break;
+        }
+    }
+
+    /// <summary>Switches off a share of the pieces: the cutting disk's stage decides how many, all of them when far.</summary>
+    public void DestroyChildren()
+    {
+        if (_destroyedByDisk is not { } disk || !disk.IsAlive()) return;
+        var childCount = Transform.ChildCount;
+        var count = (int)MathF.Floor(disk.GetCurrentStage().RemoveDestroyedObjectFragmentsPercent * childCount);
+        if (IsFar(Transform.Position)) count = childCount;
+        if (count <= 0) return;
+        _children ??= new List<Transform>(childCount);
+        _children.Clear();
+        for (var i = 0; i < childCount; i++) _children.Add(Transform.GetChild(i));
+        _children.Shuffle();
+        for (var i = 0; i < count; i++) _children[i].SceneObject.SetActive(false);
+        _children.Clear();
+    }
+
+    private void Death(Disk disk)
+    {
+        disk.AddSize(GetPoints());
+        DisableColliders();
+        if (DestroyChildrenOnActive) DestroyChildren();
+        ActiveAllInFiveSeconds();
+    }
+
+    private int GetPoints() => (SceneObject.Layer - 8) switch
+    {
+        0 => 10,
+        1 => 1000,
+        5 => 50,
+        6 => 200,
+        _ => throw new NotSupportedException(
+            $"'{SceneObject.Name}' stands on layer {SceneObject.Layer}, which pays no points."),
+    };
+
+    private void DisableColliders()
+    {
+        foreach (var c in _colliders) c.Enabled = false;
+    }
+
+    private void SetTriggerColliders(bool trigger)
+    {
+        foreach (var c in _colliders) c.IsTrigger = trigger;
+    }
+
+    private void ActiveAllInFiveSeconds() => Tween.DelayedCall(ReleaseDelay, ReleasePieces, this);
+
+    private void ReleasePieces()
+    {
+        var tree = GetComponent<Tree>();
+        if (tree is null) return;
+        foreach (var body in tree.DemolitionBodies)
+        {
+            if (!body.IsAlive() || body.IsActivated) continue;
+            if (IsFar(body.Transform.Position)) body.SceneObject.SetActive(false);
+            else body.Activate();
+        }
+    }
+
+    private void Sink()
+    {
+        // The knocked tuft stops tumbling so that the move down is not fought by the simulation.
+        if (_rigidbody is { } body && body.IsAlive()) body.IsKinematic = true;
+        var target = Transform.Position - Vector3.UnitY * MoveDownDistance;
+        Transform.TweenPosition(target, MoveDownTime).OnComplete(() =>
+        {
+            SceneObject.SetActive(false);
+            ResurrectIn(GrassComebackDelay);
+        });
+    }
+
+    private void ResurrectIn(float seconds) => Tween.DelayedCall(seconds, StandAgain, this);
+
+    private void StandAgain()
+    {
+        _active = false;
+        SetTriggerColliders(true);
+        if (_rigidbody is { } body && body.IsAlive())
+        {
+            body.Enabled = false;
+            body.Destroy();
+        }
+        _rigidbody = null;
+        Transform.SetPositionAndRotation(_awakePosition, _awakeRotation);
+        SceneObject.SetActive(true);
+        _destroyedByDisk = null;
+    }
+
+    private static bool IsFar(Vector3 position) => DisableFarObjects.I is { } far && far.IsFarFromPlayer(position);
+}

@@ -1,0 +1,46 @@
+using Ripsaw.Engine;
+using Ripsaw.Testing;
+
+namespace Ripsaw.Engine.Tests.Core;
+
+public class SceneLoadTests
+{
+    [Fact]
+    public void Loading_runs_at_frame_end_keeps_survivors_and_notifies()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        var log = new List<string>();
+        SceneObject? inFirst = null;
+        rt.Scenes.Register(0, "Startup", _ => inFirst = new SceneObject("first"));
+        rt.Scenes.Register(1, "Town", _ => new SceneObject("town object"));
+        rt.Scenes.ActiveSceneChanged += (from, to) => log.Add($"{from.BuildIndex}->{to.BuildIndex}");
+        rt.Scenes.LoadSceneNow(0);
+        var survivor = new SceneObject("grass");
+        var survivorChild = new SceneObject("tuft", survivor.Transform);
+        survivor.KeepAcrossSceneLoads();
+
+        rt.Scenes.LoadScene(1);
+        Assert.True(inFirst.IsAlive());
+        t.Step(1);
+
+        Assert.False(inFirst.IsAlive());
+        Assert.True(survivor.IsAlive());
+        Assert.True(survivorChild.IsAlive());
+        Assert.Equal(1, rt.Scenes.ActiveScene.BuildIndex);
+        Assert.Contains(rt.Objects, o => o.Name == "town object");
+        Assert.Equal(new[] { "-1->0", "0->1" }, log);
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_logs_and_keeps_the_current_one()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Scenes.Register(0, "Startup", _ => { });
+        t.Runtime.Scenes.LoadSceneNow(0);
+        t.Runtime.Scenes.LoadScene(9);
+        t.Step(1);
+        Assert.Equal(0, t.Runtime.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(1, t.Runtime.Log.Count(LogLevel.Error));
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Ripsaw.Engine.Demolition;
+using Ripsaw.Engine.Physics;
+using Ripsaw.Engine.Tests.Physics;
+
+namespace Ripsaw.Engine.Tests.Demolition;
+
+public class DemolitionBodyTests
+{
+    [Fact]
+    public void A_static_piece_once_activated_falls_waits_its_life_time_shrinks_over_the_fade_time_and_is_removed()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var piece = s.Box("Piece", new Vector3(0, 2f, 0), new Vector3(0.5f), layer: 8);
+        var body = piece.AddComponent<DemolitionBody>();
+        s.Step(10);
+        Assert.Equal(2f, piece.Transform.Position.Y);
+        Assert.Null(piece.GetComponent<BoxCollider>()!.AttachedRigidBody);
+
+        body.Activate();
+        Assert.True(body.IsActivated);
+        s.Step(49); // 0.98 s
+        Assert.InRange(piece.Transform.Position.Y, 0.2f, 0.3f); // fell onto the ground
+        Assert.Equal(Vector3.One, piece.Transform.LocalScale);
+
+        s.Step(13); // 1.24 s: half way through the fade
+        Assert.InRange(piece.Transform.LocalScale.X, 0.45f, 0.55f);
+        s.Step(11); // 1.46 s
+        Assert.True(piece.IsAlive());
+        s.Step(3);
+        Assert.False(piece.IsAlive());
+        Assert.Equal(0, s.Physics.Demolition.FadingCount);
+    }
+
+    [Fact]
+    public void A_piece_that_does_not_fade_stays_loose_for_good()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var piece = s.Box("Piece", new Vector3(0, 0.25f, 0), new Vector3(0.5f));
+        var body = piece.AddComponent<DemolitionBody>(b => b.Fade.FadeWhenActivated = false);
+        body.Activate();
+        body.Activate(); // a second call changes nothing
+        s.Step(200);
+        Assert.True(piece.IsAlive());
+        Assert.NotNull(piece.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Single(piece.GetComponents<RigidBody>());
+    }
+
+    /// <summary>A disk-like rig: a kinematic root with an activator child made of a trigger sphere.</summary>
+    private static DemolitionActivator Activator(PhysicsScene s, Vector3 position, float radius)
+    {
+        var disk = new SceneObject("Disk");
+        disk.Transform.Position = position;
+        PhysicsScene.Kinematic(disk);
+        var child = new SceneObject("Activator", disk.Transform);
+        child.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = radius;
+            c.IsTrigger = true;
+        });
+        return child.AddComponent<DemolitionActivator>();
+    }
+
+    [Fact]
+    public void The_activator_sets_loose_the_pieces_it_touches_except_on_ignored_layers_until_the_list_is_replaced()
+    {
+        using var s = new PhysicsScene();
+        s.Runtime.Layers.Define(13, "Stone");
+        var wood = s.Box("Wood", new Vector3(0.6f, 0.5f, 0), new Vector3(0.5f), layer: 8).AddComponent<DemolitionBody>();
+        var stone = s.Box("Stone", new Vector3(-0.6f, 0.5f, 0), new Vector3(0.5f), layer: 13).AddComponent<DemolitionBody>();
+        var far = s.Box("Far", new Vector3(5f, 0.5f, 0), new Vector3(0.5f), layer: 8).AddComponent<DemolitionBody>();
+        var activator = Activator(s, new Vector3(0, 0.5f, 0), 0.6f);
+        activator.IgnoredLayers = new[] { 13 };
+
+        s.Step(3);
+        Assert.True(wood.IsActivated);
+        Assert.False(stone.IsActivated);
+        Assert.False(far.IsActivated);
+
+        activator.IgnoredLayers = Array.Empty<int>();
+        s.Step(2);
+        Assert.True(stone.IsActivated);
+        Assert.False(far.IsActivated);
+    }
+
+    [Fact]
+    public void Demolish_replaces_the_object_by_falling_fragments_that_fade_away()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var model = new SceneObject("Saw") { Layer = 10 };
+        model.Transform.Position = new Vector3(0, 1f, 0);
+        var demolishable = model.AddComponent<DemolishableBody>(d =>
+        {
+            d.Size = new Vector3(1.2f, 0.2f, 1.2f);
+            d.DivisionsX = 3;
+            d.DivisionsZ = 2;
+        });
+        var created = new List<(SceneObject Fragment, Vector3 Size)>();
+        s.Physics.Demolition.FragmentCreated += (source, fragment, size) =>
+        {
+            Assert.Same(demolishable, source);
+            created.Add((fragment, size));
+        };
+        IReadOnlyList<SceneObject>? reported = null;
+        demolishable.Demolished += (_, list) => reported = list;
+
+        demolishable.Demolish();
+        demolishable.Demolish();
+        s.Step();
+
+        Assert.False(model.IsAlive());
+        Assert.Equal(6, created.Count);
+        Assert.Equal(created.Select(c => c.Fragment), reported);
+        Assert.All(created, c => Assert.Equal(new Vector3(0.36f, 0.18f, 0.54f), c.Size, new Vector3Comparer(1e-4f)));
+        Assert.All(created, c => Assert.Equal(0, c.Fragment.Layer));
+        Assert.All(created, c => Assert.True(c.Fragment.GetComponent<DemolitionBody>()!.IsActivated));
+
+        s.Step(40);
+        Assert.All(created, c => Assert.True(c.Fragment.Transform.Position.Y < 0.6f, $"{c.Fragment.Transform.Position}"));
+        s.Step(40);
+        Assert.All(created, c => Assert.False(c.Fragment.IsAlive()));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Testing;
+
+namespace Ripsaw.Engine.Tests.Pooling;
+
+public class ObjectPoolTests
+{
+    private static SceneObject SparksTemplate()
+    {
+        var template = SceneObject.CreateTemplate("Sparks");
+        template.AddComponent<CallRecorder>(r => r.Tag = "sparks");
+        new SceneObject("Glow", template.Transform);
+        return template;
+    }
+
+    [Fact]
+    public void GivenBackInstanceIsReusedLivePlacedAndSwitchedOn()
+    {
+        using var test = new TestRuntime();
+        var pool = test.Runtime.Pool;
+        var template = SparksTemplate();
+        var first = pool.Take(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        test.Step();
+
+        pool.Give(first);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, pool.FreeCount);
+        var rotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        var again = pool.Take(template, new Vector3(7, 0, -2), rotation);
+
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(new Vector3(7, 0, -2), again.Transform.Position);
+        Assert.True(Quaternion.Dot(rotation, again.Transform.Rotation) > 0.9999f);
+        Assert.Equal(0, pool.FreeCount);
+        var recorder = again.GetComponent<CallRecorder>()!;
+        Assert.Equal(new[] { "sparks.Create", "sparks.Enable", "sparks.Start", "sparks.Disable", "sparks.Enable" },
+            recorder.CallLog.Where(c => !c.EndsWith("Update") && !c.EndsWith("Late") && !c.EndsWith("Physics")));
+    }
+
+    [Fact]
+    public void TakingWithoutGivingMakesNewCopiesOfTheTemplate()
+    {
+        using var test = new TestRuntime();
+        var template = SparksTemplate();
+
+        var a = test.Runtime.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        var b = test.Runtime.Pool.Take(template, Vector3.One, Quaternion.Identity);
+
+        Assert.NotSame(a, b);
+        Assert.NotSame(template, a);
+        Assert.False(a.IsTemplate);
+        Assert.Equal(1, a.Transform.ChildCount);
+        Assert.True(template.IsTemplate);
+    }
+
+    [Fact]
+    public void InstancesAreKeptPerTemplateAndReusedLastInFirstOut()
+    {
+        using var test = new TestRuntime();
+        var pool = test.Runtime.Pool;
+        var sparks = SparksTemplate();
+        var text = SceneObject.CreateTemplate("PlusOne");
+        var s1 = pool.Take(sparks, Vector3.Zero, Quaternion.Identity);
+        var s2 = pool.Take(sparks, Vector3.Zero, Quaternion.Identity);
+        var t1 = pool.Take(text, Vector3.Zero, Quaternion.Identity);
+        pool.Give(s1);
+        pool.Give(t1);
+        pool.Give(s2);
+        pool.Give(s2); // a second give of the same instance is ignored
+
+        Assert.Same(t1, pool.Take(text, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(s2, pool.Take(sparks, Vector3.Zero, Quaternion.Identity));
+        Assert.Same(s1, pool.Take(sparks, Vector3.Zero, Quaternion.Identity));
+        Assert.NotSame(s1, pool.Take(sparks, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void ReusedInstanceComesBackAtTheRootAfterBeingParented()
+    {
+        using var test = new TestRuntime();
+        var pool = test.Runtime.Pool;
+        var hud = new SceneObject("Hud");
+        hud.Transform.Position = new Vector3(100, 0, 0);
+        var template = SceneObject.CreateTemplate("PlusOne");
+        var text = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        text.Transform.SetParent(hud.Transform);
+        pool.Give(text);
+
+        var again = pool.Take(template, new Vector3(1, 0, 0), Quaternion.Identity);
+
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(new Vector3(1, 0, 0), again.Transform.Position);
+    }
+
+    [Fact]
+    public void DestroyedInstancesAreSkipped()
+    {
+        using var test = new TestRuntime();
+        var pool = test.Runtime.Pool;
+        var hud = new SceneObject("Hud");
+        var template = SparksTemplate();
+        var inPool = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        inPool.Transform.SetParent(hud.Transform);
+        pool.Give(inPool);
+        hud.Destroy(); // takes the pooled instance with it
+        test.Step();
+
+        var fresh = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+
+        Assert.NotSame(inPool, fresh);
+        Assert.True(fresh.IsAlive());
+    }
+
+    [Fact]
+    public void GivingAnObjectThatDidNotComeFromThePoolDestroysItWithAWarning()
+    {
+        using var test = new TestRuntime();
+        var stray = new SceneObject("stray");
+
+        test.Runtime.Pool.Give(stray);
+        test.Step();
+
+        Assert.True(stray.IsDestroyed);
+        Assert.Equal(0, test.Runtime.Pool.FreeCount);
+        Assert.Equal(1, test.Runtime.Log.Count(LogLevel.Warning));
+    }
+}

@@ -1,0 +1,125 @@
+using Ripsaw.Engine;
+using Ripsaw.Engine.Settings;
+using Ripsaw.Testing;
+
+namespace Ripsaw.Engine.Tests.Settings;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ripsaw-settings-tests", Guid.NewGuid().ToString("N"));
+
+    public SettingsStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string SettingsFile => Path.Combine(_dir, SettingsStore.FileName);
+
+    [Fact]
+    public void ValuesWrittenInOneRunAreReadInTheNext()
+    {
+        using (var first = new TestRuntime(dataDirectory: _dir))
+        {
+            var settings = first.Runtime.Settings;
+            Assert.Equal(1, settings.GetInt("Sound", 1));
+            Assert.False(settings.HasKey("Sound"));
+            settings.SetInt("Sound", 0);
+            settings.SetInt("Scene", 1);
+            settings.SetInt("Load", -42);
+            settings.SetInt("Vibro", 1);
+            settings.DeleteKey("Vibro");
+        }
+
+        using var second = new TestRuntime(dataDirectory: _dir);
+        var again = second.Runtime.Settings;
+        Assert.Equal(0, again.GetInt("Sound", 1));
+        Assert.Equal(1, again.GetInt("Scene", 0));
+        Assert.Equal(-42, again.GetInt("Load", 0));
+        Assert.True(again.HasKey("Scene"));
+        Assert.False(again.HasKey("Vibro"));
+        Assert.Equal(1, again.GetInt("Vibro", 1));
+        Assert.Equal(0, second.Runtime.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void EveryChangeReachesTheFileAtOnceWithNoTemporaryFileLeft()
+    {
+        using var test = new TestRuntime(dataDirectory: _dir);
+        var settings = test.Runtime.Settings;
+        Assert.False(File.Exists(SettingsFile));
+
+        settings.SetInt("gamesPlayedSaveName", 3);
+
+        Assert.Contains("\"gamesPlayedSaveName\": 3", File.ReadAllText(SettingsFile));
+        Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        settings.SetInt("gamesPlayedSaveName", 4);
+        Assert.Contains("\"gamesPlayedSaveName\": 4", File.ReadAllText(SettingsFile));
+    }
+
+    [Fact]
+    public void ExplicitSaveWritesTheFileEvenWithNothingChanged()
+    {
+        using var test = new TestRuntime(dataDirectory: _dir);
+
+        test.Runtime.Settings.Save();
+
+        Assert.True(File.Exists(SettingsFile));
+        using var next = new TestRuntime(dataDirectory: _dir);
+        Assert.Empty(next.Runtime.Settings.Values);
+    }
+
+    [Theory]
+    [InlineData("{ \"Sound\": 0, ")]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"Sound\": \"off\" }")]
+    [InlineData("{ \"Sound\": 1.5 }")]
+    [InlineData("{ \"Sound\": 99999999999 }")]
+    [InlineData("")]
+    public void CorruptFileGivesDefaultsOneWarningAndIsKeptAside(string content)
+    {
+        File.WriteAllText(SettingsFile, content);
+        using var test = new TestRuntime(dataDirectory: _dir);
+
+        var settings = test.Runtime.Settings;
+        Assert.Equal(1, settings.GetInt("Sound", 1));
+        Assert.Empty(settings.Values);
+        Assert.Equal(1, test.Runtime.Log.Count(LogLevel.Warning));
+
+        var kept = Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*");
+        Assert.Single(kept);
+        Assert.Equal(content, File.ReadAllText(kept[0]));
+        Assert.False(File.Exists(SettingsFile));
+
+        settings.SetInt("Sound", 0);
+        using var next = new TestRuntime(dataDirectory: _dir);
+        Assert.Equal(0, next.Runtime.Settings.GetInt("Sound", 1));
+        Assert.Equal(0, next.Runtime.Log.Count(LogLevel.Warning));
+        Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*"));
+    }
+
+    [Fact]
+    public void UnwritableDirectoryLogsOneWarningAndKeepsValuesInMemory()
+    {
+        var blocker = Path.Combine(_dir, "not-a-directory");
+        File.WriteAllText(blocker, "");
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = blocker, Headless = true });
+        var settings = runtime.Settings;
+
+        settings.SetInt("Sound", 0);
+        settings.SetInt("Vibro", 0);
+
+        Assert.Equal(0, settings.GetInt("Sound", 1));
+        Assert.Equal(1, runtime.Log.Count(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("/data/dir", "/xdg", "/data/dir")]
+    [InlineData(null, "/xdg", "/xdg/ripsaw")]
+    [InlineData(null, "relative/xdg", "/home/player/.config/ripsaw")]
+    [InlineData(null, null, "/home/player/.config/ripsaw")]
+    [InlineData("", "", "/home/player/.config/ripsaw")]
+    public void DirectoryComesFromTheDataDirOptionThenXdgThenHome(string? dataDir, string? xdg, string expected)
+    {
+        Assert.Equal(expected, SettingsStore.ResolveDirectory(dataDir, xdg, "/home/player"));
+    }
+}

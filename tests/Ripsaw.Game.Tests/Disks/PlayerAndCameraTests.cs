@@ -1,0 +1,162 @@
+using System.Numerics;
+using Player;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+
+namespace Ripsaw.Game.Tests.Disks;
+
+public class PlayerAndCameraTests
+{
+    [Theory]
+    [InlineData(1f, 12f)]
+    [InlineData(2.3f, 14.7302f)]
+    [InlineData(7.19f, 25f)]
+    [InlineData(9f, 28.8013f)]
+    public void Zoom_follows_size_unclamped(float size, float zoom) =>
+        Assert.Equal(zoom, PlayerController.ZoomFor(size), 3);
+
+    [Theory]
+    [InlineData(1080, 1920, 69.6f)]
+    [InlineData(1000, 2165, 71.8f)]
+    [InlineData(1080, 1080, 65.18f)]
+    public void Field_of_view_widens_with_taller_screens(int width, int height, float fov) =>
+        Assert.Equal(fov, PlayerController.FieldOfViewFor(width, height), 1);
+
+    [Theory]
+    [InlineData(1f, 1f, 0.70710677f, 0.70710677f)]
+    [InlineData(0.3f, 0.4f, 0.3f, 0.4f)]
+    [InlineData(-1f, 0f, -1f, 0f)]
+    public void The_axes_steer_the_player_once_the_match_started(float h, float v, float x, float z)
+    {
+        using var f = new DiskFixture();
+        f.Test.Step(2);
+        f.Runtime.Input.SetAxis("Horizontal", h);
+        f.Runtime.Input.SetAxis("Vertical", v);
+        f.Test.StepSeconds(1f);
+        Assert.Equal(x, f.Player.DesiredMoveDirection.X, 4);
+        Assert.Equal(z, f.Player.DesiredMoveDirection.Z, 4);
+    }
+
+    [Fact]
+    public void Input_before_the_match_starts_is_ignored()
+    {
+        using var f = new DiskFixture(startMatch: false);
+        f.Runtime.Input.SetAxis("Horizontal", 1f);
+        f.Test.Step(5);
+        Assert.Equal(Vector3.Zero, f.Player.DesiredMoveDirection);
+    }
+
+    [Fact]
+    public void The_first_controllable_frame_zooms_to_twelve_and_growth_zooms_out()
+    {
+        using var f = new DiskFixture();
+        f.Camera.zoomDistance = 20f;
+        f.Test.StepSeconds(1.5f);
+        Assert.Equal(12f, f.Camera.zoomDistance, 2);
+        f.Player.Size = 2.3f;
+        f.Test.StepSeconds(1.5f);
+        Assert.Equal(PlayerController.ZoomFor(2.3f), f.Camera.zoomDistance, 2);
+    }
+
+    [Fact]
+    public void The_kill_camera_slows_the_game_and_zooms_in_on_real_time_then_comes_back()
+    {
+        using var f = new DiskFixture(bots: new Vector3(20f, 0f, 20f));
+        var victim = f.Bots[0];
+        f.Player.Size = 2f;
+        f.Player.UpdateColliderSize();
+        f.Test.StepSeconds(1.5f);
+        var z0 = f.Camera.zoomDistance;
+        victim.Transform.Position = new Vector3(0.4f, 0f, 0f);
+        var kills = 0;
+        f.Player.OnKill += () => kills++;
+        f.Test.StepUntil(() => kills > 0, 20);
+        Assert.Equal(1, kills);
+        Assert.True(victim.IsBeingEaten());
+        f.Test.StepSeconds(0.3f);
+        Assert.Equal(0.35f, f.Runtime.Time.Scale, 2);
+        Assert.Equal(z0 * 0.7f, f.Camera.zoomDistance, 1);
+        f.Test.StepSeconds(0.6f);
+        Assert.Equal(0.35f, f.Runtime.Time.Scale, 2);
+        f.Test.StepSeconds(0.4f);
+        Assert.Equal(1f, f.Runtime.Time.Scale, 2);
+        Assert.Equal(z0, f.Camera.zoomDistance, 1);
+        Assert.False(victim.IsAlive);
+        Assert.Equal(1, f.Player.Kills);
+    }
+
+    private static DiskFixture StillCamera(float xRotation = 45f, float zoom = 10f)
+    {
+        var f = new DiskFixture(startMatch: false);
+        f.Camera.xRotation = xRotation;
+        f.Camera.zoomDistance = zoom;
+        f.Test.Step(1);
+        return f;
+    }
+
+    [Fact]
+    public void The_camera_sits_behind_and_above_at_its_pitch_and_looks_at_the_target()
+    {
+        using var f = StillCamera();
+        var p = f.Camera.Transform.Position - f.Player.Transform.Position;
+        Assert.Equal(0f, p.X, 3);
+        Assert.Equal(7.071f, p.Y, 2);
+        Assert.Equal(-7.071f, p.Z, 2);
+        Assert.True(Vector3.Distance(Vector3.Normalize(-p), f.Camera.Transform.Forward) < 1e-3f);
+    }
+
+    [Fact]
+    public void With_target_yaw_the_camera_swings_behind_the_target()
+    {
+        using var f = StillCamera();
+        f.Camera.useTargetYRotation = true;
+        f.Player.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+        f.Test.Step(1);
+        var p = f.Camera.Transform.Position - f.Player.Transform.Position;
+        Assert.Equal(-7.071f, p.X, 2);
+        Assert.Equal(0f, p.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(1.6f, 1.75f)]
+    [InlineData(0.5625f, 10f)]
+    [InlineData(1.6f / 1.02f, 1.75f)]
+    [InlineData(1.6f / 1.03f, 10f)]
+    [InlineData(1.6f * 1.03f, 10f)]
+    public void Zoom_by_aspect_ratio_takes_the_record_within_two_and_a_half_percent(float aspect, float zoom)
+    {
+        using var f = StillCamera();
+        f.Camera.zoomByAspectRatio = true;
+        f.Camera.CacheCamera.Aspect = aspect;
+        f.Test.Step(1);
+        Assert.Equal(zoom, f.Camera.zoomDistance, 4);
+    }
+
+    [Fact]
+    public void A_wall_between_target_and_camera_pulls_the_camera_onto_it_only_when_asked()
+    {
+        using var f = StillCamera();
+        var wall = SandboxScene.Block("Wall", GameLayers.Border, new Vector3(0f, 3f, -3f), new Vector3(10f, 6f, 0.2f), Color.White);
+        f.Test.Step(2);
+        Assert.Equal(-7.071f, f.Camera.Transform.Position.Z, 2);
+        f.Camera.enableWallHitSpring = true;
+        f.Test.Step(1);
+        Assert.Equal(-2.9f, f.Camera.Transform.Position.Z, 2);
+        _ = wall;
+    }
+
+    [Fact]
+    public void A_lost_target_leaves_the_camera_where_it_last_was_and_zero_zoom_is_replaced()
+    {
+        using var f = StillCamera();
+        f.Player.Transform.Position = new Vector3(4f, 0f, 4f);
+        f.Test.Step(1);
+        var before = f.Camera.Transform.Position;
+        f.Player.SceneObject.Destroy();
+        f.Test.Step(2);
+        Assert.Equal(before, f.Camera.Transform.Position);
+        f.Camera.zoomDistance = 0f;
+        f.Test.Step(1);
+        Assert.Equal(0.0001f, f.Camera.zoomDistance);
+    }
+}
