@@ -158,9 +158,8 @@ public sealed class SampleScene
     private void BuildGrass()
     {
         var mesh = Meshes.GrassTuft(Color.White);
-        var grassShader = Environment.GetEnvironmentVariable("RIPSAW_GRASS_SHADER") ?? ShaderNames.Foliage;
-        var a = new Material(grassShader, "grass a") { Color = SamplePalette.GrassA };
-        var b = new Material(grassShader, "grass b") { Color = SamplePalette.GrassB };
+        var a = new Material(ShaderNames.Foliage, "grass a") { Color = SamplePalette.GrassA };
+        var b = new Material(ShaderNames.Foliage, "grass b") { Color = SamplePalette.GrassB };
         var parent = new SceneObject("Grass");
         var placed = 0;
         while (placed < GrassCount)
