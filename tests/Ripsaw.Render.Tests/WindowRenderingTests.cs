@@ -129,6 +129,26 @@ public sealed class WindowRenderingTests
         File.Delete(file);
     }
 
+    [DisplayFact]
+    public void SteadyFramesAllocateNothing()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 4 });
+        SampleScene.Build(runtime);
+        using var host = Open(runtime);
+        host.Open();
+        // One full lap of the disks first: the cells they visit are created once, on the first visit.
+        for (var i = 0; i < 1200; i++)
+        {
+            runtime.RunFrame(1f / 60f);
+            RenderRegistry.Of(runtime).RefreshChunks();
+        }
+        for (var i = 0; i < 120; i++) host.StepOnce();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) host.StepOnce();
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+        Assert.True(perFrame < 64, $"{perFrame:F0} bytes allocated per frame");
+    }
+
     private static ScreenPicture Redraw(WindowHost host, bool naive, string name)
     {
         host.Scene!.Naive = naive;
