@@ -22,13 +22,17 @@ public static class PhysicsBench
 
     private static void RunOnce(int measured)
     {
+        var created = Stopwatch.StartNew();
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true });
+        var createMs = created.Elapsed.TotalMilliseconds;
         runtime.Layers.Define(Ground, "Ground");
         runtime.Layers.Define(Scenery, "Scenery");
         runtime.Layers.Define(Grass, "Grass");
         runtime.Layers.Define(Saw, "RigidbodySaw");
         runtime.Scenes.Register(0, "Town", _ => BuildTown());
+        var build = Stopwatch.StartNew();
         runtime.Scenes.LoadSceneNow(0);
+        var buildMs = build.Elapsed.TotalMilliseconds;
         var physics = runtime.Physics;
         if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_STATIC_BUDGET") is { } budget)
         {
@@ -83,6 +87,8 @@ public static class PhysicsBench
         Console.WriteLine(string.Create(inv, $"solid_contacts_per_step: {(double)solidContacts / measured:F1}"));
         if (detail)
         {
+            Console.Error.WriteLine($"runtime_create_ms: {createMs:F1}");
+            Console.Error.WriteLine($"build_ms: {buildMs:F1}");
             var unload = Stopwatch.StartNew();
             runtime.Scenes.Register(1, "Empty", _ => { });
             runtime.Scenes.LoadSceneNow(1);

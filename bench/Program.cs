@@ -3,6 +3,9 @@ using Ripsaw.Bench;
 var name = args.Length > 0 ? args[0] : "";
 switch (name)
 {
+    case "game-loop":
+        GameLoopBench.Run(args[1..]);
+        return 0;
     case "frame-loop":
         FrameLoopBench.Run(args[1..]);
         return 0;
@@ -12,6 +15,6 @@ switch (name)
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|physics|render> [options]");
         return 2;
 }

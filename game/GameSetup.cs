@@ -11,7 +11,6 @@ public static class GameSetup
         runtime.MakeCurrent();
         GameLayers.Define(runtime.Layers);
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
-        FragmentDresser.Install(runtime);
         runtime.Scenes.Register(StartupScene, "Startup", _ => runtime.Scenes.LoadScene(SandboxScene));
         runtime.Scenes.Register(SandboxScene, "Sandbox", _ => global::SandboxScene.Build(runtime, GameContent.Of(runtime)));
     }

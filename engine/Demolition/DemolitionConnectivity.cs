@@ -131,6 +131,9 @@ public sealed class DemolitionConnectivity : Component
 
     internal void MarkDirty() => _dirty = true;
 
+    /// <summary>The connections are worked out from the layout the house has before its first frame.</summary>
+    protected internal override void OnStart() => EnsureBuilt();
+
     /// <summary>One physics step of a gradual collapse; returns false when it is over.</summary>
     internal bool AdvanceCollapse(float step)
     {

@@ -49,8 +49,6 @@ internal abstract class ColliderShape : RigidBodyShape
         return true;
     }
 
-    public Vector3 LocalOffset => Offset;
-
     /// <summary>The shape's centre in world space, for a body at <paramref name="position"/> turned by <paramref name="orientation"/>.</summary>
     public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>
         position.ToN() + Vector3.Transform(Offset, orientation.ToN());

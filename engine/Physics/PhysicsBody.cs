@@ -2,7 +2,7 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Ripsaw.Engine.Physics;
 
-/// <summary>One Jitter2 body and the scene side it stands for: a rigid-body component, or (once per world) all static colliders.</summary>
+/// <summary>One Jitter2 body and the scene side it stands for: a rigid-body component, or a shard of static colliders.</summary>
 internal sealed class PhysicsBody
 {
     public PhysicsBody(JBody body, Transform? transform, RigidBody? component)
@@ -13,15 +13,18 @@ internal sealed class PhysicsBody
     }
 
     public JBody Body { get; }
-    /// <summary>The rigid body's transform; null for the static body, whose shapes sit at world placements.</summary>
+    /// <summary>The rigid body's transform; null for a static shard, whose shapes sit at world placements.</summary>
     public Transform? Transform { get; }
 
-    /// <summary>Null for the static body.</summary>
+    /// <summary>Null for a static shard.</summary>
     public RigidBody? Component { get; }
 
     public readonly List<ColliderShape> Shapes = new(1);
     public ulong SyncedVersion;
     public int ListIndex = -1;
+
+    /// <summary>Shapes on a static shard.</summary>
+    public int StaticShapeCount;
     public bool IsKinematic;
     public bool TeleportNextStep = true;
 

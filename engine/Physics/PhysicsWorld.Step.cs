@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
     {
         if (Rehome(shape)) return;
         shape.MovedStep = StepCount;
-        Reshape(_staticBody, shape);
+        Reshape(shape.Owner, shape);
     }
 
     /// <summary>

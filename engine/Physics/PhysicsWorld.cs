@@ -15,7 +15,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
     private readonly World _world;
-    private readonly PhysicsBody _staticBody;
+    private const int ShardCapacity = 128;
+    private const int InitialShards = 128;
+    private readonly List<PhysicsBody> _openShards = new();
     private readonly List<ColliderShape> _staticShapes = new();
     private Transform[] _staticTransforms = new Transform[256];
     private ulong[] _staticVersions = new ulong[256];
@@ -32,13 +34,10 @@ public sealed partial class PhysicsWorld
         _world = new World { AllowDeactivation = true };
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
-        // Every static collider is a shape of this one sleeping body, placed at its world pose: thousands of
-        // static bodies would cost the solver and the islands at start-up for nothing.
-        var staticBody = _world.CreateRigidBody();
-        staticBody.MotionType = MotionType.Static;
-        _staticBody = new PhysicsBody(staticBody, null, null);
-        staticBody.Tag = _staticBody;
-        // One empty step puts the static body to sleep, so the shapes added to it later join the tree inactive.
+        // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
+        // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
+        // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
+        AddShards(InitialShards);
         _world.Step(Clock.FixedStep, false);
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
@@ -114,10 +113,17 @@ public sealed partial class PhysicsWorld
             AttachShape(owner, shape);
             return;
         }
-        shape.Owner = _staticBody;
-        PlaceShape(_staticBody, shape);
+        var shard = _openShards[^1];
+        if (++shard.StaticShapeCount == ShardCapacity)
+        {
+            _openShards.RemoveAt(_openShards.Count - 1);
+            shard.ListIndex = -1;
+        }
+        shape.Owner = shard;
+        PlaceShape(shard, shape);
         AddStatic(shape);
-        _staticBody.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        shard.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (_openShards.Count == 0) AddShards(16);
     }
 
     internal void RemoveCollider(Collider c)
@@ -132,6 +138,11 @@ public sealed partial class PhysicsWorld
         {
             RemoveStatic(shape);
             pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (pb.StaticShapeCount-- == ShardCapacity)
+            {
+                pb.ListIndex = _openShards.Count;
+                _openShards.Add(pb);
+            }
             return;
         }
         pb.Shapes.Remove(shape);
@@ -285,6 +296,19 @@ public sealed partial class PhysicsWorld
     private void OnLayersChanged()
     {
         foreach (var pb in _movingBodies) pb.Body.ClearContactCache();
+    }
+
+    /// <summary>New shards start awake and fall asleep in the next step; until then their shapes cost a little more.</summary>
+    private void AddShards(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            var shard = new PhysicsBody(body, null, null) { ListIndex = _openShards.Count };
+            body.Tag = shard;
+            _openShards.Add(shard);
+        }
     }
 
     private void AddStatic(ColliderShape shape)

@@ -64,7 +64,7 @@ public sealed class DiskTemplates
             d.Size = new Vector3(1f, 0.08f, 1f);
             d.DivisionsX = 3;
             d.DivisionsZ = 3;
-            d.BurstSpeed = 3f;
+            d.BurstSpeed = 4f;
             d.FragmentLayer = GameLayers.Fragments;
         });
         return model;
@@ -115,6 +115,23 @@ public sealed class DiskTemplates
         decorateWoodChips(chips);
         chips.SetActive(false);
 
+        var trail = Child(root, "Trail", new Vector3(0f, 0.06f, 0f));
+        trail.Layer = GameLayers.Effects;
+        trail.AddComponent<TrailRenderer>(t =>
+        {
+            t.Time = 0.8f;
+            t.Material = new Material(ShaderNames.Trail, "Trail");
+            var gradient = t.ColorGradient;
+            gradient.AlphaKeys = [new GradientAlphaKey(0.7f, 0f), new GradientAlphaKey(0f, 1f)];
+            t.ColorGradient = gradient;
+        });
+        trail.AddComponent<DiskTrail>();
+
+        var shadow = Child(root, "Shadow", Vector3.Zero);
+        shadow.Layer = GameLayers.Effects;
+        shadow.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ring(0f, 0.3f, 28, Color.White, Color.White.WithAlpha(0f)));
+        shadow.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Shadow, "Round Shadow"));
+
         root.AddComponent<RigidBody>(b =>
         {
             b.IsKinematic = true;
@@ -126,6 +143,14 @@ public sealed class DiskTemplates
             c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f);
         });
         root.AddComponent<BoxCollider>(c => c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f));
+
+        root.AddComponent<RoundShadow>(r =>
+        {
+            r.ShadowTransform = shadow.Transform;
+            r.GroundLayer = 1 << GameLayers.Ground;
+            r.MaxIntensityHeight = 1f;
+            r.MinIntensityHeight = 3f;
+        });
 
         root.AddComponent<global::Disk>(d =>
         {

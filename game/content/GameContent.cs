@@ -6,13 +6,15 @@ public sealed class GameContent
     public GameContent()
     {
         var runtime = Runtime.Current;
-        Effects = PlaceholderEffects.Create();
+        Effects = EffectsLibrary.Create(runtime);
         Disks = DiskTemplates.Create(runtime, Effects.Sparks, Effects.WoodSparks, Effects.DecorateWoodChips);
+        Scenery = SceneryTemplates.Create(runtime);
     }
 
     public TownPalette Palette { get; set; } = TownPalette.Summer;
-    public PlaceholderEffects Effects { get; }
+    public EffectsLibrary Effects { get; }
     public DiskTemplates Disks { get; }
+    public SceneryTemplates Scenery { get; }
 
     public static GameContent Of(Runtime runtime)
     {

@@ -39,6 +39,10 @@ public static class SandboxScene
         new SceneObject("Saw Models").AddComponent<SawModelManager>(m => m.SawMeshes = content.Disks.SawMeshes.ToArray());
         new SceneObject("Far Objects").AddComponent<DisableFarObjects>();
 
+        var keepClear = new List<Vector3> { Vector3.Zero, new(-10f, 0f, -10f), new(12f, 0f, -4f) };
+        keepClear.AddRange(BotSpawns);
+        SandboxTownLayout.Place(runtime, content.Scenery, HalfSize - 3f, keepClear, seed: runtime.Seed, grassCount: 1500);
+
         var player = SpawnDisk(runtime, content, Vector3.Zero, isPlayer: true);
         foreach (var spawn in BotSpawns) SpawnDisk(runtime, content, spawn, isPlayer: false);
 

@@ -99,4 +99,19 @@ public class ConnectivityTests
         Assert.False(house.IsCollapsing);
         Assert.Equal(12, house.Pieces.Count(p => p.IsActivated));
     }
+
+    [Fact]
+    public void Connections_come_from_the_layout_before_the_first_frame_not_from_where_loose_pieces_went()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var (house, wall, tower) = House(s);
+        s.Step(); // the house starts
+        wall[2, 0].Activate();
+        s.Step(30); // the loose piece falls away; the pieces above it still rest on their neighbours
+
+        Assert.Equal(20, house.StartPieceCount);
+        Assert.Equal(19, house.ClusterPieceCount);
+        Assert.True(house.IsInCluster(tower[4]));
+    }
 }

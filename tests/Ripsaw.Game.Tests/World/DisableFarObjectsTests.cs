@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Game.Tests.Contacts;
 using Ripsaw.Testing;
 
 namespace Ripsaw.Game.Tests.World;
@@ -41,17 +42,15 @@ public class DisableFarObjectsTests
     [Fact]
     public void Without_a_player_transform_the_player_disk_of_the_registry_is_used()
     {
-        using (var empty = new TestRuntime())
-        {
-            var alone = new SceneObject("far test").AddComponent<DisableFarObjects>();
-            Assert.False(alone.IsFarFromPlayer(new Vector3(500f, 0f, 0f)));
-        }
+        using var w = new DiskWorld(ground: false);
+        var test = new SceneObject("far test").AddComponent<DisableFarObjects>();
+        Assert.False(test.IsFarFromPlayer(new Vector3(500f, 0f, 0f)));
 
-        using var f = new Disks.DiskFixture(bots: new Vector3(100f, 0f, 0f));
-        f.Player.Transform.Position = new Vector3(-100f, 0f, 0f);
-        var test = DisableFarObjects.I!;
+        w.SpawnDisk(new Vector3(100f, 0f, 0f));
+        var player = w.SpawnDisk(new Vector3(-100f, 0f, 0f), player: true);
+
         Assert.True(test.IsFarFromPlayer(new Vector3(100f, 0f, 0f)));
         Assert.False(test.IsFarFromPlayer(new Vector3(-70f, 0f, 0f)));
-        Assert.Same(f.Player.Transform, test.PlayerTransform);
+        Assert.Same(player.Transform, test.PlayerTransform);
     }
 }

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ripsaw.Engine;
+
+namespace Ripsaw.Bench;
+
+/// <summary>The sandbox town headless with the player steering in circles: frame time and allocation per frame.</summary>
+public static class GameLoopBench
+{
+    public static void Run(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1500;
+        var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Headless = true, DataDirectory = data });
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
+        const float delta = 1f / 60f;
+        var angle = 0f;
+        void Steer()
+        {
+            angle += 0.01f;
+            runtime.Input.SetAxis("Horizontal", MathF.Cos(angle));
+            runtime.Input.SetAxis("Vertical", MathF.Sin(angle));
+        }
+
+        for (var i = 0; i < 600; i++)
+        {
+            Steer();
+            runtime.RunFrame(delta);
+        }
+        var times = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            Steer();
+            sw.Restart();
+            runtime.RunFrame(delta);
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"game_frame_median_us: {times[frames / 2]:F1}"));
+        Console.WriteLine(string.Create(inv, $"game_frame_p99_us: {times[(int)(frames * 0.99)]:F1}"));
+        Console.WriteLine(string.Create(inv, $"game_alloc_bytes_per_frame: {(double)allocated / frames:F1}"));
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

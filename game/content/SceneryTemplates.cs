@@ -1,0 +1,77 @@
+using Ripsaw.Engine;
+
+/// <summary>
+/// The scenery templates, built in code once per run: trees, bushes, street items, cars and houses of three sizes,
+/// all built of pieces, and grass tufts. A name may have several variants (colours, sizes); place any of them.
+/// </summary>
+public sealed class SceneryTemplates
+{
+    public const string TreeRound = "Tree Round";
+    public const string TreePine = "Tree Pine";
+    public const string Bush = "Bush";
+    public const string Bench = "Bench";
+    public const string Bin = "Bin";
+    public const string LampPost = "Lamp Post";
+    public const string Hydrant = "Hydrant";
+    public const string Fence = "Fence";
+    public const string Car = "Car";
+    public const string HouseSmall = "House Small";
+    public const string HouseMedium = "House Medium";
+    public const string HouseLarge = "House Large";
+    public const string GrassTuft = "Grass Tuft";
+
+    private readonly Dictionary<string, List<SceneObject>> _byName = new();
+    private readonly List<string> _names = new();
+    private readonly List<SceneObject> _all = new();
+
+    private SceneryTemplates()
+    {
+    }
+
+    /// <summary>Every template name, in the order they were built.</summary>
+    public IReadOnlyList<string> Names => _names;
+
+    /// <summary>Every template, every variant.</summary>
+    public IReadOnlyList<SceneObject> All => _all;
+
+    /// <summary>The pieces of all templates together (grass tufts have none).</summary>
+    public int PieceCount { get; private set; }
+
+    public static SceneryTemplates Create(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        var templates = new SceneryTemplates();
+        var kit = new SceneryKit(runtime);
+        SceneryTrees.Add(kit, templates);
+        SceneryStreet.Add(kit, templates);
+        SceneryHouses.Add(kit, templates);
+        SceneryGrass.Add(runtime, templates);
+        templates.PieceCount = kit.PieceCount;
+        return templates;
+    }
+
+    /// <summary>The first variant of <paramref name="name"/>.</summary>
+    public SceneObject Get(string name) => Variants(name)[0];
+
+    /// <summary>Variant <paramref name="index"/> of <paramref name="name"/>, wrapping around.</summary>
+    public SceneObject Get(string name, int index)
+    {
+        var variants = Variants(name);
+        return variants[((index % variants.Count) + variants.Count) % variants.Count];
+    }
+
+    public IReadOnlyList<SceneObject> Variants(string name) =>
+        _byName.TryGetValue(name, out var list) ? list : throw new KeyNotFoundException($"No scenery template '{name}'.");
+
+    internal void Add(string name, SceneObject template)
+    {
+        if (!_byName.TryGetValue(name, out var list))
+        {
+            list = new List<SceneObject>();
+            _byName[name] = list;
+            _names.Add(name);
+        }
+        list.Add(template);
+        _all.Add(template);
+    }
+}

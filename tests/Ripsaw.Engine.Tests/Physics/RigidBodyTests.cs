@@ -1,0 +1,45 @@
+using System.Numerics;
+using Ripsaw.Engine.Physics;
+
+namespace Ripsaw.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    [Fact]
+    public void Mass_gravity_velocity_and_impulses_drive_a_dynamic_body()
+    {
+        using var s = new PhysicsScene();
+        var floater = s.Box("Floater", new Vector3(0, 5, 0), Vector3.One);
+        var body = floater.AddComponent<RigidBody>(r =>
+        {
+            r.Mass = 2f;
+            r.UseGravity = false;
+        });
+        var faller = s.Box("Faller", new Vector3(10, 5, 0), Vector3.One);
+        PhysicsScene.Dynamic(faller);
+
+        body.AddImpulse(new Vector3(4f, 0, 0)); // 2 units per second on 2 kg
+        s.Step();
+        Assert.Equal(2f, body.Velocity.X, 1);
+        s.Step(49);
+
+        Assert.Equal(5f, floater.Transform.Position.Y, 3);
+        Assert.InRange(floater.Transform.Position.X, 1.7f, 2.05f); // the engine's light damping slows it a little
+        Assert.InRange(faller.Transform.Position.Y, 5f - 0.5f * 9.81f * 1.05f, 5f - 0.5f * 9.81f * 0.9f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_ignores_gravity_and_impulses_until_it_is_made_dynamic()
+    {
+        using var s = new PhysicsScene();
+        var o = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One);
+        var body = PhysicsScene.Kinematic(o);
+        body.AddImpulse(new Vector3(10, 0, 0));
+        s.Step(20);
+        Assert.Equal(new Vector3(0, 5, 0), o.Transform.Position);
+
+        body.IsKinematic = false;
+        s.Step(20);
+        Assert.True(o.Transform.Position.Y < 4.5f);
+    }
+}
