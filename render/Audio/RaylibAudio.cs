@@ -29,6 +29,12 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the device and installs the result in the runtime; with no device the runtime keeps a silent output.</summary>
     public static IAudioOutput Install(Runtime runtime, string? soundDirectory = null)
     {
+        if (!HasSoundHardware())
+        {
+            var none = new SilentAudio();
+            runtime.Services.Set<IAudioOutput>(none);
+            return none;
+        }
         var audio = new RaylibAudio(soundDirectory);
         if (!audio.IsAvailable)
         {
@@ -40,6 +46,9 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         runtime.Services.Set<IAudioOutput>(audio);
         return audio;
     }
+
+    // Without a sound card the audio library only prints a page of errors before failing; skip it.
+    private static bool HasSoundHardware() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd");
 
     public void Play(string sound, float volume = 1f, float pitch = 1f)
     {
