@@ -3,6 +3,7 @@ using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Render.Hosting;
 using Ripsaw.Render.Sample;
+using RColor = Raylib_cs.Color;
 
 namespace Ripsaw.Render.Tests;
 
@@ -127,6 +128,35 @@ public sealed class WindowRenderingTests
         Assert.Equal(640, image.Height);
         Raylib_cs.Raylib.UnloadImage(image);
         File.Delete(file);
+    }
+
+    [DisplayFact]
+    public void JoystickIsDrawnWhereThePressBeganWhileHeld()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var cam = new SceneObject("Camera");
+        cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
+        using var host = Open(runtime);
+        host.Open();
+        host.Drawer!.Devices.Enabled = false;
+        // Pixels from the bottom left: (150, 300) is row 660 from the top.
+        runtime.Input.SetPointer(new Vector2(150, 300), true);
+        host.StepOnce();
+        runtime.Input.SetPointer(new Vector2(150 + 75, 300), true);
+        host.StepOnce();
+        var held = ScreenPicture.Capture("joystick-held");
+        Assert.Equal(new Vector2(1f, 0f), runtime.Input.RawAxes);
+        runtime.Input.SetPointer(new Vector2(150 + 75, 300), false);
+        host.StepOnce();
+        var released = ScreenPicture.Capture("joystick-released");
+
+        static bool Light(RColor c) => c.R > 40 && c.G > 40 && c.B > 40;
+        Assert.True(held.Share(Light, 120 / 540f, 630 / 960f, 180 / 540f, 690 / 960f) > 0.5, "the base should show at the press");
+        var knob = held.Centroid(c => c.R > 180);
+        Assert.NotNull(knob);
+        Assert.InRange(knob.Value.X, 200, 250);
+        Assert.InRange(knob.Value.Y, 640, 680);
+        Assert.Equal(0, released.Share(Light));
     }
 
     [DisplayFact]
