@@ -85,7 +85,7 @@ public sealed class DiskTemplates
             c.IsTrigger = true;
             c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f);
         });
-        var demolitionActivator = activator.AddComponent<DemolitionActivator>();
+        var demolitionActivator = activator.AddComponent<DemolitionActivator>(a => a.Impulse = 1f);
 
         var indicator = Child(root, "Direction", new Vector3(0f, 0.04f, 0f));
         indicator.Layer = GameLayers.Effects;
