@@ -152,7 +152,7 @@ public sealed class DiskTemplates
             r.MinIntensityHeight = 3f;
         });
 
-        root.AddComponent<global::Disk>(d =>
+        var disk = root.AddComponent<global::Disk>(d =>
         {
             d.UiDirectionControl = direction;
             d.Activator = demolitionActivator;
@@ -171,6 +171,14 @@ public sealed class DiskTemplates
             d.RotationSpeed = DiskTuning.RotationSpeed;
             d.CollisionRotationSpeed = DiskTuning.CollisionRotationSpeed;
             d.AxisRotationSpeed = DiskTuning.AxisRotationSpeed;
+        });
+        root.AddComponent<DiskLabelLift>(l =>
+        {
+            l.Disk = disk;
+            l.Label = label;
+            l.Star = star.Transform;
+            l.LabelHeight = NameHeight;
+            l.StarHeight = NameHeight + 0.9f;
         });
         return root;
     }
