@@ -56,7 +56,7 @@ public partial class Disk
             {
                 _particleSpawnTime = Time.Now;
                 var spark = Runtime.Pool.Take(SparksParticles, c, Quaternion.Identity);
-                Tween.DelayedCall(EffectLifetime, () => Runtime.Pool.Give(spark));
+                Runtime.Pool.GiveAfter(spark, EffectLifetime);
             }
             PushDisk(c, true);
             return;
@@ -142,15 +142,11 @@ public partial class Disk
     private void SpawnSparkParticle(Vector3 fromPosition)
     {
         var pool = Runtime.Pool;
-        var sparks = new SceneObject[6];
-        for (var i = 0; i < sparks.Length; i++)
+        for (var i = 0; i < 6; i++)
         {
-            sparks[i] = pool.Take(SparksParticles, fromPosition + RandomInsideUnitSphere() * 0.35f, Quaternion.Identity);
+            var spark = pool.Take(SparksParticles, fromPosition + RandomInsideUnitSphere() * 0.35f, Quaternion.Identity);
+            pool.GiveAfter(spark, EffectLifetime);
         }
-        Tween.DelayedCall(EffectLifetime, () =>
-        {
-            foreach (var s in sparks) pool.Give(s);
-        });
     }
 
     private void Kill(Disk disk)
