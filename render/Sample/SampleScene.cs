@@ -260,5 +260,4 @@ public sealed class SampleScene
         PieceCount++;
         return o;
     }
-
 }
