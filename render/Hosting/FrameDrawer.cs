@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
+using Ripsaw.Engine.Ui;
 using Ripsaw.Render.Input;
 using Ripsaw.Render.Rendering;
 using Ripsaw.Render.Ui;
@@ -16,7 +17,7 @@ public sealed class FrameDrawer : IDisposable
     {
         _runtime = runtime;
         Scene = scene;
-        Fonts = new FontLibrary();
+        Fonts = new FontLibrary(FontGlyphs.Of(runtime).Characters);
         Fonts.InstallMeasurer(runtime);
         Ui = new UiRenderer(runtime, Fonts);
     }

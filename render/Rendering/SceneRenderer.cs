@@ -91,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawTrails(registry, cameraPos);
+        DrawTrails(registry);
         DrawParticles(registry);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -248,7 +248,7 @@ public sealed class SceneRenderer : IDisposable
     private static float DistanceSquared(MeshRenderer r, Vector3 cameraPos) =>
         Vector3.DistanceSquared(r.WorldBounds.Center, cameraPos);
 
-    private static void DrawTrails(RenderRegistry registry, Vector3 cameraPos)
+    private static void DrawTrails(RenderRegistry registry)
     {
         var trails = registry.Trails;
         for (var ti = 0; ti < trails.Count; ti++)
@@ -287,7 +287,6 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.End();
         }
-        _ = cameraPos;
     }
 
     private static void DrawParticles(RenderRegistry registry)

@@ -16,7 +16,6 @@ public sealed class SampleScene
     public const float RoadSpacing = 20f;
     public const float RoadWidth = 3.6f;
 
-    private readonly Runtime _runtime;
     private readonly Random _random;
     private readonly Mesh _box = Meshes.Box(Vector3.One);
     private readonly Mesh _cylinder = Meshes.Cylinder(0.5f, 1f, 7);
@@ -24,9 +23,8 @@ public sealed class SampleScene
     private readonly Mesh _sphere = Meshes.Sphere(0.5f, 4, 7);
     private readonly Dictionary<Color, Material> _lit = new();
 
-    private SampleScene(Runtime runtime, int seed)
+    private SampleScene(int seed)
     {
-        _runtime = runtime;
         _random = new Random(seed);
     }
 
@@ -38,7 +36,7 @@ public sealed class SampleScene
     public static SampleScene Build(Runtime runtime, int seed = 7, bool withHud = true)
     {
         runtime.MakeCurrent();
-        var scene = new SampleScene(runtime, seed);
+        var scene = new SampleScene(seed);
         scene.BuildLight();
         scene.BuildCamera(new Vector3(0f, 0f, -4f), 60f, 20f);
         scene.BuildGround();
@@ -262,6 +260,4 @@ public sealed class SampleScene
         PieceCount++;
         return o;
     }
-
-    internal Runtime Runtime => _runtime;
 }

@@ -160,6 +160,23 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void SystemFontCarriesTheGlyphsTheGameAskedFor()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add("Ω");
+        using var host = Open(runtime);
+        host.Open();
+        var fonts = host.Drawer!.Fonts;
+        Assert.EndsWith(".ttf", fonts.BoldFile, StringComparison.OrdinalIgnoreCase);
+        var question = Raylib_cs.Raylib.GetGlyphIndex(fonts.Bold, '?');
+        Assert.NotEqual(question, Raylib_cs.Raylib.GetGlyphIndex(fonts.Bold, 'Ω'));
+        Assert.Equal(question, Raylib_cs.Raylib.GetGlyphIndex(fonts.Bold, 'ж'));
+        Assert.True(fonts.Measure("WWW", 40, true).X > fonts.Measure("iii", 40, true).X * 2);
+        // Layout measures with the real font once the window is open.
+        Assert.Same(fonts, Ripsaw.Engine.Ui.UiSystem.Of(runtime).Measurer);
+    }
+
+    [DisplayFact]
     public void SteadyFramesAllocateNothing()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 4 });

@@ -81,7 +81,7 @@ public sealed class CanvasLayoutTests
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
         var row = UiFixture.Element(canvas.SceneObject, new Vector2(1), new Vector2(1), new Vector2(1), Vector2.Zero, new Vector2(10, 50));
-        var fitter = row.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(10, 20, 0, 0));
+        row.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(10, 20, 0, 0));
         var label = UiFixture.Element(row.SceneObject, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var text = label.SceneObject.AddComponent<Text>(x => x.Value = "1 - 20pts Buzz");
 
@@ -94,7 +94,6 @@ public sealed class CanvasLayoutTests
         ContentSizeFitter.ForceRebuild(row);
         Assert.True(row.Width > shortWidth + 100f);
         Assert.Equal(text.PreferredWidth + 30f, row.Width, 3);
-        _ = fitter;
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class UiTemplateTests
             i.Filled = true;
             i.FillAmount = 0.3f;
         });
-        var button = template.AddComponent<Button>(b => b.TargetGraphic = bar.GetComponent<Image>());
+        template.AddComponent<Button>(b => b.TargetGraphic = bar.GetComponent<Image>());
 
         var copy = t.Runtime.Instantiate(template, canvas.Transform);
 
@@ -45,7 +45,6 @@ public sealed class UiTemplateTests
         Assert.Equal(0.3f, copiedBar.FillAmount);
         Assert.Same(copiedBar, copy.GetComponent<Button>()!.TargetGraphic);
         Assert.Equal(0, copy.GetComponent<Button>()!.OnClick.ListenerCount);
-        _ = button;
     }
 
     [Fact]
