@@ -114,6 +114,33 @@ public class PlayerAndCameraTests
         Assert.Equal(1, f.Player.Kills);
     }
 
+    [Fact]
+    public void The_direction_indicator_keeps_its_world_offset_and_rotation_and_grows_with_the_stage()
+    {
+        using var f = new DiskFixture(bots: new Vector3(20f, 0f, 20f));
+        var disk = f.Bots[0];
+        var indicator = disk.UiDirectionControl.Transform;
+        var offset = indicator.LocalPosition;
+        var rotation = indicator.LocalRotation;
+        disk.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+        disk.Transform.LocalScale = new Vector3(2f);
+        f.Test.Step(1);
+        Assert.True(Vector3.Distance(disk.Transform.Position + offset, indicator.Position) < 1e-4f);
+        Assert.True(EulerMath.Angle(rotation, indicator.Rotation) < 0.01f);
+
+        disk.UiDirectionControl.SetScale(5f);
+        f.Test.Step(1);
+        Assert.Equal(new Vector3(3f), indicator.LocalScale);
+        Assert.True(Vector3.Distance(disk.Transform.Position + offset * 2f, indicator.Position) < 1e-4f);
+
+        disk.UiDirectionControl.UseRelativePosition = false;
+        disk.UiDirectionControl.UseRelativeRotation = false;
+        disk.Transform.Rotation = EulerMath.FromEuler(0f, 45f, 0f);
+        f.Test.Step(1);
+        Assert.Equal(45f, EulerMath.Angle(rotation, indicator.Rotation), 1);
+        Assert.Equal(new Vector3(3f), indicator.LocalScale);
+    }
+
     private static DiskFixture StillCamera(float xRotation = 45f, float zoom = 10f)
     {
         var f = new DiskFixture(startMatch: false);
