@@ -28,58 +28,22 @@ public static class RenderBench
         }
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = false });
         var scene = SampleScene.Build(runtime);
-        using var host = new WindowHost(runtime, new WindowOptions { Width = int.Parse(Environment.GetEnvironmentVariable("RIPSAW_W") ?? "540"), Height = int.Parse(Environment.GetEnvironmentVariable("RIPSAW_H") ?? "960"), VSync = false, FixedDelta = 1f / 60f });
+        using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Audio = false, VSync = false, FixedDelta = 1f / 60f });
         host.Open();
-        host.Scene!.MergeStatic = Environment.GetEnvironmentVariable("RIPSAW_NOSTATIC") != "1";
         for (var i = 0; i < 30; i++) host.StepOnce();
 
-        if (Environment.GetEnvironmentVariable("RIPSAW_PROFILE") == "1")
-        {
-            var w = Stopwatch.StartNew();
-            for (var i = 0; i < 60; i++) runtime.RunFrame(1f / 60f);
-            Console.WriteLine($"runframe_ms: {w.Elapsed.TotalMilliseconds / 60:F2}");
-            w.Restart();
-            for (var i = 0; i < 60; i++) runtime.Services.Get<Ripsaw.Engine.Rendering.RenderRegistry>()!.RefreshChunks();
-            Console.WriteLine($"refresh_ms: {w.Elapsed.TotalMilliseconds / 60:F2}");
-            w.Restart();
-            for (var i = 0; i < 60; i++)
-            {
-                Raylib_cs.Raylib.BeginDrawing();
-                host.Scene!.Draw(runtime, scene.Camera);
-                Raylib_cs.Rlgl.DrawRenderBatchActive();
-                Console.Write("");
-                Raylib_cs.Raylib.EndDrawing();
-            }
-            Console.WriteLine($"scene_only_ms: {w.Elapsed.TotalMilliseconds / 60:F2}");
-            foreach (var o in runtime.Objects.ToArray()) if (o.Name == Environment.GetEnvironmentVariable("RIPSAW_HIDE")) o.SetActive(false);
-            w.Restart();
-            for (var i = 0; i < 60; i++)
-            {
-                Raylib_cs.Raylib.BeginDrawing();
-                host.Scene!.Draw(runtime, scene.Camera);
-                Raylib_cs.Raylib.EndDrawing();
-            }
-            Console.WriteLine($"scene_hidden_ms: {w.Elapsed.TotalMilliseconds / 60:F2} {host.Scene!.Stats.Visible}");
-            w.Restart();
-            for (var i = 0; i < 60; i++)
-            {
-                Raylib_cs.Raylib.BeginDrawing();
-                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Blue);
-                Raylib_cs.Raylib.EndDrawing();
-            }
-            Console.WriteLine($"empty_ms: {w.Elapsed.TotalMilliseconds / 60:F2}");
-        }
-        var batched = Measure(host, frames, out var drawCalls, out var visible);
+        var batched = Measure(host, frames, out var drawCalls, out var visible, out var submitMs);
         if (screenshot is not null) WindowHost.SaveScreenshot(screenshot);
         host.Scene!.Naive = true;
         for (var i = 0; i < 10; i++) host.StepOnce();
-        var naive = Measure(host, Math.Max(60, frames / 3), out var naiveCalls, out _);
+        var naive = Measure(host, Math.Max(60, frames / 3), out var naiveCalls, out _, out _);
 
         Console.WriteLine($"renderers: {runtime.Services.Get<Ripsaw.Engine.Rendering.RenderRegistry>()!.Renderers.Count}");
         Console.WriteLine($"pieces: {scene.PieceCount}");
         Console.WriteLine($"visible_median: {visible}");
         Console.WriteLine($"draw_calls: {drawCalls}");
         Console.WriteLine($"naive_draw_calls: {naiveCalls}");
+        Console.WriteLine($"submit_median_ms: {submitMs:F2}");
         Console.WriteLine($"frame_median_ms: {batched:F2}");
         Console.WriteLine($"fps_median: {1000.0 / batched:F1}");
         Console.WriteLine($"naive_frame_median_ms: {naive:F2}");
@@ -88,12 +52,11 @@ public static class RenderBench
         return 0;
     }
 
-    private static double Measure(WindowHost host, int frames, out int drawCalls, out int visible)
+    private static double Measure(WindowHost host, int frames, out int drawCalls, out int visible, out double submitMs)
     {
         var times = new double[frames];
         var calls = new int[frames];
         var cpu = new double[frames];
-        var cull = new double[frames];
         var seen = new int[frames];
         var watch = new Stopwatch();
         for (var i = 0; i < frames; i++)
@@ -104,15 +67,13 @@ public static class RenderBench
             calls[i] = host.Scene!.Stats.DrawCalls;
             seen[i] = host.Scene.Stats.Visible;
             cpu[i] = host.Scene.Stats.CpuMilliseconds;
-            cull[i] = host.Scene.Stats.CullMilliseconds;
         }
         Array.Sort(times);
         Array.Sort(calls);
         Array.Sort(seen);
         Array.Sort(cpu);
-        Array.Sort(cull);
-        Console.WriteLine($"cull_median_ms: {cull[frames / 2]:F2}");
-        Console.WriteLine($"scene_cpu_median_ms: {cpu[frames / 2]:F2}");
+
+        submitMs = cpu[frames / 2];
         drawCalls = calls[frames / 2];
         visible = seen[frames / 2];
         return times[frames / 2];

@@ -75,6 +75,7 @@ public sealed partial class Runtime
         RealTime.Advance(Time.RealDelta);
         Routines.Advance();
         Tweens.Update();
+        Pool.RunDelayedReturns();
     }
 
     partial void RunLateServices()

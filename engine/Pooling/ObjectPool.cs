@@ -13,6 +13,7 @@ public sealed class ObjectPool
     private readonly Dictionary<SceneObject, Stack<SceneObject>> _freeByTemplate = new();
     private readonly Dictionary<SceneObject, SceneObject> _templateOf = new();
     private readonly HashSet<SceneObject> _free = new();
+    private readonly List<(SceneObject Instance, float Due)> _pendingReturns = new();
     private int _forgetAt = 64;
 
     internal ObjectPool(Runtime runtime) => _runtime = runtime;
@@ -69,6 +70,27 @@ public sealed class ObjectPool
         }
         free.Push(instance);
         _free.Add(instance);
+    }
+
+    /// <summary>Gives <paramref name="instance"/> back after <paramref name="gameSeconds"/> of game time, without a timer or a closure.</summary>
+    public void GiveAfter(SceneObject instance, float gameSeconds) =>
+        _pendingReturns.Add((instance, _runtime.Time.GameNow + gameSeconds));
+
+    /// <summary>Instances waiting for a delayed return.</summary>
+    public int PendingReturnCount => _pendingReturns.Count;
+
+    internal void RunDelayedReturns()
+    {
+        if (_pendingReturns.Count == 0) return;
+        var now = _runtime.Time.GameNow;
+        var kept = 0;
+        for (var i = 0; i < _pendingReturns.Count; i++)
+        {
+            var entry = _pendingReturns[i];
+            if (entry.Due <= now) Give(entry.Instance);
+            else _pendingReturns[kept++] = entry;
+        }
+        _pendingReturns.RemoveRange(kept, _pendingReturns.Count - kept);
     }
 
     /// <summary>Forgets instances that were destroyed while out of the pool (scene loads take them).</summary>

@@ -43,7 +43,7 @@ public sealed class Camera : Component
     public int PixelWidth => Screen.Of(Runtime).Width;
     public int PixelHeight => Screen.Of(Runtime).Height;
 
-    private float? _aspectOverride;
+    [CopiedField] private float? _aspectOverride;
 
     /// <summary>World to view space as OpenGL expects it (looking down −Z).</summary>
     public Matrix4x4 ViewMatrix

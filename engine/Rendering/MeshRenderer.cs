@@ -10,7 +10,18 @@ public sealed class MeshRenderer : Component
     private MeshFilter? _filter;
 
     /// <summary>The shared materials; assign a new array to swap them all at once.</summary>
-    public Material[] SharedMaterials { get; set; } = Array.Empty<Material>();
+    [CopiedField] private Material[] _sharedMaterials = Array.Empty<Material>();
+
+    public Material[] SharedMaterials
+    {
+        get => _sharedMaterials;
+        set
+        {
+            _sharedMaterials = value;
+            _ownsFirstMaterial = false;
+            _ownsAllMaterials = false;
+        }
+    }
 
     public Material? SharedMaterial
     {
@@ -18,13 +29,14 @@ public sealed class MeshRenderer : Component
         set
         {
             _ownsFirstMaterial = false;
+            _ownsAllMaterials = false;
             if (value is null)
             {
-                SharedMaterials = Array.Empty<Material>();
+                _sharedMaterials = Array.Empty<Material>();
                 return;
             }
-            if (SharedMaterials.Length == 0) SharedMaterials = new[] { value };
-            else SharedMaterials[0] = value;
+            if (_sharedMaterials.Length == 0) _sharedMaterials = new[] { value };
+            else _sharedMaterials[0] = value;
         }
     }
 
@@ -36,10 +48,10 @@ public sealed class MeshRenderer : Component
             if (SharedMaterials.Length == 0) throw new InvalidOperationException($"Renderer on '{SceneObject.Name}' has no material.");
             if (!_ownsFirstMaterial)
             {
-                SharedMaterials[0] = new Material(SharedMaterials[0]);
+                _sharedMaterials[0] = new Material(_sharedMaterials[0]);
                 _ownsFirstMaterial = true;
             }
-            return SharedMaterials[0];
+            return _sharedMaterials[0];
         }
         set
         {
@@ -53,6 +65,28 @@ public sealed class MeshRenderer : Component
     /// a material into one mesh (rebuilt when one of them changes). Set it on grass and standing scenery.
     /// </summary>
     public bool IsStatic { get; set; }
+
+    /// <summary>This renderer's own copies of all its materials (made on first use).</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            if (!_ownsAllMaterials)
+            {
+                var copies = new Material[_sharedMaterials.Length];
+                for (var i = 0; i < copies.Length; i++)
+                {
+                    copies[i] = i == 0 && _ownsFirstMaterial ? _sharedMaterials[0] : new Material(_sharedMaterials[i]);
+                }
+                _sharedMaterials = copies;
+                _ownsFirstMaterial = copies.Length > 0;
+                _ownsAllMaterials = true;
+            }
+            return _sharedMaterials;
+        }
+    }
+
+    private bool _ownsAllMaterials;
 
     public MeshFilter? Filter => _filter.IsAlive() ? _filter : _filter = SceneObject.GetComponent<MeshFilter>();
     public Mesh? Mesh => Filter?.Mesh;

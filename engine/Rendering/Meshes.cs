@@ -81,10 +81,10 @@ public static class Meshes
         var toothColor = new Color(0.9f, 0.91f, 0.94f, 1f);
         var bodyRadius = radius * 0.82f;
         var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, bodyRadius, bodyRadius, thickness, 32, rimColor);
-        b.AddDiscFan(new Vector3(0, thickness * 0.5f + 0.004f, 0), bodyRadius * 0.74f, 28, Quaternion.Identity, steel, true);
-        b.AddDiscFan(new Vector3(0, -thickness * 0.5f - 0.004f, 0), bodyRadius * 0.74f, 28, Quaternion.Identity, steel, false);
-        b.AddCylinder(Vector3.Zero, bodyRadius * 0.22f, bodyRadius * 0.22f, thickness * 1.8f, 10, hub);
+        b.AddCylinder(Vector3.Zero, bodyRadius, bodyRadius, thickness, 24, rimColor);
+        b.AddDiscFan(new Vector3(0, thickness * 0.5f + 0.004f, 0), bodyRadius * 0.74f, 20, Quaternion.Identity, steel, true);
+        b.AddDiscFan(new Vector3(0, -thickness * 0.5f - 0.004f, 0), bodyRadius * 0.74f, 20, Quaternion.Identity, steel, false);
+        b.AddCylinder(Vector3.Zero, bodyRadius * 0.22f, bodyRadius * 0.22f, thickness * 1.8f, 8, hub);
         var hy = thickness * 0.5f;
         for (var i = 0; i < teeth; i++)
         {

@@ -7,6 +7,6 @@ public sealed class RenderCell
     public Bounds Bounds { get; internal set; }
     internal bool HasBounds { get; set; }
 
-    /// <summary>Changes whenever a renderer enters or leaves, or a static one moves.</summary>
+    /// <summary>Changes whenever a static renderer enters, leaves or moves (moving ones pass through freely).</summary>
     public int Version { get; internal set; }
 }

@@ -49,7 +49,7 @@ public sealed class RenderChunks
         var cell = _cells[ci];
         r.ChunkIndex = cell.Items.Count;
         cell.Items.Add(r);
-        cell.Version++;
+        if (r.IsStatic) cell.Version++;
         Grow(cell, b);
     }
 
@@ -64,7 +64,7 @@ public sealed class RenderChunks
         else
         {
             var cell = _cells[_cellByKey[r.ChunkKey]];
-            cell.Version++;
+            if (r.IsStatic) cell.Version++;
             list = cell.Items;
         }
         var last = list[^1];

@@ -15,7 +15,8 @@ public sealed class TrailRenderer : Component
     private readonly float[] _times = new float[Capacity];
     private int _head;
     private int _count;
-    private Gradient _gradient = new();
+    // Shared with copies safely: the gradient is only ever replaced, never changed in place.
+    [CopiedField] private Gradient _gradient = new();
 
     public float Time { get; set; } = 0.6f;
     public float StartWidth { get; set; } = 1f;

@@ -12,5 +12,5 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
     public bool BlocksRaycasts { get; set; } = true;
 
-    private float _alpha = 1f;
+    [CopiedField] private float _alpha = 1f;
 }

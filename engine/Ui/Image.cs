@@ -17,5 +17,5 @@ public sealed class Image : Graphic
         set => _fill = Math.Clamp(value, 0f, 1f);
     }
 
-    private float _fill = 1f;
+    [CopiedField] private float _fill = 1f;
 }

@@ -5,7 +5,7 @@ namespace Ripsaw.Engine.Ui;
 /// <summary>A text in its rectangle, at a size in canvas units, aligned by <see cref="Alignment"/>.</summary>
 public sealed class Text : Graphic
 {
-    private string _value = "";
+    [CopiedField] private string _value = "";
 
     public Text() => RaycastTarget = false;
 

@@ -85,7 +85,7 @@ public sealed class DiskTemplates
             c.IsTrigger = true;
             c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f);
         });
-        var demolitionActivator = activator.AddComponent<DemolitionActivator>();
+        var demolitionActivator = activator.AddComponent<DemolitionActivator>(a => a.Impulse = 1f);
 
         var indicator = Child(root, "Direction", new Vector3(0f, 0.04f, 0f));
         indicator.Layer = GameLayers.Effects;
@@ -152,7 +152,7 @@ public sealed class DiskTemplates
             r.MinIntensityHeight = 3f;
         });
 
-        root.AddComponent<global::Disk>(d =>
+        var disk = root.AddComponent<global::Disk>(d =>
         {
             d.UiDirectionControl = direction;
             d.Activator = demolitionActivator;
@@ -171,6 +171,14 @@ public sealed class DiskTemplates
             d.RotationSpeed = DiskTuning.RotationSpeed;
             d.CollisionRotationSpeed = DiskTuning.CollisionRotationSpeed;
             d.AxisRotationSpeed = DiskTuning.AxisRotationSpeed;
+        });
+        root.AddComponent<DiskLabelLift>(l =>
+        {
+            l.Disk = disk;
+            l.Label = label;
+            l.Star = star.Transform;
+            l.LabelHeight = NameHeight;
+            l.StarHeight = NameHeight + 0.9f;
         });
         return root;
     }

@@ -37,11 +37,11 @@ public sealed class EffectsLibrary
         sparks.AddComponent<ParticleBurst>(p =>
         {
             p.PlayOnEnable = true;
-            p.BurstCount = 4;
+            p.BurstCount = 5;
             p.MinSpeed = 4f;
             p.MaxSpeed = 9f;
-            p.Lifetime = 0.32f;
-            p.Size = 0.05f;
+            p.Lifetime = 0.4f;
+            p.Size = 0.075f;
             p.Gravity = 16f;
             p.Spread = 1f;
             p.StartColor = Color.FromHex("#FFF6B0");
@@ -58,7 +58,7 @@ public sealed class EffectsLibrary
             p.MinSpeed = 2.5f;
             p.MaxSpeed = 6f;
             p.Lifetime = 0.4f;
-            p.Size = 0.045f;
+            p.Size = 0.06f;
             p.Gravity = 14f;
             p.Spread = 1f;
             p.StartColor = Color.FromHex("#FFE39A");

@@ -13,10 +13,10 @@ public sealed class SandboxTownLayout
     public const float RoadHalfWidth = 1.7f;
     public const float PavementWidth = 1.1f;
     public const float KeepClearMargin = 2f;
-    public const int MaxHouses = 10;
-    public const int MaxStreetItems = 14;
-    public const int MaxCars = 4;
-    public const int MaxGreens = 16;
+    public const int MaxHousesPerStrip = 2;
+    public const int MaxStreetItemsPerStrip = 3;
+    public const int MaxCars = 5;
+    public const int MaxGreens = 26;
 
     private readonly SceneryTemplates _templates;
     private readonly Random _random;
@@ -46,7 +46,7 @@ public sealed class SandboxTownLayout
     /// (spawn points, blocks already standing) free by a couple of units.
     /// </summary>
     public static SandboxTownLayout Place(Runtime runtime, SceneryTemplates templates, float radius,
-        IReadOnlyList<Vector3>? keepClear = null, int seed = 11, int grassCount = 600)
+        IReadOnlyList<Vector3>? keepClear = null, int seed = 11, int grassCount = 1500)
     {
         runtime.MakeCurrent();
         var layout = new SandboxTownLayout(templates, radius, keepClear ?? Array.Empty<Vector3>(), seed);
@@ -85,7 +85,7 @@ public sealed class SandboxTownLayout
     /// <summary>Walks out along each side of both roads, alternating houses, street items and parked cars.</summary>
     private void HousesAndStreets()
     {
-        int houses = 0, street = 0, cars = 0;
+        var cars = 0;
         string[] streetKinds = [SceneryTemplates.LampPost, SceneryTemplates.Bench, SceneryTemplates.Bin, SceneryTemplates.Hydrant];
         for (var strip = 0; strip < 8; strip++)
         {
@@ -94,9 +94,10 @@ public sealed class SandboxTownLayout
             var across = new Vector3(-along.Z, 0f, along.X) * side;
             var toRoad = -across;
             var distance = RoadHalfWidth + PavementWidth + 2.5f + (float)_random.NextDouble() * 2f;
+            int houses = 0, street = 0;
             while (distance < _radius)
             {
-                if (houses < MaxHouses && _random.NextDouble() < 0.7)
+                if (houses < MaxHousesPerStrip && _random.NextDouble() < 0.6)
                 {
                     var house = _templates.Get(PickHouse(), _random.Next(8));
                     BoxOf(house, out var w, out var d);
@@ -108,7 +109,7 @@ public sealed class SandboxTownLayout
                 {
                     distance += 2.5f;
                 }
-                if (street < MaxStreetItems)
+                if (street < MaxStreetItemsPerStrip)
                 {
                     var kind = streetKinds[_random.Next(streetKinds.Length)];
                     var item = _templates.Get(kind);

@@ -21,6 +21,11 @@ public sealed class SceneryKit
         Prism,
     }
 
+    /// <summary>Light pieces fly well clear of a disk's touch.</summary>
+    public const float PieceMass = 0.35f;
+
+    public const float PieceReleaseImpulse = 0.6f;
+
     private readonly Dictionary<(Shape, Color), Mesh> _meshes = new();
     private readonly Material _material;
 
@@ -55,7 +60,12 @@ public sealed class SceneryKit
         piece.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         piece.AddComponent<MeshRenderer>(r => r.SharedMaterial = _material);
         piece.AddComponent<BoxCollider>();
-        piece.AddComponent<DemolitionBody>();
+        piece.AddComponent<DemolitionBody>(d =>
+        {
+            d.Mass = PieceMass;
+            d.ActivationImpulse = PieceReleaseImpulse;
+        });
+        piece.AddComponent<SceneryPieceTumble>();
         if (wood) piece.AddComponent<Wood>();
         PieceCount++;
         return piece;
@@ -85,8 +95,9 @@ public sealed class SceneryKit
         var low = MeshBuilder.Shade(color, 0.7f);
         Vector3 l0 = new(-0.5f, -0.5f, -0.5f), l1 = new(-0.5f, -0.5f, 0.5f), lt = new(-0.5f, 0.5f, 0f);
         Vector3 r0 = new(0.5f, -0.5f, -0.5f), r1 = new(0.5f, -0.5f, 0.5f), rt = new(0.5f, 0.5f, 0f);
+        // The slope facing the camera is the bright one; the far slope and the gables are shaded as if in the lee.
         Outward(b, color, l0, lt, rt, r0);
-        Outward(b, color, l1, r1, rt, lt);
+        Outward(b, MeshBuilder.Shade(color, 0.8f), l1, r1, rt, lt);
         Outward(b, side, l0, l1, lt);
         Outward(b, side, r0, rt, r1);
         Outward(b, low, l0, r0, r1, l1);

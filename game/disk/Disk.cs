@@ -125,6 +125,10 @@ public partial class Disk : Component
         NameText.Color = Color;
         IsAlive = true;
         SpawnDiskModel();
+        // The physics steps of a frame run before its start callbacks, and the activator must not cut what the
+        // first stage cannot destroy in those steps; the start callback sets the same again.
+        foreach (var stage in GrowStages) stage.SetupMask();
+        UpdateIgnoreLayers();
     }
 
     protected override void OnStart()

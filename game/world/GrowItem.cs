@@ -41,6 +41,8 @@ public class GrowItem : Component
         if (ItemType == Type.Standard) GrowItemManager.AddItem(this);
         _awakeRotation = Transform.Rotation;
         _awakePosition = Transform.Position;
+        // A disk may touch the item in the physics steps that come before the start callbacks.
+        _colliders = SceneObject.GetComponents<Collider>();
     }
 
     protected override void OnStart() => _colliders = SceneObject.GetComponents<Collider>();

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
+using Ripsaw.Engine.Audio;
+using Ripsaw.Render.Audio;
 using Ripsaw.Render.Rendering;
 
 namespace Ripsaw.Render.Hosting;
@@ -14,13 +16,15 @@ public sealed class WindowHost : IDisposable
 {
     private readonly Runtime _runtime;
     private readonly WindowOptions _options;
-    private bool _visible = true;
+    private readonly VisibilityTracker _visibility;
+    private IAudioOutput? _audio;
     private bool _open;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
         _runtime = runtime;
         _options = options;
+        _visibility = new VisibilityTracker(runtime);
     }
 
     public SceneRenderer? Scene { get; private set; }
@@ -50,6 +54,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Fullscreen) ToggleFullscreen();
+        if (_options.Audio) _audio = RaylibAudio.Install(_runtime);
         Scene = new SceneRenderer(_runtime);
         Drawer = new FrameDrawer(_runtime, Scene);
         UpdateScreen();
@@ -109,14 +114,8 @@ public sealed class WindowHost : IDisposable
         Screen.Of(_runtime).IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
-    private void UpdateVisibility()
-    {
-        var visible = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
-        if (visible == _visible) return;
-        _visible = visible;
-        Screen.Of(_runtime).IsVisible = visible;
-        _runtime.ReportVisibility(visible);
-    }
+    private void UpdateVisibility() =>
+        _visibility.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
 
     private void UpdateScreen()
     {
@@ -131,6 +130,8 @@ public sealed class WindowHost : IDisposable
         Scene?.Dispose();
         Drawer = null;
         Scene = null;
+        (_audio as IDisposable)?.Dispose();
+        _audio = null;
         if (_open) Raylib.CloseWindow();
         _open = false;
     }

@@ -17,6 +17,19 @@ public sealed class WindowOptions
     /// <summary>A fixed real delta per frame instead of the measured one (deterministic window tests).</summary>
     public float? FixedDelta { get; init; }
 
+    /// <summary>Open the sound device (silent when there is none).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>The options the game's command line asks for.</summary>
+    public static WindowOptions FromCommandLine(Ripsaw.Engine.Hosting.CommandLine commandLine) => new()
+    {
+        Width = commandLine.Width,
+        Height = commandLine.Height,
+        Fullscreen = commandLine.Fullscreen,
+        Frames = commandLine.Frames,
+        ScreenshotFile = commandLine.ScreenshotFile,
+    };
+
     /// <summary>Called after each frame was presented, with the frame's number (1-based); return false to stop.</summary>
     public Func<long, bool>? AfterFrame { get; init; }
 }

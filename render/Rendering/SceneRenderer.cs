@@ -55,7 +55,8 @@ public sealed class SceneRenderer : IDisposable
         _staticCells.Clear();
         if (Naive)
         {
-            foreach (var r in registry.Renderers) _visible.Add(r);
+            var all = registry.Renderers;
+            for (var i = 0; i < all.Count; i++) _visible.Add(all[i]);
         }
         else
         {
@@ -249,8 +250,10 @@ public sealed class SceneRenderer : IDisposable
 
     private static void DrawTrails(RenderRegistry registry, Vector3 cameraPos)
     {
-        foreach (var trail in registry.Trails)
+        var trails = registry.Trails;
+        for (var ti = 0; ti < trails.Count; ti++)
         {
+            var trail = trails[ti];
             var count = trail.PointCount;
             if (count == 0 || trail.Time <= 0f) continue;
             var tint = trail.Material?.Color ?? EngineColor.White;
@@ -289,8 +292,10 @@ public sealed class SceneRenderer : IDisposable
 
     private static void DrawParticles(RenderRegistry registry)
     {
-        foreach (var burst in registry.Particles)
+        var bursts = registry.Particles;
+        for (var bi = 0; bi < bursts.Count; bi++)
         {
+            var burst = bursts[bi];
             foreach (ref readonly var p in burst.Alive)
             {
                 var s = p.Size * (1f - 0.6f * p.Age / p.Life);

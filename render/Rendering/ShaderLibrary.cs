@@ -21,7 +21,7 @@ internal sealed class ShaderLibrary : IDisposable
         _fallback = _programs[ShaderNames.Lit];
     }
 
-    public IEnumerable<ShaderProgram> All => _programs.Values;
+    public Dictionary<string, ShaderProgram>.ValueCollection All => _programs.Values;
 
     public ShaderProgram Get(string name) => _programs.TryGetValue(name, out var p) ? p : _fallback;
 

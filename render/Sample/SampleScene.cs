@@ -19,9 +19,9 @@ public sealed class SampleScene
     private readonly Runtime _runtime;
     private readonly Random _random;
     private readonly Mesh _box = Meshes.Box(Vector3.One);
-    private readonly Mesh _cylinder = Meshes.Cylinder(0.5f, 1f, 10);
+    private readonly Mesh _cylinder = Meshes.Cylinder(0.5f, 1f, 7);
     private readonly Mesh _pyramid = Meshes.Cone(0.71f, 1f, 4);
-    private readonly Mesh _sphere = Meshes.Sphere(0.5f, 6, 8);
+    private readonly Mesh _sphere = Meshes.Sphere(0.5f, 4, 7);
     private readonly Dictionary<Color, Material> _lit = new();
 
     private SampleScene(Runtime runtime, int seed)
@@ -157,10 +157,9 @@ public sealed class SampleScene
 
     private void BuildGrass()
     {
-        var mesh = Meshes.GrassTuft(Color.White);
-        var grassShader = Environment.GetEnvironmentVariable("RIPSAW_GRASS_SHADER") ?? ShaderNames.Foliage;
-        var a = new Material(grassShader, "grass a") { Color = SamplePalette.GrassA };
-        var b = new Material(grassShader, "grass b") { Color = SamplePalette.GrassB };
+        // Two shades in the vertex colours and one material: each ground cell then merges into a single draw.
+        var shades = new[] { Meshes.GrassTuft(SamplePalette.GrassA, seed: 7), Meshes.GrassTuft(SamplePalette.GrassB, seed: 11) };
+        var grass = new Material(ShaderNames.Foliage, "grass");
         var parent = new SceneObject("Grass");
         var placed = 0;
         while (placed < GrassCount)
@@ -169,7 +168,7 @@ public sealed class SampleScene
             var z = (float)(_random.NextDouble() * 2 - 1) * HalfSize;
             if (NearRoad(x) || NearRoad(z)) continue;
             var s = 0.8f + (float)_random.NextDouble() * 0.6f;
-            var tuft = Piece("Grass", parent.Transform, mesh, placed % 3 == 0 ? b : a, new Vector3(x, 0, z), new Vector3(s));
+            var tuft = Piece("Grass", parent.Transform, shades[placed % 3 == 0 ? 1 : 0], grass, new Vector3(x, 0, z), new Vector3(s));
             tuft.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)_random.NextDouble() * MathF.Tau);
             tuft.GetComponent<MeshRenderer>()!.IsStatic = true;
             placed++;
@@ -184,7 +183,7 @@ public sealed class SampleScene
 
     private void BuildDisks()
     {
-        var blade = Meshes.SawBlade(0.5f, 14, 0.07f, Color.White);
+        var blade = Meshes.SawBlade(0.5f, 12, 0.07f, Color.White);
         var shadowMesh = Meshes.Ring(0f, 0.5f, 28, Color.White, Color.White.WithAlpha(0f));
         var saw = new Material(ShaderNames.Saw, "saw");
         var shadow = new Material(ShaderNames.Shadow, "blob shadow");

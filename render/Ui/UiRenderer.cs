@@ -31,8 +31,10 @@ public sealed class UiRenderer : IDisposable
         var ui = UiSystem.Of(_runtime);
         ui.Layout();
         Rlgl.DisableBackfaceCulling();
-        foreach (var node in ui.Nodes)
+        var nodes = ui.Nodes;
+        for (var i = 0; i < nodes.Count; i++)
         {
+            var node = nodes[i];
             if (node.Graphic is null || node.Alpha <= 0.001f) continue;
             if (!node.Graphic.IsActiveAndEnabled) continue;
             switch (node.Graphic)
@@ -237,8 +239,9 @@ public sealed class UiRenderer : IDisposable
         if (labels.Count == 0) return;
         var scale = CanvasScale.ForScreen(_runtime);
         var height = ScreenHeight;
-        foreach (var label in labels)
+        for (var i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (label.Text.Length == 0) continue;
             var p = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
             if (p.Z <= camera.NearClip) continue;

@@ -3,6 +3,7 @@ using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Render.Hosting;
 using Ripsaw.Render.Sample;
+using RColor = Raylib_cs.Color;
 
 namespace Ripsaw.Render.Tests;
 
@@ -10,7 +11,7 @@ namespace Ripsaw.Render.Tests;
 public sealed class WindowRenderingTests
 {
     private static WindowHost Open(Runtime runtime) =>
-        new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f });
+        new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false });
 
     [DisplayFact]
     public void SampleSceneShowsTheTownAndTheHud()
@@ -127,6 +128,55 @@ public sealed class WindowRenderingTests
         Assert.Equal(640, image.Height);
         Raylib_cs.Raylib.UnloadImage(image);
         File.Delete(file);
+    }
+
+    [DisplayFact]
+    public void JoystickIsDrawnWhereThePressBeganWhileHeld()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var cam = new SceneObject("Camera");
+        cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
+        using var host = Open(runtime);
+        host.Open();
+        host.Drawer!.Devices.Enabled = false;
+        // Pixels from the bottom left: (150, 300) is row 660 from the top.
+        runtime.Input.SetPointer(new Vector2(150, 300), true);
+        host.StepOnce();
+        runtime.Input.SetPointer(new Vector2(150 + 75, 300), true);
+        host.StepOnce();
+        var held = ScreenPicture.Capture("joystick-held");
+        Assert.Equal(new Vector2(1f, 0f), runtime.Input.RawAxes);
+        runtime.Input.SetPointer(new Vector2(150 + 75, 300), false);
+        host.StepOnce();
+        var released = ScreenPicture.Capture("joystick-released");
+
+        static bool Light(RColor c) => c.R > 40 && c.G > 40 && c.B > 40;
+        Assert.True(held.Share(Light, 120 / 540f, 630 / 960f, 180 / 540f, 690 / 960f) > 0.5, "the base should show at the press");
+        var knob = held.Centroid(c => c.R > 180);
+        Assert.NotNull(knob);
+        Assert.InRange(knob.Value.X, 200, 250);
+        Assert.InRange(knob.Value.Y, 640, 680);
+        Assert.Equal(0, released.Share(Light));
+    }
+
+    [DisplayFact]
+    public void SteadyFramesAllocateNothing()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 4 });
+        SampleScene.Build(runtime);
+        using var host = Open(runtime);
+        host.Open();
+        // One full lap of the disks first: the cells they visit are created once, on the first visit.
+        for (var i = 0; i < 1200; i++)
+        {
+            runtime.RunFrame(1f / 60f);
+            RenderRegistry.Of(runtime).RefreshChunks();
+        }
+        for (var i = 0; i < 120; i++) host.StepOnce();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) host.StepOnce();
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+        Assert.True(perFrame < 64, $"{perFrame:F0} bytes allocated per frame");
     }
 
     private static ScreenPicture Redraw(WindowHost host, bool naive, string name)

@@ -43,7 +43,7 @@ public class ClockTests
     {
         using var t = new TestRuntime();
         var counter = new SceneObject("c").AddComponent<StepCounter>();
-        var host = new Hosting.HeadlessHost(t.Runtime, 0.05f);
+        var host = new Ripsaw.Engine.Hosting.HeadlessHost(t.Runtime, 0.05f);
         host.RunFrames(10);
         Assert.Equal(0.02f, counter.LastDelta);
         Assert.Equal(counter.Steps * 0.02f + 0.02f, counter.LastNow, 3);

@@ -40,6 +40,25 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void DelayedReturnsHappenOnGameTimeAndStopWhileTimeIsFrozen()
+    {
+        using var test = new TestRuntime();
+        var pool = test.Runtime.Pool;
+        var spark = pool.Take(SparksTemplate(), Vector3.Zero, Quaternion.Identity);
+        pool.GiveAfter(spark, 0.5f);
+        test.Runtime.Time.Scale = 0f;
+        test.Step(50);
+        Assert.True(spark.ActiveSelf);
+        test.Runtime.Time.Scale = 1f;
+        test.Step(24);
+        Assert.True(spark.ActiveSelf);
+        test.Step(2);
+        Assert.False(spark.ActiveSelf);
+        Assert.Equal(1, pool.FreeCount);
+        Assert.Equal(0, pool.PendingReturnCount);
+    }
+
+    [Fact]
     public void TakingWithoutGivingMakesNewCopiesOfTheTemplate()
     {
         using var test = new TestRuntime();

@@ -107,6 +107,9 @@ public sealed class CullingTests
         var cell = Assert.Single(cells);
         Assert.All(grass, g => Assert.Contains(g, cell.Items));
         var version = cell.Version;
+        moving.Transform.Position = new Vector3(0.6f, 0, 0.6f);
+        Visible(t.Runtime, cam);
+        Assert.Equal(version, cell.Version);
         grass[0].SceneObject.SetActive(false);
         Assert.NotEqual(version, cell.Version);
     }

@@ -30,7 +30,9 @@ public sealed class DiskWorld : IDisposable
     public PhysicsStepFeed Feed { get; }
 
     /// <summary>Every effect object shown by a disk whose templates were swapped by <see cref="RecordEffects"/>.</summary>
-    public List<SpawnRecord> Spawns { get; } = new();
+    public List<SpawnRecord> Spawns => _spawnLog.Records;
+
+    private readonly SpawnLog _spawnLog = new();
 
     public float Now => Runtime.Time.GameNow;
 
@@ -126,7 +128,7 @@ public sealed class DiskWorld : IDisposable
         template.AddComponent<SpawnRecorder>(r =>
         {
             r.Kind = kind;
-            r.Records = Spawns;
+            r.Log = _spawnLog;
         });
         return template;
     }
@@ -136,14 +138,20 @@ public sealed class DiskWorld : IDisposable
 
 public readonly record struct SpawnRecord(string Kind, float Time, Vector3 Position, Transform? Parent, SceneObject Object);
 
+/// <summary>Records shared by every copy of a template (copying a template copies lists, not this).</summary>
+public sealed class SpawnLog
+{
+    public List<SpawnRecord> Records { get; } = new();
+}
+
 /// <summary>Writes a record each time its object is shown.</summary>
 public sealed class SpawnRecorder : Component
 {
     public string Kind = "";
-    public List<SpawnRecord> Records = null!;
+    public SpawnLog Log = null!;
 
     protected override void OnEnabled() =>
-        Records.Add(new SpawnRecord(Kind, Runtime.Time.Now, Transform.Position, Transform.Parent, SceneObject));
+        Log.Records.Add(new SpawnRecord(Kind, Runtime.Time.Now, Transform.Position, Transform.Parent, SceneObject));
 }
 
 /// <summary>A window that counts how often it was opened.</summary>

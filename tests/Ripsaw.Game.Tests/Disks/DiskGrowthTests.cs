@@ -137,4 +137,15 @@ public class DiskGrowthTests
         f.Test.Step(1);
         Assert.Equal(0f, f.Bots[0].DiskMaterial.GetFloat(Disk.Heat));
     }
+
+    [Fact]
+    public void The_name_and_star_rise_above_a_growing_blade()
+    {
+        var (f, disk, _, _) = Grown();
+        using var _f = f;
+        var starBefore = disk.StarObject!.Transform.LocalPosition.Y;
+        disk.AddSize(50);
+        Assert.Equal(DiskTemplates.NameHeight + DiskLabelLift.LiftPerSize, disk.NameText.Offset.Y, 4);
+        Assert.Equal(starBefore + DiskLabelLift.LiftPerSize, disk.StarObject.Transform.LocalPosition.Y, 4);
+    }
 }

@@ -49,16 +49,16 @@ public class GrowItemTests
     }
 
     [Fact]
-    public void An_item_without_a_death_time_pays_within_the_call_that_cut_it()
+    public void An_item_without_a_death_time_pays_within_the_call_that_cut_it_even_before_its_first_frame()
     {
         using var w = new DiskWorld();
         var disk = w.SpawnDisk(new Vector3(20f, 0f, 0f));
         var item = w.Item(GameLayers.Trees, deathTime: 0f);
-        w.Step();
 
         item.TryActivate(disk);
 
         Assert.Equal(50, disk.Score);
+        Assert.False(item.GetComponent<BoxCollider>()!.Enabled);
     }
 
     [Theory]
