@@ -52,7 +52,11 @@ public sealed class FollowCamera : SingletonMono<FollowCamera>
     private (Vector3 Origin, Vector3 Direction) tempRay;
     private readonly RaycastHit[] tempHits = new RaycastHit[16];
     private float tempDistance;
-    private readonly AspectOrder _aspectOrder = new();
+
+    // The records' own order, compared without boxing them into CompareTo(object); a cached comparison, since
+    // sorting through an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<ZoomByAspectRatioSetting> ByAspect =
+        static (a, b) => a.Aspect().CompareTo(b.Aspect());
 
     public Vector3 LookAtPoint => targetPosition;
 
@@ -80,7 +84,7 @@ public sealed class FollowCamera : SingletonMono<FollowCamera>
         if (zoomByAspectRatio)
         {
             windowaspect = CacheCamera.Aspect;
-            zoomByAspectRatioSettings.Sort(_aspectOrder);
+            zoomByAspectRatioSettings.Sort(ByAspect);
             foreach (var setting in zoomByAspectRatioSettings)
             {
                 var a = setting.Aspect();
@@ -121,10 +125,5 @@ public sealed class FollowCamera : SingletonMono<FollowCamera>
         CacheCameraTransform.Rotation = wantedRotation;
         _ = prevTargetRotation;
         _ = targetRotation;
-    }
-
-    private sealed class AspectOrder : IComparer<ZoomByAspectRatioSetting>
-    {
-        public int Compare(ZoomByAspectRatioSetting a, ZoomByAspectRatioSetting b) => a.CompareTo(b);
     }
 }

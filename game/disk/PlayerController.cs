@@ -23,6 +23,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
     private float _lastDiskSize;
     private Tween? _sizeChangeTween;
     private bool _isControllable;
+    private Action<float> _setZoomDistance = null!;
 
     public bool IsControllable => _isControllable;
 
@@ -31,12 +32,15 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         base.OnCreate();
         _disk = GetComponent<Disk>()!;
         _disk.OnKill += OnKillCameraAnimation;
+        _setZoomDistance = zoom => _followCamera.zoomDistance = zoom;
     }
 
     protected override void OnStart()
     {
         _followCamera = FollowCamera.I!;
-        _followCamera.CacheCamera.FieldOfView = FieldOfViewFor(Screen.Width, Screen.Height);
+        // The camera on the rig's own object, which is the driven one unless the rig was pointed at another.
+        var camera = _followCamera.GetComponent<Camera>() ?? _followCamera.CacheCamera;
+        camera.FieldOfView = FieldOfViewFor(Screen.Width, Screen.Height);
         CheckMatchStarted();
     }
 
@@ -55,9 +59,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         _lastDiskSize = _disk.Size;
         var zoom = ZoomFor(_disk.Size);
         _sizeChangeTween?.Kill();
-        var camera = _followCamera;
-        _sizeChangeTween = Tween.FromTo(camera.zoomDistance, zoom, 1.2f, v => camera.zoomDistance = v)
-            .SetEase(Ease.OutCubic);
+        _sizeChangeTween = Tween.FromTo(_followCamera.zoomDistance, zoom, 1.2f, _setZoomDistance).SetEase(Ease.OutCubic);
     }
 
     /// <summary>12 at size 1, 25 at size 7.19, not clamped.</summary>

@@ -22,6 +22,35 @@ public class PlayerAndCameraTests
     public void Field_of_view_widens_with_taller_screens(int width, int height, float fov) =>
         Assert.Equal(fov, PlayerController.FieldOfViewFor(width, height), 1);
 
+    [Fact]
+    public void The_field_of_view_for_the_screen_goes_to_the_camera_on_the_rig_object()
+    {
+        using var t = new Ripsaw.Testing.TestRuntime();
+        var runtime = t.Runtime;
+        GameSetup.Install(runtime);
+        var content = GameContent.Of(runtime);
+        Screen.Of(runtime).Width = 1080;
+        Screen.Of(runtime).Height = 1080;
+        Camera own = null!;
+        Camera driven = null!;
+        runtime.Scenes.Register(51, "Two Cameras", _ =>
+        {
+            var player = SandboxScene.SpawnDisk(runtime, content, Vector3.Zero, isPlayer: true);
+            driven = new SceneObject("Driven Camera").AddComponent<Camera>(c => c.FieldOfView = 50f);
+            var rig = new SceneObject("Rig");
+            own = rig.AddComponent<Camera>(c => c.FieldOfView = 60f);
+            rig.AddComponent<FollowCamera>(r =>
+            {
+                r.targetCamera = driven;
+                r.target = player.Transform;
+            });
+        });
+        runtime.Scenes.LoadSceneNow(51);
+        t.Step(1);
+        Assert.Equal(PlayerController.FieldOfViewFor(1080, 1080), own.FieldOfView, 3);
+        Assert.Equal(50f, driven.FieldOfView);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 0.70710677f, 0.70710677f)]
     [InlineData(0.3f, 0.4f, 0.3f, 0.4f)]
@@ -83,6 +112,33 @@ public class PlayerAndCameraTests
         Assert.Equal(z0, f.Camera.zoomDistance, 1);
         Assert.False(victim.IsAlive);
         Assert.Equal(1, f.Player.Kills);
+    }
+
+    [Fact]
+    public void The_direction_indicator_keeps_its_world_offset_and_rotation_and_grows_with_the_stage()
+    {
+        using var f = new DiskFixture(bots: new Vector3(20f, 0f, 20f));
+        var disk = f.Bots[0];
+        var indicator = disk.UiDirectionControl.Transform;
+        var offset = indicator.LocalPosition;
+        var rotation = indicator.LocalRotation;
+        disk.Transform.Rotation = EulerMath.FromEuler(0f, 90f, 0f);
+        disk.Transform.LocalScale = new Vector3(2f);
+        f.Test.Step(1);
+        Assert.True(Vector3.Distance(disk.Transform.Position + offset, indicator.Position) < 1e-4f);
+        Assert.True(EulerMath.Angle(rotation, indicator.Rotation) < 0.01f);
+
+        disk.UiDirectionControl.SetScale(5f);
+        f.Test.Step(1);
+        Assert.Equal(new Vector3(3f), indicator.LocalScale);
+        Assert.True(Vector3.Distance(disk.Transform.Position + offset * 2f, indicator.Position) < 1e-4f);
+
+        disk.UiDirectionControl.UseRelativePosition = false;
+        disk.UiDirectionControl.UseRelativeRotation = false;
+        disk.Transform.Rotation = EulerMath.FromEuler(0f, 45f, 0f);
+        f.Test.Step(1);
+        Assert.Equal(45f, EulerMath.Angle(rotation, indicator.Rotation), 1);
+        Assert.Equal(new Vector3(3f), indicator.LocalScale);
     }
 
     private static DiskFixture StillCamera(float xRotation = 45f, float zoom = 10f)
