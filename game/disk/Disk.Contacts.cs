@@ -34,10 +34,7 @@ public partial class Disk
         var victim = other.SceneObject.GetComponentInParent<Disk>(true)!;
         if (!victim._isBeingEaten && victim.Size < Size)
         {
-            victim._isBeingEaten = true;
-            OnKill?.Invoke();
-            victim.OnKill?.Invoke();
-            Tween.DelayedCall(EatingDelay, () => Kill(victim), this);
+            StartEating(victim);
             return;
         }
         if (FloatCompare.Approximately(victim.Size, Size)) PushDisk(victim._transform.Position, true);
@@ -147,6 +144,15 @@ public partial class Disk
             var spark = pool.Take(SparksParticles, fromPosition + RandomInsideUnitSphere() * 0.35f, Quaternion.Identity);
             pool.GiveAfter(spark, EffectLifetime);
         }
+    }
+
+    // Kept out of the contact callback: a lambda there would make its captured variable a closure on every call.
+    private void StartEating(Disk victim)
+    {
+        victim._isBeingEaten = true;
+        OnKill?.Invoke();
+        victim.OnKill?.Invoke();
+        Tween.DelayedCall(EatingDelay, () => Kill(victim), this);
     }
 
     private void Kill(Disk disk)

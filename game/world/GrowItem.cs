@@ -73,11 +73,14 @@ public class GrowItem : Component
                 _active = true;
                 _destroyedByDisk = disk;
                 GrowItemManager.RemoveItem(this);
-                if (DeathTime > 0f) Tween.DelayedCall(DeathTime, () => Death(disk), this);
+                if (DeathTime > 0f) DieAfterDeathTime(disk);
                 else Death(disk);
                 break;
         }
     }
+
+    // Kept out of TryActivate: a lambda there would allocate its closure on every call, even the ignored ones.
+    private void DieAfterDeathTime(Disk disk) => Tween.DelayedCall(DeathTime, () => Death(disk), this);
 
     /// <summary>Switches off a share of the pieces: the cutting disk's stage decides how many, all of them when far.</summary>
     public void DestroyChildren()
