@@ -27,8 +27,19 @@ public sealed partial class Runtime
     public T Instantiate<T>(T templateComponent, Transform? parent = null, Vector3? position = null,
         Quaternion? rotation = null) where T : Component
     {
-        var copy = Instantiate(templateComponent.SceneObject, parent, position, rotation);
-        return copy.GetComponent<T>() ??
-               throw new InvalidOperationException($"The copy of '{copy.Name}' has no {typeof(T).Name}.");
+        var source = templateComponent.SceneObject;
+        // The copy keeps the order of the live components, so the n-th T of the source is the n-th T of the copy.
+        var index = 0;
+        foreach (var c in source.Components)
+        {
+            if (ReferenceEquals(c, templateComponent)) break;
+            if (!c.IsDestroyed && c is T) index++;
+        }
+        var copy = Instantiate(source, parent, position, rotation);
+        foreach (var c in copy.Components)
+        {
+            if (c is T match && index-- == 0) return match;
+        }
+        throw new InvalidOperationException($"The copy of '{copy.Name}' has no {typeof(T).Name}.");
     }
 }

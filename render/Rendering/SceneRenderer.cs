@@ -71,7 +71,7 @@ public sealed class SceneRenderer : IDisposable
         var sunColor = sun is null ? new EngineColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var sky = sun?.AmbientSky ?? new EngineColor(0.62f, 0.68f, 0.78f);
         var ground = sun?.AmbientGround ?? new EngineColor(0.4f, 0.38f, 0.36f);
-        var time = runtime.Time.RealNow;
+        var time = runtime.Time.GameNow; // the wind slows and stops with the game
         foreach (var p in _shaders.All) p.SetFrameUniforms(viewProjectionGl, time, sunDir, sunColor, sky, ground);
 
         Rlgl.DrawRenderBatchActive();

@@ -75,6 +75,16 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Instantiating_a_component_returns_the_copy_of_that_very_component()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        var template = SceneObject.CreateTemplate("pair");
+        template.AddComponent<Linker>(l => l.Speed = 1f);
+        var second = template.AddComponent<Linker>(l => l.Speed = 2f);
+        Assert.Equal(2f, rt.Instantiate(second).Speed);
+    }
+
+    [Fact]
     public void An_inactive_template_root_gives_an_inactive_copy_that_wakes_on_activation()
     {
         using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
