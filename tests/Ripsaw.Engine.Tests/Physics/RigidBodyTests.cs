@@ -6,6 +6,24 @@ namespace Ripsaw.Engine.Tests.Physics;
 public class RigidBodyTests
 {
     [Fact]
+    public void A_template_copy_whose_collider_comes_before_its_body_moves_all_its_colliders_with_that_body()
+    {
+        using var s = new PhysicsScene();
+        var template = SceneObject.CreateTemplate("Disk");
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        var child = new SceneObject("Reach", template.Transform);
+        child.AddComponent<SphereCollider>(c => c.Radius = 2f);
+
+        var copy = s.Runtime.Instantiate(template, null, new Vector3(5, 0, 0));
+
+        var body = copy.GetComponent<RigidBody>();
+        Assert.NotNull(body);
+        Assert.Same(body, copy.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Same(body, copy.Transform.GetChild(0).SceneObject.GetComponent<SphereCollider>()!.AttachedRigidBody);
+    }
+
+    [Fact]
     public void Mass_gravity_velocity_and_impulses_drive_a_dynamic_body()
     {
         using var s = new PhysicsScene();
