@@ -35,6 +35,7 @@ public sealed class ObjectPool
                     _templateOf.Remove(instance);
                     continue;
                 }
+                DropPendingReturn(instance);
                 if (instance.Transform.Parent is not null) instance.Transform.SetParent(null, false);
                 instance.Transform.SetPositionAndRotation(position, rotation);
                 instance.SetActive(true);
@@ -91,6 +92,18 @@ public sealed class ObjectPool
             else _pendingReturns[kept++] = entry;
         }
         _pendingReturns.RemoveRange(kept, _pendingReturns.Count - kept);
+    }
+
+    /// <summary>
+    /// A delayed return still waiting for an instance that was given back sooner belongs to its previous use: it
+    /// must not switch off the instance's next user.
+    /// </summary>
+    private void DropPendingReturn(SceneObject instance)
+    {
+        for (var i = _pendingReturns.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_pendingReturns[i].Instance, instance)) _pendingReturns.RemoveAt(i);
+        }
     }
 
     /// <summary>Forgets instances that were destroyed while out of the pool (scene loads take them).</summary>

@@ -59,6 +59,25 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void DelayedReturnOfAnInstanceGivenBackSoonerDoesNotSwitchOffItsNextUse()
+    {
+        using var test = new TestRuntime();
+        var pool = test.Runtime.Pool;
+        var template = SparksTemplate();
+        var spark = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        pool.GiveAfter(spark, 0.5f);
+        test.Step(5);
+        pool.Give(spark);
+        var again = pool.Take(template, Vector3.One, Quaternion.Identity);
+        Assert.Same(spark, again);
+
+        test.Step(50);
+
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(0, pool.PendingReturnCount);
+    }
+
+    [Fact]
     public void TakingWithoutGivingMakesNewCopiesOfTheTemplate()
     {
         using var test = new TestRuntime();
