@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Ripsaw.Engine;
 
@@ -23,22 +22,7 @@ public static class FrameLoopBench
         const float delta = 1f / 60f;
         for (var i = 0; i < 300; i++) runtime.RunFrame(delta);
 
-        const int frames = 2000;
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            runtime.RunFrame(delta);
-            times[i] = sw.Elapsed.TotalMicroseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"frame_median_us: {times[frames / 2]:F1}"));
-        Console.WriteLine(string.Create(inv, $"frame_p99_us: {times[(int)(frames * 0.99)]:F1}"));
-        Console.WriteLine(string.Create(inv, $"alloc_bytes_per_frame: {(double)allocated / frames:F1}"));
+        FrameStats.MeasureAndPrint("", 2000, () => runtime.RunFrame(delta));
     }
 
     private sealed class Spinner : Component

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Ripsaw.Engine;
 
@@ -28,22 +27,11 @@ public static class GameLoopBench
             Steer();
             runtime.RunFrame(delta);
         }
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames; i++)
+        FrameStats.MeasureAndPrint("game_", frames, () =>
         {
             Steer();
-            sw.Restart();
             runtime.RunFrame(delta);
-            times[i] = sw.Elapsed.TotalMicroseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"game_frame_median_us: {times[frames / 2]:F1}"));
-        Console.WriteLine(string.Create(inv, $"game_frame_p99_us: {times[(int)(frames * 0.99)]:F1}"));
-        Console.WriteLine(string.Create(inv, $"game_alloc_bytes_per_frame: {(double)allocated / frames:F1}"));
+        });
         try
         {
             Directory.Delete(data, true);

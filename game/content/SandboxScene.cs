@@ -127,7 +127,7 @@ public static class SandboxScene
     public static SceneObject Ground(float size, Color color)
     {
         var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
-        ground.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Plane(size, size, 16, color));
+        ground.AddComponent<MeshFilter>(f => f.Mesh = LawnMesh.Create(size, 48, color, ground.Runtime.Seed));
         ground.AddComponent<MeshRenderer>(r => r.SharedMaterial = LitMaterials.Of(ground.Runtime).White);
         ground.AddComponent<BoxCollider>(c =>
         {

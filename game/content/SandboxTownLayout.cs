@@ -69,8 +69,9 @@ public sealed class SandboxTownLayout
         for (var i = 0; i < 2; i++)
         {
             var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2f);
-            Flat("Pavement", pavement, material, new Vector3(0f, 0.012f, 0f), yaw);
-            Flat("Road", road, material, new Vector3(0f, 0.03f + i * 0.004f, 0f), yaw);
+            // Kept just above the lawn and below the shadows (0.02) and direction rings (0.04) drawn on top of them.
+            Flat("Pavement", pavement, material, new Vector3(0f, -0.009f, 0f), yaw);
+            Flat("Road", road, material, new Vector3(0f, -0.003f + i * 0.002f, 0f), yaw);
         }
     }
 

@@ -4,7 +4,7 @@ using Ripsaw.Engine;
 public sealed record TownPalette(Color Lawn, Color Road, Color Pavement, Color Wall, Color Concrete)
 {
     public static readonly TownPalette Summer = new(
-        Color.FromHex("#7CC95A"), Color.FromHex("#5B6270"), Color.FromHex("#D9D4C7"), Color.FromHex("#E9E2D0"),
+        Color.FromHex("#6BBE4C"), Color.FromHex("#5B6270"), Color.FromHex("#D9D4C7"), Color.FromHex("#E9E2D0"),
         Color.FromHex("#A7ADB5"));
 
     public static readonly TownPalette Autumn = new(

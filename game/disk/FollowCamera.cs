@@ -10,7 +10,7 @@ namespace Player;
 /// The camera rig: every frame after all updates it puts the camera behind and above the target at a fixed pitch
 /// and yaw and at the zoom distance, optionally pulled in front of walls. No smoothing: zoom tweens do that.
 /// </summary>
-public sealed class FollowCamera : SingletonMono<FollowCamera>
+public sealed partial class FollowCamera : SingletonMono<FollowCamera>
 {
     public Camera? targetCamera;
     public Transform? target;

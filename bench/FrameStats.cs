@@ -1,0 +1,27 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Ripsaw.Bench;
+
+/// <summary>Times a frame action over many frames and prints its median, p99 and allocation per frame.</summary>
+public static class FrameStats
+{
+    public static void MeasureAndPrint(string prefix, int frames, Action frame)
+    {
+        var times = new double[frames];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"{prefix}frame_median_us: {times[frames / 2]:F1}"));
+        Console.WriteLine(string.Create(inv, $"{prefix}frame_p99_us: {times[(int)(frames * 0.99)]:F1}"));
+        Console.WriteLine(string.Create(inv, $"{prefix}alloc_bytes_per_frame: {(double)allocated / frames:F1}"));
+    }
+}
