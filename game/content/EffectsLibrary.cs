@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Demolition;
+using Ripsaw.Engine.Physics;
 using Ripsaw.Engine.Rendering;
 
 /// <summary>
@@ -10,7 +11,10 @@ using Ripsaw.Engine.Rendering;
 /// </summary>
 public sealed class EffectsLibrary
 {
-    public static readonly Color FragmentSteel = Color.FromHex("#C9CED6");
+    public static readonly Color FragmentSteel = Color.FromHex("#A7AFBA");
+
+    /// <summary>Largest spin, in radians per second about each axis, that a saw fragment flies off with.</summary>
+    public const float FragmentMaxSpin = 9f;
 
     private readonly Dictionary<Vector3, Mesh> _fragmentMeshes = new();
     private readonly Material _fragmentMaterial;
@@ -93,7 +97,7 @@ public sealed class EffectsLibrary
         });
     }
 
-    /// <summary>A broken saw's fragments are bare boxes; they get a steel look of their own size.</summary>
+    /// <summary>A broken saw's fragments are bare boxes; they get a steel look of their own size and tumble as they fly.</summary>
     private void DressFragment(DemolishableBody source, SceneObject fragment, Vector3 size)
     {
         if (!_fragmentMeshes.TryGetValue(size, out var mesh))
@@ -103,5 +107,9 @@ public sealed class EffectsLibrary
         }
         fragment.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         fragment.AddComponent<MeshRenderer>(r => r.SharedMaterial = _fragmentMaterial);
+        if (fragment.GetComponent<RigidBody>() is not { } body) return;
+        var random = fragment.Runtime.Random;
+        body.AngularVelocity = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f,
+            random.NextSingle() * 2f - 1f) * FragmentMaxSpin;
     }
 }

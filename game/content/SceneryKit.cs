@@ -24,6 +24,9 @@ public sealed class SceneryKit
     /// <summary>Light pieces fly well clear of a disk's touch.</summary>
     public const float PieceMass = 0.35f;
 
+    /// <summary>Wood is heavier: a saw that runs into a trunk or a plank strikes it hard enough to throw chips.</summary>
+    public const float WoodPieceMass = 1.5f;
+
     public const float PieceReleaseImpulse = 0.6f;
 
     private readonly Dictionary<(Shape, Color), Mesh> _meshes = new();
@@ -62,7 +65,7 @@ public sealed class SceneryKit
         piece.AddComponent<BoxCollider>();
         piece.AddComponent<DemolitionBody>(d =>
         {
-            d.Mass = PieceMass;
+            d.Mass = wood ? WoodPieceMass : PieceMass;
             d.ActivationImpulse = PieceReleaseImpulse;
         });
         piece.AddComponent<SceneryPieceTumble>();

@@ -18,6 +18,7 @@ public partial class Disk
     public const float BotResurrectionDelay = 4f;
 
     private readonly List<Component> _ownComponents = new();
+    private Action? _endPush;
 
     public bool IsBeingEaten() => _isBeingEaten;
 
@@ -117,11 +118,8 @@ public partial class Disk
     private void SpawnWoodSparks(Vector3 at)
     {
         var sparks = Runtime.Instantiate(WoodSparksParticles, _transform, at, Quaternion.Identity);
-        sparks.Transform.Rotation = Quaternion.Identity;
-        Tween.DelayedCall(EffectLifetime, () =>
-        {
-            if (sparks.IsAlive()) sparks.Destroy();
-        });
+        // Tied to the sparks: the call ends quietly if they go first, with the disk or its scene.
+        Tween.DelayedCall(EffectLifetime, sparks.Destroy, sparks);
     }
 
     private void PushDisk(Vector3 fromPosition, bool spawnParticles)
@@ -133,8 +131,10 @@ public partial class Disk
         var away = new Vector3(position.X - fromPosition.X, 0f, position.Z - fromPosition.Z);
         if (spawnParticles) SpawnSparkParticle(fromPosition);
         var target = away.LengthSquared() > 0f ? position + Vector3.Normalize(away) * Size : position;
-        _transform.TweenPosition(target, PushSeconds).SetEase(Ease.OutCirc).OnComplete(() => _movementBlocked = false);
+        _transform.TweenPosition(target, PushSeconds).SetEase(Ease.OutCirc).OnComplete(_endPush ??= EndPush);
     }
+
+    private void EndPush() => _movementBlocked = false;
 
     private void SpawnSparkParticle(Vector3 fromPosition)
     {

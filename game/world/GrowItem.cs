@@ -35,6 +35,10 @@ public class GrowItem : Component
     private Vector3 _awakePosition;
     private RigidBody? _rigidbody;
     private List<Transform>? _children;
+    // Grass is knocked again and again while disks drive over a lawn; its steps are made into delegates once.
+    private Action? _sink;
+    private Action? _sunk;
+    private Action? _standAgain;
 
     protected override void OnCreate()
     {
@@ -67,7 +71,7 @@ public class GrowItem : Component
                 _active = true;
                 _rigidbody = SceneObject.AddComponent<RigidBody>();
                 SetTriggerColliders(false);
-                Tween.DelayedCall(DeathTime, Sink, this);
+                Tween.DelayedCall(DeathTime, _sink ??= Sink, this);
                 break;
             case Type.Standard:
                 _active = true;
@@ -145,14 +149,16 @@ public class GrowItem : Component
         // The knocked tuft stops tumbling so that the move down is not fought by the simulation.
         if (_rigidbody is { } body && body.IsAlive()) body.IsKinematic = true;
         var target = Transform.Position - Vector3.UnitY * MoveDownDistance;
-        Transform.TweenPosition(target, MoveDownTime).OnComplete(() =>
-        {
-            SceneObject.SetActive(false);
-            ResurrectIn(GrassComebackDelay);
-        });
+        Transform.TweenPosition(target, MoveDownTime).OnComplete(_sunk ??= Sunk);
     }
 
-    private void ResurrectIn(float seconds) => Tween.DelayedCall(seconds, StandAgain, this);
+    private void Sunk()
+    {
+        SceneObject.SetActive(false);
+        ResurrectIn(GrassComebackDelay);
+    }
+
+    private void ResurrectIn(float seconds) => Tween.DelayedCall(seconds, _standAgain ??= StandAgain, this);
 
     private void StandAgain()
     {

@@ -75,6 +75,28 @@ public class EatAndPushTests
     }
 
     [Fact]
+    public void A_disk_being_eaten_can_still_eat_a_smaller_one_which_dies_after_its_eater()
+    {
+        using var w = new DiskWorld();
+        var small = w.SpawnDisk(new Vector3(0f, 0f, 0f), size: 2f);
+        var middle = w.SpawnDisk(new Vector3(10f, 0f, 0f), size: 3f);
+        var big = w.SpawnDisk(new Vector3(-10f, 0f, 0f), size: 4f);
+        w.Step();
+
+        Overlap(w, (big, middle));
+        Assert.True(w.Test.StepUntil(middle.IsBeingEaten, 10));
+        Overlap(w, (big, middle), (middle, small));
+        Assert.True(w.Test.StepUntil(small.IsBeingEaten, 10));
+
+        Assert.True(w.Test.StepUntil(() => !middle.IsAlive, 30));
+        Assert.True(small.IsAlive);
+        w.StepSeconds(0.1f);
+        Assert.False(small.IsAlive);
+        Assert.Equal(1, middle.Kills);
+        Assert.Equal(1, big.Kills);
+    }
+
+    [Fact]
     public void Equal_disks_push_themselves_one_size_apart_and_are_not_pushed_again_while_pushed()
     {
         using var w = new DiskWorld();

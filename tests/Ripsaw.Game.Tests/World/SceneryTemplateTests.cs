@@ -70,6 +70,24 @@ public class SceneryTemplateTests
     }
 
     [Fact]
+    public void A_saw_that_drives_through_a_tree_strikes_its_trunk_hard_enough_to_throw_chips()
+    {
+        using var w = new DiskWorld();
+        var disk = w.SpawnDisk(Vector3.Zero, player: true);
+        w.Runtime.Instantiate(w.Content.Scenery.Get(SceneryTemplates.TreeRound), null, new Vector3(0f, 0f, 3f));
+        w.Step();
+        disk.AddSize(300);
+        var chipsShown = false;
+        for (var i = 0; i < 120 && !chipsShown; i++)
+        {
+            disk.SetMoveDirection(Vector3.UnitZ);
+            w.Step();
+            chipsShown = disk.WoodParticle.ActiveSelf;
+        }
+        Assert.True(chipsShown);
+    }
+
+    [Fact]
     public void Grass_tufts_are_trigger_grass_items_on_the_grass_layer()
     {
         using var w = new DiskWorld();
