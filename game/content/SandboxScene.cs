@@ -24,7 +24,7 @@ public static class SandboxScene
     {
         var palette = content.Palette;
         Light();
-        Ground(HalfSize * 2f + 8f, palette.Lawn);
+        Ground(HalfSize * 2f + 160f, palette.Lawn);
         Borders(palette);
         Block("Concrete Block", GameLayers.Border, new Vector3(-10f, 0.75f, -10f), new Vector3(3f, 1.5f, 3f), palette.Concrete);
         Block("Concrete Block", GameLayers.Border, new Vector3(12f, 0.75f, -4f), new Vector3(2f, 1.5f, 6f), palette.Concrete);
@@ -127,7 +127,7 @@ public static class SandboxScene
     public static SceneObject Ground(float size, Color color)
     {
         var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
-        ground.AddComponent<MeshFilter>(f => f.Mesh = LawnMesh.Create(size, 48, color, ground.Runtime.Seed));
+        ground.AddComponent<MeshFilter>(f => f.Mesh = LawnMesh.Create(size, 96, color, ground.Runtime.Seed));
         ground.AddComponent<MeshRenderer>(r => r.SharedMaterial = LitMaterials.Of(ground.Runtime).White);
         ground.AddComponent<BoxCollider>(c =>
         {
