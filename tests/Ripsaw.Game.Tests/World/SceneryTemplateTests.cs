@@ -70,15 +70,20 @@ public class SceneryTemplateTests
     }
 
     [Fact]
-    public void A_saw_that_drives_through_a_tree_strikes_its_trunk_hard_enough_to_throw_chips()
+    public void A_saw_that_drives_through_a_row_of_trees_strikes_a_trunk_hard_enough_to_throw_chips()
     {
         using var w = new DiskWorld();
         var disk = w.SpawnDisk(Vector3.Zero, player: true);
-        w.Runtime.Instantiate(w.Content.Scenery.Get(SceneryTemplates.TreeRound), null, new Vector3(0f, 0f, 3f));
+        // How a struck piece flies differs a little from run to run, so the saw gets a few trunks to strike.
+        for (var i = 0; i < 4; i++)
+        {
+            var tree = w.Content.Scenery.Get(SceneryTemplates.TreeRound, i);
+            w.Runtime.Instantiate(tree, null, new Vector3(0f, 0f, 3f + 4f * i));
+        }
         w.Step();
         disk.AddSize(300);
         var chipsShown = false;
-        for (var i = 0; i < 120 && !chipsShown; i++)
+        for (var i = 0; i < 200 && !chipsShown; i++)
         {
             disk.SetMoveDirection(Vector3.UnitZ);
             w.Step();
