@@ -28,6 +28,9 @@ internal sealed class PhysicsBody
     public bool IsKinematic;
     public bool TeleportNextStep = true;
 
+    /// <summary>How far this step's blocking contacts move a kinematic body back out of static scenery.</summary>
+    public System.Numerics.Vector3 Correction;
+
     public bool IsStatic => Component is null;
     public bool IsDynamic => Component is not null && !IsKinematic;
 }

@@ -95,6 +95,9 @@ public sealed partial class PhysicsWorld
     private static Vector3 SleepingImpulse(in SolidPair p) =>
         p.A.Owner.IsDynamic || p.B.Owner.IsDynamic ? p.ImpulseOnA : Vector3.Zero;
 
+    private float _stepLength = Clock.FixedStep;
+    private readonly List<PhysicsBody> _blockedBodies = new();
+
     private static bool IsAwake(PhysicsBody pb) => !pb.IsStatic && pb.Body.IsActive;
 
     private static (ulong, ulong) Key(ColliderShape a, ColliderShape b) =>
@@ -150,16 +153,27 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
     }
 
-    /// <summary>Jitter2 makes no contacts between non-dynamic bodies; compute one and give it a consistent impulse.</summary>
+    /// <summary>
+    /// Jitter2 makes no contacts between non-dynamic bodies; compute one and give it a consistent impulse. The test
+    /// uses where the bodies will be at the end of this step: the game placed them there, and a contact found only
+    /// on the next step lets a fast, thin body sink past a wall's face before it is told it touched it.
+    /// </summary>
     private void RecordKinematicContact(ColliderShape a, ColliderShape b, in RigidBodyData da, in RigidBodyData db)
     {
-        if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position,
-                out var pA, out var pB, out var normal, out _))
+        var posA = da.Position + da.Velocity * _stepLength;
+        var posB = db.Position + db.Velocity * _stepLength;
+        if (!NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, posA, posB,
+                out var pA, out var pB, out var normal, out var depth))
         {
             return;
         }
+        if (depth > 0f)
+        {
+            Block(a.Owner, b, -normal.ToN() * depth);
+            Block(b.Owner, a, normal.ToN() * depth);
+        }
         var manifold = new CollisionManifold();
-        manifold.BuildManifold(a, b, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
+        manifold.BuildManifold(a, b, da.Orientation, db.Orientation, posA, posB, pA, pB, normal);
         var n = normal.ToN(); // from A towards B
         var count = Math.Max(1, Math.Min(manifold.Count, MaxContactPoints));
         EnsurePoints(count);
@@ -187,6 +201,39 @@ public sealed partial class PhysicsWorld
             A = a, B = b, Start = start, Count = _pointCount - start,
             ImpulseOnA = -n * (KinematicMass(a.Owner, b.Owner) * closing), VelocityA = va, VelocityB = vb,
         });
+    }
+
+    private void Block(PhysicsBody mover, ColliderShape obstacle, Vector3 correction)
+    {
+        if (!mover.IsKinematic || !obstacle.Owner.IsStatic) return;
+        if ((mover.Component!.BlockedByLayers & (1 << obstacle.Layer)) == 0) return;
+        if (mover.Correction == Vector3.Zero) _blockedBodies.Add(mover);
+        // Two walls of one corner add up; two colliders of one wall along the same normal take the deeper overlap.
+        mover.Correction = new Vector3(Deeper(mover.Correction.X, correction.X), Deeper(mover.Correction.Y, correction.Y),
+            Deeper(mover.Correction.Z, correction.Z));
+    }
+
+    private static float Deeper(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    /// <summary>Moves blocked kinematic bodies and their transforms back out of the static scenery they sank into.</summary>
+    private void ApplyBlocking()
+    {
+        for (var i = 0; i < _blockedBodies.Count; i++)
+        {
+            var pb = _blockedBodies[i];
+            var c = pb.Correction;
+            pb.Correction = Vector3.Zero;
+            if (pb.Transform is not { } t || !t.IsAlive()) continue;
+            pb.Body.Position = (pb.Body.Position.ToN() + c).ToJ();
+            t.Position += c;
+            pb.SyncedVersion = t.WorldVersion;
+            for (var s = 0; s < pb.Shapes.Count; s++)
+            {
+                var collider = pb.Shapes[s].Collider;
+                collider.SyncedVersion = collider.Transform.WorldVersion;
+            }
+        }
+        _blockedBodies.Clear();
     }
 
     private static float KinematicMass(PhysicsBody a, PhysicsBody b)

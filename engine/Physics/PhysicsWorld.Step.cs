@@ -18,11 +18,13 @@ public sealed partial class PhysicsWorld
         SyncFromScene(step);
         var synced = Stopwatch.GetTimestamp();
         BeginContacts();
+        _stepLength = step;
         _world.Step(step, false);
         var stepped = Stopwatch.GetTimestamp();
         SyncTicks = synced - start;
         WorldStepTicks = stepped - synced;
         WriteBack();
+        ApplyBlocking();
         CollectDynamicContacts();
         CarryOverSleepingPairs();
         TriggerPairCount = _triggerPairs.Count;

@@ -38,6 +38,12 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Layer mask of static solid colliders that hold a kinematic body out: a contact with one moves the body (and
+    /// its transform) back out by the overlap at the end of the step. Zero lets it pass through everything.
+    /// </summary>
+    public int BlockedByLayers { get; set; }
+
     public bool UseGravity
     {
         get => _useGravity;

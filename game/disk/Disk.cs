@@ -216,7 +216,14 @@ public partial class Disk : Component
         if (IsUsingEcs) ActivatorEntityHolder?.SetTranslation(new Vector3(p.X, y + AxisBaseHeight, p.Z));
     }
 
-    private void UpdateIgnoreLayers() => Activator.IgnoredLayers = GetCurrentStage().CannotDestroyLayerInts;
+    private void UpdateIgnoreLayers()
+    {
+        var stage = GetCurrentStage();
+        Activator.IgnoredLayers = stage.CannotDestroyLayerInts;
+        // The disk places itself, so only the physics can keep it out of what it cannot cut: walls hold it solidly
+        // while the sparks and the push back play.
+        if (_rigidbody is not null) _rigidbody.BlockedByLayers = stage.CannotDestroyMask;
+    }
 
     private bool IsIgnoredLayer(int layer) => Array.IndexOf(Activator.IgnoredLayers, layer) >= 0;
 

@@ -41,6 +41,25 @@ public class KinematicTests
         Assert.True(sawLog.Contacts.Select(c => c.Step).Distinct().Count() >= 5); // every step of the contact
     }
 
+    [Theory]
+    [InlineData(1 << 8, true)]
+    [InlineData(1 << 9, false)]
+    [InlineData(0, false)]
+    public void A_kinematic_body_is_held_out_of_static_scenery_only_on_its_blocking_layers(int blockedBy, bool held)
+    {
+        using var s = new PhysicsScene();
+        s.Box("Wall", new Vector3(2f, 0.5f, 0), new Vector3(1, 1, 4), layer: 8); // face at x = 1.5
+        var saw = s.Box("Saw", new Vector3(0, 0.5f, 0), new Vector3(1, 0.1f, 0.3f));
+        PhysicsScene.Kinematic(saw).BlockedByLayers = blockedBy;
+        saw.AddComponent<Mover>(m => m.PerStep = new Vector3(0.13f, 0, 0));
+
+        s.Step(40);
+
+        var front = saw.Transform.Position.X + 0.5f;
+        if (held) Assert.InRange(front, 1.45f, 1.5f + 1e-3f);
+        else Assert.True(front > 3f, $"front at {front}");
+    }
+
     [Fact]
     public void A_kinematic_body_placed_each_step_pushes_a_loose_piece_out_of_its_way()
     {
