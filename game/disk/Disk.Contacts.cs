@@ -208,11 +208,12 @@ public partial class Disk
         }
     }
 
-    /// <summary>A dead disk shows neither its name nor its ring, so nothing hangs where it was eaten.</summary>
+    /// <summary>A dead disk shows neither its name, its ring nor its star, so nothing hangs where it was eaten.</summary>
     private void SetMarkersShown(bool shown)
     {
         NameText.SceneObject.SetActive(shown);
         UiDirectionControl.SceneObject.SetActive(shown);
+        if (IsPlayer) StarObject?.SetActive(shown);
     }
 
     private Vector3 RandomInsideUnitSphere()
