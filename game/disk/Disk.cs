@@ -125,23 +125,21 @@ public partial class Disk : Component
         NameText.Color = Color;
         IsAlive = true;
         SpawnDiskModel();
-        // The physics steps of a frame run before its start callbacks, and the activator must not cut what the
-        // first stage cannot destroy in those steps; the start callback sets the same again.
+        // Colliders and stage masks are ready at creation: a frame's physics steps run before its start callbacks,
+        // and the disk must neither cut what its first stage cannot destroy nor touch with unsized colliders then.
         foreach (var stage in GrowStages) stage.SetupMask();
-        UpdateIgnoreLayers();
-    }
-
-    protected override void OnStart()
-    {
-        foreach (var stage in GrowStages) stage.SetupMask();
-        var mesh = SawModelManager.I?.GetNext();
-        if (mesh is not null) _diskMeshFilter.Mesh = mesh;
         var spheres = new List<SphereCollider>();
         Activator.SceneObject.GetComponents(spheres);
         SceneObject.GetComponents(spheres);
         _sphereColliders = spheres.ToArray();
         UpdateColliderSize();
         UpdateIgnoreLayers();
+    }
+
+    protected override void OnStart()
+    {
+        var mesh = SawModelManager.I?.GetNext();
+        if (mesh is not null) _diskMeshFilter.Mesh = mesh;
     }
 
     protected override void OnPhysicsStep()
