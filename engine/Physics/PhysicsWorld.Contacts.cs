@@ -317,47 +317,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DeliverTrigger(ColliderShape self, ColliderShape other)
-    {
-        if (!self.IsLive || !other.IsLive) return;
-        var obj = self.Collider.SceneObject;
-        var bodyObj = self.Owner.Component?.SceneObject;
-        CallTrigger(obj, self, other);
-        if (bodyObj is not null && bodyObj != obj) CallTrigger(bodyObj, self, other);
-    }
-
-    private void CallTrigger(SceneObject obj, ColliderShape self, ColliderShape other)
-    {
-        var list = obj.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (!self.IsLive || !other.IsLive) return;
-            var c = list[i];
-            if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled) continue;
-            try
-            {
-                c.OnTriggerStay(other.Collider);
-            }
-            catch (Exception e)
-            {
-                _runtime.Log.Error($"{c.GetType().Name} on '{obj.Name}' failed in OnTriggerStay: {e}");
-            }
-        }
-    }
+    private void DeliverTrigger(ColliderShape self, ColliderShape other) => Deliver(self, other, solid: false);
 
     private void DeliverSolid(ColliderShape self, ColliderShape other, in SolidPair pair, bool sideB)
     {
         if (!self.IsLive || !other.IsLive) return;
-        var obj = self.Collider.SceneObject;
-        var bodyObj = self.Owner.Component?.SceneObject;
         var impulse = sideB ? -pair.ImpulseOnA : pair.ImpulseOnA;
         var relative = sideB ? pair.VelocityA - pair.VelocityB : pair.VelocityB - pair.VelocityA;
         _collision.Set(self.Collider, other.Collider, _points, pair.Start, pair.Count, sideB, impulse, relative);
-        CallSolid(obj, self, other);
-        if (bodyObj is not null && bodyObj != obj) CallSolid(bodyObj, self, other);
+        Deliver(self, other, solid: true);
     }
 
-    private void CallSolid(SceneObject obj, ColliderShape self, ColliderShape other)
+    /// <summary>To the components of the collider's object, then of its rigid body's object when that is another one.</summary>
+    private void Deliver(ColliderShape self, ColliderShape other, bool solid)
+    {
+        if (!self.IsLive || !other.IsLive) return;
+        var obj = self.Collider.SceneObject;
+        var bodyObj = self.Owner.Component?.SceneObject;
+        Call(obj, self, other, solid);
+        if (bodyObj is not null && bodyObj != obj) Call(bodyObj, self, other, solid);
+    }
+
+    private void Call(SceneObject obj, ColliderShape self, ColliderShape other, bool solid)
     {
         var list = obj.Components;
         for (var i = 0; i < list.Count; i++)
@@ -367,11 +348,13 @@ public sealed partial class PhysicsWorld
             if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled) continue;
             try
             {
-                c.OnContactStay(_collision);
+                if (solid) c.OnContactStay(_collision);
+                else c.OnTriggerStay(other.Collider);
             }
             catch (Exception e)
             {
-                _runtime.Log.Error($"{c.GetType().Name} on '{obj.Name}' failed in OnContactStay: {e}");
+                var callback = solid ? nameof(Component.OnContactStay) : nameof(Component.OnTriggerStay);
+                _runtime.Log.Error($"{c.GetType().Name} on '{obj.Name}' failed in {callback}: {e}");
             }
         }
     }
