@@ -37,14 +37,21 @@ public static class SandboxScene
         }
 
         new SceneObject("Saw Models").AddComponent<SawModelManager>(m => m.SawMeshes = content.Disks.SawMeshes.ToArray());
-        new SceneObject("Far Objects").AddComponent<DisableFarObjects>();
+        var farObjects = new SceneObject("Far Objects").AddComponent<DisableFarObjects>(f =>
+        {
+            f.FarDistance = CullingTuning.FarDistance;
+            f.AiFarDistance = CullingTuning.AiFarDistance;
+        });
 
         var keepClear = new List<Vector3> { Vector3.Zero, new(-10f, 0f, -10f), new(12f, 0f, -4f) };
         keepClear.AddRange(BotSpawns);
         SandboxTownLayout.Place(runtime, content.Scenery, HalfSize - 3f, keepClear, seed: runtime.Seed, grassCount: 1500);
 
         var player = SpawnDisk(runtime, content, Vector3.Zero, isPlayer: true);
-        foreach (var spawn in BotSpawns) SpawnDisk(runtime, content, spawn, isPlayer: false);
+        var bots = new List<Transform>();
+        foreach (var spawn in BotSpawns) bots.Add(SpawnDisk(runtime, content, spawn, isPlayer: false).Transform);
+        farObjects.PlayerTransform = player.Transform;
+        farObjects.AiTransforms = bots.ToArray();
 
         FollowCameraRig(player.Transform);
         Windows();
@@ -72,6 +79,7 @@ public static class SandboxScene
             c.FarClip = 250f;
             c.BackgroundColor = Color.FromHex("#8FD3F4");
         });
+        rig.AddComponent<SeeThroughObjects>(s => s.TransparentMaterial = [LitMaterials.Of(rig.Runtime).SeeThrough]);
         return rig.AddComponent<FollowCamera>(f =>
         {
             f.target = target;
