@@ -102,23 +102,8 @@ public static class SandboxScene
         });
     }
 
-    /// <summary>Every window type gets a stand-in until the real windows exist.</summary>
-    public static void Windows()
-    {
-        var ui = new SceneObject("UI Manager").AddComponent<UiManager>();
-        foreach (var type in Enum.GetValues<WindowType>())
-        {
-            var window = new SceneObject(type + " Window", ui.Transform);
-            window.SetActive(false);
-            var standIn = window.AddComponent<StandInWindow>(w => w.Type = type);
-            ui.Windows.Add(new Window
-            {
-                WindowType = type,
-                BaseWindow = standIn,
-                IsGamePause = type is not (WindowType.InGame or WindowType.Death),
-            });
-        }
-    }
+    /// <summary>The interface: the window manager and its windows.</summary>
+    public static UiManager Windows() => GameWindows.Build();
 
     private static void Borders(TownPalette palette)
     {
