@@ -27,6 +27,11 @@ using var runtime = new Runtime(new RuntimeOptions
     Headless = options.Headless,
 });
 GameSetup.Install(runtime);
+if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
+{
+    Console.Error.WriteLine(dataError);
+    return 1;
+}
 runtime.Scenes.LoadSceneNow(options.Scene ?? GameSetup.StartupScene);
 
 if (options.Headless)

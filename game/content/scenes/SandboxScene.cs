@@ -23,6 +23,7 @@ public static class SandboxScene
     public static void Build(Runtime runtime, GameContent content)
     {
         var palette = content.Palette;
+        new SceneObject("Grass Manager").AddComponent<Managers.GrassManager>();
         Light();
         Ground(HalfSize * 2f + 160f, palette.Lawn);
         Borders(palette);
@@ -94,15 +95,22 @@ public static class SandboxScene
         });
     }
 
-    /// <summary>Every window type gets a stand-in until the real windows exist.</summary>
-    public static void Windows()
+    /// <summary>
+    /// Every window type gets a stand-in until the real windows exist; with <paramref name="buildsWorld"/> the
+    /// loading one builds the town from the placement records first.
+    /// </summary>
+    public static void Windows(bool buildsWorld = false)
     {
         var ui = new SceneObject("UI Manager").AddComponent<UiManager>();
         foreach (var type in Enum.GetValues<WindowType>())
         {
             var window = new SceneObject(type + " Window", ui.Transform);
             window.SetActive(false);
-            var standIn = window.AddComponent<StandInWindow>(w => w.Type = type);
+            var standIn = window.AddComponent<StandInWindow>(w =>
+            {
+                w.Type = type;
+                w.BuildsWorld = buildsWorld;
+            });
             ui.Windows.Add(new Window
             {
                 WindowType = type,
