@@ -32,7 +32,13 @@ if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
     Console.Error.WriteLine(dataError);
     return 1;
 }
-runtime.Scenes.LoadSceneNow(options.Scene ?? GameSetup.StartupScene);
+var firstScene = options.Scene ?? GameSetup.StartupScene;
+if (!runtime.Scenes.IsRegistered(firstScene))
+{
+    Console.Error.WriteLine($"--scene {firstScene} is not a scene of the game; the scenes are {runtime.Scenes.DescribeRegistered()}.");
+    return 2;
+}
+runtime.Scenes.LoadSceneNow(firstScene);
 
 if (options.Headless)
 {

@@ -14,8 +14,6 @@ public sealed class StandInWindow : BaseWindow
 
     public WindowType Type;
 
-    /// <summary>Whether the loading stand-in builds the town from the placement records before the match.</summary>
-    public bool BuildsWorld;
 
     private float _openedAt;
     private bool _isLoading;
@@ -28,7 +26,7 @@ public sealed class StandInWindow : BaseWindow
         _openedAt = Time.RealNow;
         if (Type != WindowType.Loading || _isLoading) return;
         _isLoading = true;
-        if (!BuildsWorld)
+        if (!IsTownScene(Runtime.Scenes.ActiveScene.BuildIndex))
         {
             var ui = UiManager.I!;
             ui.SetWorldBuilt();
@@ -43,6 +41,9 @@ public sealed class StandInWindow : BaseWindow
             : WorldBuilder.SceneType.First;
         Runtime.Routines.Start(builder.Load(p => Progress = p, sceneType, OnComplete), this);
     }
+
+    private static bool IsTownScene(int buildIndex) =>
+        buildIndex is GameSetup.FirstTownScene or GameSetup.SecondTownScene;
 
     private void OnComplete()
     {

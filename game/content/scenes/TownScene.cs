@@ -34,21 +34,24 @@ public static class TownScene
         }
 
         new SceneObject("Saw Models").AddComponent<SawModelManager>(m => m.SawMeshes = content.Disks.SawMeshes.ToArray());
+        new SceneObject("Bot Brains").AddComponent<Ai.StateMachineManager>();
         var player = SandboxScene.SpawnDisk(runtime, content, TownGrid.PlayerSpawn, isPlayer: true);
         var bots = new Transform[TownGrid.BotSpawns.Length];
         for (var i = 0; i < bots.Length; i++)
         {
-            bots[i] = SandboxScene.SpawnDisk(runtime, content, TownGrid.BotSpawns[i], isPlayer: false).Transform;
+            bots[i] = SandboxScene.SpawnBot(runtime, content, TownGrid.BotSpawns[i]).Transform;
         }
         new SceneObject("Far Objects").AddComponent<DisableFarObjects>(d =>
         {
+            d.FarDistance = CullingTuning.FarDistance;
+            d.AiFarDistance = CullingTuning.AiFarDistance;
             d.PlayerTransform = player.Transform;
             d.AiTransforms = bots;
         });
 
         var camera = SandboxScene.FollowCameraRig(player.Transform);
         camera.GetComponent<Camera>()!.BackgroundColor = look.Sky;
-        SandboxScene.Windows(buildsWorld: true);
+        SandboxScene.Windows();
     }
 
     private static void Light(TownLook look)
