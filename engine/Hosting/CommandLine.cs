@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
+    public bool Profile { get; private set; }
     public bool Help { get; private set; }
     public List<string> Extra { get; } = new();
 
@@ -27,6 +28,7 @@ public sealed class CommandLine
           --fullscreen          start in borderless fullscreen
           --screenshot FILE     with --frames: save a PNG of the last frame to FILE
           --scene N             start in scene N instead of the start-up scene
+          --profile             time every phase of the frame; print median and p99 at exit
         """;
 
     /// <summary>Parses the options; a bad option throws <see cref="ArgumentException"/> with a readable message.</summary>
@@ -51,6 +53,7 @@ public sealed class CommandLine
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--screenshot": cl.ScreenshotFile = Next(); break;
                 case "--scene": cl.Scene = Int(a, Next()); break;
+                case "--profile": cl.Profile = true; break;
                 case "--size":
                 {
                     var v = Next();
