@@ -28,7 +28,13 @@ using var runtime = new Runtime(new RuntimeOptions
     Profile = options.Profile,
 });
 GameSetup.Install(runtime);
-runtime.Scenes.LoadSceneNow(options.Scene ?? GameSetup.StartupScene);
+var firstScene = options.Scene ?? GameSetup.StartupScene;
+if (!runtime.Scenes.IsRegistered(firstScene))
+{
+    Console.Error.WriteLine($"--scene {firstScene} is not a scene of the game; the scenes are {runtime.Scenes.DescribeRegistered()}.");
+    return 2;
+}
+runtime.Scenes.LoadSceneNow(firstScene);
 
 if (options.Headless)
 {

@@ -9,8 +9,6 @@ namespace Ripsaw.Engine;
 // The runtime's services: frame events, timers, routines, tweens, pool, settings. RunFrame calls each of them.
 public sealed partial class Runtime
 {
-    private SettingsStore? _settings;
-
     /// <summary>Frame events of the physics step (run at the end of each 0.02 s step; none while time is frozen).</summary>
     public PhaseFrameProvider PhysicsFrames { get; private set; } = null!;
 
@@ -30,9 +28,8 @@ public sealed partial class Runtime
     public TweenRunner Tweens { get; private set; } = null!;
     public ObjectPool Pool { get; private set; } = null!;
 
-    /// <summary>The settings store, read from its file on first use.</summary>
-    public SettingsStore Settings =>
-        _settings ??= new SettingsStore(this, SettingsStore.ResolveDirectory(Options.DataDirectory));
+    /// <summary>The settings store, read from its file when the runtime starts.</summary>
+    public SettingsStore Settings { get; private set; } = null!;
 
     internal LifetimeRegistry Lifetimes { get; private set; } = null!;
 
@@ -48,6 +45,7 @@ public sealed partial class Runtime
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Pool = new ObjectPool(this);
+        Settings = SettingsStore.Open(this, Options.DataDirectory);
     }
 
     private void DisposeServices()
