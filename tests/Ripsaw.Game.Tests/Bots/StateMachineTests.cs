@@ -126,6 +126,7 @@ public class StateMachineTests
         var o = new SceneObject("Lost Bot");
         var machine = o.AddComponent<StateMachine>();
         machine.SetStates([new ScriptedState(o.Transform, 0), new ScriptedState(o.Transform, 1)]);
+        w.World.Test.ExpectErrors();
         w.Step(2);
 
         Assert.Null(machine.ActiveState);
