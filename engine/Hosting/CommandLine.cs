@@ -22,6 +22,7 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
     public int? Simulate { get; private set; }
+    public bool Profile { get; private set; }
     public bool Help { get; private set; }
 
     public static IReadOnlyList<CommandLineOption> Table { get; } =
@@ -39,6 +40,8 @@ public sealed class CommandLine
         CommandLineOption.WithValue("--scene", "N", "start in scene N instead of the start-up scene", (c, v) => c.Scene = v.Int()),
         CommandLineOption.WithValue("--simulate", "N", "play N whole matches headless, every disk a bot, and print the table",
             (c, v) => c.Simulate = v.PositiveInt()),
+        CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
+            c => c.Profile = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
     ];
 

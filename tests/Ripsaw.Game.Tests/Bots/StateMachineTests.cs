@@ -94,7 +94,6 @@ public class StateMachineTests
         Assert.Equal("Ripsaw.Game.Tests.Bots.ScriptedState", machines[0].ActiveStateName);
 
         w.StartMatch();
-        w.Step();
         var ticks = new List<int>();
         for (var frame = 0; frame < 4; frame++)
         {
@@ -126,6 +125,7 @@ public class StateMachineTests
         var o = new SceneObject("Lost Bot");
         var machine = o.AddComponent<StateMachine>();
         machine.SetStates([new ScriptedState(o.Transform, 0), new ScriptedState(o.Transform, 1)]);
+        w.World.Test.ExpectErrors();
         w.Step(2);
 
         Assert.Null(machine.ActiveState);
