@@ -11,6 +11,7 @@ public static class GameSetup
         runtime.MakeCurrent();
         GameLayers.Define(runtime.Layers);
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
+        Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         runtime.Scenes.Register(StartupScene, "Startup", _ => runtime.Scenes.LoadScene(SandboxScene));
         runtime.Scenes.Register(SandboxScene, "Sandbox", _ => global::SandboxScene.Build(runtime, GameContent.Of(runtime)));
     }

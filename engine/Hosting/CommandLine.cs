@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
+    public bool NoAnalytics { get; private set; }
     public bool Help { get; private set; }
     public List<string> Extra { get; } = new();
 
@@ -27,6 +28,7 @@ public sealed class CommandLine
           --fullscreen          start in borderless fullscreen
           --screenshot FILE     with --frames: save a PNG of the last frame to FILE
           --scene N             start in scene N instead of the start-up scene
+          --no-analytics        keep no record of matches (analytics.jsonl is not written)
         """;
 
     /// <summary>Parses the options; a bad option throws <see cref="ArgumentException"/> with a readable message.</summary>
@@ -51,6 +53,7 @@ public sealed class CommandLine
                 case "--fullscreen": cl.Fullscreen = true; break;
                 case "--screenshot": cl.ScreenshotFile = Next(); break;
                 case "--scene": cl.Scene = Int(a, Next()); break;
+                case "--no-analytics": cl.NoAnalytics = true; break;
                 case "--size":
                 {
                     var v = Next();

@@ -94,11 +94,12 @@ public static class SandboxScene
         });
     }
 
-    /// <summary>Every window type gets a stand-in until the real windows exist.</summary>
+    /// <summary>The match's own windows, and stand-ins for the windows before the match until those exist.</summary>
     public static void Windows()
     {
         var ui = new SceneObject("UI Manager").AddComponent<UiManager>();
-        foreach (var type in Enum.GetValues<WindowType>())
+        MatchWindows.Add(ui);
+        foreach (var type in new[] { WindowType.Loading, WindowType.Main, WindowType.Settings, WindowType.PreGameTimer })
         {
             var window = new SceneObject(type + " Window", ui.Transform);
             window.SetActive(false);
@@ -107,7 +108,7 @@ public static class SandboxScene
             {
                 WindowType = type,
                 BaseWindow = standIn,
-                IsGamePause = type is not (WindowType.InGame or WindowType.Death),
+                IsGamePause = true,
             });
         }
     }
