@@ -10,7 +10,7 @@ public sealed class GameplayAnalytics : Component
 {
     public const string gamesPlayedSaveName = "gamesPlayedSaveName";
 
-    private float _startTimeStump;
+    private double _startTimeStump;
     // Kept with the other level values; nothing counts games in a row yet.
     private readonly int _gamesInARow = 0;
     private int _lastLevelNumber;
@@ -19,6 +19,9 @@ public sealed class GameplayAnalytics : Component
     private int _enemiesKilledOnLevel;
     private readonly KeyValuePair<string, object>[] _startParameters = new KeyValuePair<string, object>[2];
     private readonly KeyValuePair<string, object>[] _finishParameters = new KeyValuePair<string, object>[5];
+
+    // Game time is read from the game-time clock's whole ticks: the frame clock's float sum of deltas drifts by
+    // a few hundredths over a match, enough to report a 90-second match as 89.
 
     /// <summary>
     /// The run's instance; without one, a new detached instance on every read (it keeps nothing from one call to
@@ -56,7 +59,7 @@ public sealed class GameplayAnalytics : Component
         _startParameters[1] = new("level_number", _lastLevelNumber);
         AnalyticsServices.Of(runtime).Analytics.ReportEvent("level_start", _startParameters);
         runtime.Settings.SetInt(gamesPlayedSaveName, played + 1);
-        _startTimeStump = runtime.Time.GameNow;
+        _startTimeStump = runtime.GameTime.NowSeconds;
         _enemiesKilledOnLevel = 0;
     }
 
@@ -66,7 +69,7 @@ public sealed class GameplayAnalytics : Component
         var played = runtime.Settings.GetInt(gamesPlayedSaveName, 0);
         _finishParameters[0] = new("level_count", played);
         _finishParameters[1] = new("result", result);
-        _finishParameters[2] = new("time", (int)(runtime.Time.GameNow - _startTimeStump));
+        _finishParameters[2] = new("time", (int)(runtime.GameTime.NowSeconds - _startTimeStump));
         _finishParameters[3] = new("progress", percentComplete);
         _finishParameters[4] = new("level_number", _lastLevelNumber);
         AnalyticsServices.Of(runtime).Analytics.ReportEvent("level_finish", _finishParameters);

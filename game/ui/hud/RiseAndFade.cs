@@ -26,7 +26,7 @@ public sealed class RiseAndFade : Component
     /// <summary>Called when the fade ends instead of switching the object off (a pooled pop-up goes back to its pool).</summary>
     public Action<RiseAndFade>? Finished;
 
-    private RectTransform _rect = null!;
+    private RectTransform? _rect;
     private Vector2 _end;
     private float _rise;
     private float _elapsed;
@@ -37,12 +37,12 @@ public sealed class RiseAndFade : Component
     /// <summary>The end of the rise: where the element stood when it was played.</summary>
     public Vector2 EndPosition => _end;
 
-    protected override void OnCreate() => _rect = SceneObject.GetComponent<RectTransform>()!;
+    private RectTransform Rect => _rect ??= SceneObject.GetComponent<RectTransform>()!;
 
     /// <summary>Switches the element on and plays the motion from <paramref name="riseDistance"/> below where it stands.</summary>
     public void Play(float riseDistance)
     {
-        if (!_playing) _end = _rect.AnchoredPosition;
+        if (!_playing) _end = Rect.AnchoredPosition;
         _rise = riseDistance;
         _elapsed = 0f;
         _playing = true;
@@ -57,7 +57,7 @@ public sealed class RiseAndFade : Component
         Apply();
         if (_elapsed < FadeDelay + FadeSeconds) return;
         _playing = false;
-        _rect.AnchoredPosition = _end;
+        Rect.AnchoredPosition = _end;
         if (Finished is { } finished) finished(this);
         else SceneObject.SetActive(false);
     }
@@ -65,7 +65,7 @@ public sealed class RiseAndFade : Component
     private void Apply()
     {
         var rise = Easing.Evaluate(Ease.Default, _elapsed / RiseSeconds);
-        _rect.AnchoredPosition = _end - new Vector2(0f, _rise * (1f - rise));
+        Rect.AnchoredPosition = _end - new Vector2(0f, _rise * (1f - rise));
         var fade = Easing.Evaluate(Ease.Default, (_elapsed - FadeDelay) / FadeSeconds);
         if (Group is not null) Group.Alpha = 1f - fade;
         if (FadedText is not null) FadedText.Color = FadedText.Color.WithAlpha(1f - fade);
