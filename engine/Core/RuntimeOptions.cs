@@ -14,6 +14,9 @@ public sealed class RuntimeOptions
     /// <summary>True when the game keeps no analytics at all (--no-analytics).</summary>
     public bool NoAnalytics { get; init; }
 
+    /// <summary>Record every frame's phase timings (see <see cref="Runtime.Profiler"/>).</summary>
+    public bool Profile { get; init; }
+
     /// <summary>True for hosts that never open a window.</summary>
     public bool Headless { get; init; }
 }

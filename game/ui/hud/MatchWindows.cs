@@ -6,26 +6,28 @@ using Ripsaw.Engine.Ui;
 namespace Ui;
 
 /// <summary>
-/// Builds the windows of the match and its end (in-game HUD, death, time-out, scoreboard, unloading) under a
-/// window manager, with their records, and the run-wide analytics objects when they are missing.
+/// Builds the windows of the match and its end (in-game HUD, death, time-out, scoreboard, unloading), and the
+/// run-wide analytics objects when they are missing.
 /// </summary>
 public static class MatchWindows
 {
     public const int ScoreboardRows = 12;
     public const float ScoreboardRowHeight = 78f;
 
-    public static void Add(UiManager ui)
+    /// <summary>The window of <paramref name="type"/> under <paramref name="parent"/>, or null for a window not built here.</summary>
+    public static BaseWindow? Build(Transform parent, WindowType type)
     {
-        var runtime = ui.Runtime;
-        if (ui.SceneObject.GetComponent<Canvas>() is null) ui.SceneObject.AddComponent<Canvas>();
+        var runtime = parent.SceneObject.Runtime;
         EnsureAnalytics(runtime);
-        var report = new SceneObject("Match Report").AddComponent<MatchReport>();
-        var templates = HudTemplates.Of(runtime);
-        Register(ui, WindowType.InGame, InGame(ui.Transform, templates), pause: false);
-        Register(ui, WindowType.Death, Death(ui.Transform), pause: false);
-        Register(ui, WindowType.Timeout, TimeOut(ui.Transform), pause: true);
-        Register(ui, WindowType.Scoreboard, Scoreboard(ui.Transform, report), pause: true);
-        Register(ui, WindowType.Unloading, Unloading(ui.Transform), pause: true);
+        return type switch
+        {
+            WindowType.InGame => InGame(parent, HudTemplates.Of(runtime)),
+            WindowType.Death => Death(parent),
+            WindowType.Timeout => TimeOut(parent),
+            WindowType.Scoreboard => Scoreboard(parent, new SceneObject("Match Report").AddComponent<MatchReport>()),
+            WindowType.Unloading => Unloading(parent),
+            _ => null,
+        };
     }
 
     /// <summary>The analytics and social clients live for the whole run; the first scene that needs them makes them.</summary>
@@ -36,9 +38,6 @@ public static class MatchWindows
         holder.AddComponent<GameplayAnalytics>();
         holder.AddComponent<SocialSdk>();
     }
-
-    private static void Register(UiManager ui, WindowType type, BaseWindow window, bool pause) =>
-        ui.Windows.Add(new Window { WindowType = type, BaseWindow = window, IsGamePause = pause });
 
     private static T Root<T>(string name, Transform parent) where T : BaseWindow, new()
     {
