@@ -11,6 +11,7 @@ public static class GameSetup
         runtime.MakeCurrent();
         GameLayers.Define(runtime.Layers);
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
+        GameSounds.Of(runtime).MakeAll();
         runtime.Scenes.Register(StartupScene, "Startup", _ => runtime.Scenes.LoadScene(SandboxScene));
         runtime.Scenes.Register(SandboxScene, "Sandbox", _ => global::SandboxScene.Build(runtime, GameContent.Of(runtime)));
     }

@@ -1,3 +1,4 @@
+using Ripsaw.Engine.Audio;
 using Ripsaw.Engine.Pooling;
 using Ripsaw.Engine.Reactive;
 using Ripsaw.Engine.Routines;
@@ -30,6 +31,9 @@ public sealed partial class Runtime
     public TweenRunner Tweens { get; private set; } = null!;
     public ObjectPool Pool { get; private set; } = null!;
 
+    /// <summary>The sounds: clips, voices and the backend that plays them (silent until a host installs one).</summary>
+    public AudioMixer Audio { get; private set; } = null!;
+
     /// <summary>The settings store, read from its file on first use.</summary>
     public SettingsStore Settings =>
         _settings ??= new SettingsStore(this, SettingsStore.ResolveDirectory(Options.DataDirectory));
@@ -48,10 +52,12 @@ public sealed partial class Runtime
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Pool = new ObjectPool(this);
+        Audio = new AudioMixer(this);
     }
 
     partial void DisposeServices()
     {
+        Audio.StopAll();
         Lifetimes.EndAll();
         Routines.StopEverything();
         Tweens.KillEverything();
@@ -81,5 +87,6 @@ public sealed partial class Runtime
     partial void RunLateServices()
     {
         LateFrames.Run();
+        Audio.Update();
     }
 }
