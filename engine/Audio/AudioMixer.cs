@@ -7,12 +7,15 @@ namespace Ripsaw.Engine.Audio;
 /// The runtime's sounds: a bank of clips and a few voices that play them. When every voice is busy a new sound
 /// takes the place of the weakest one playing (lowest priority, then quietest, then oldest), or is dropped when it is
 /// the weakest itself. Game-clock voices pause while the time scale is 0 and play slower while it is below 1; real-clock
-/// voices ignore it. Muting stops every voice at once and starts no new ones. Voices advance once per frame, after the
-/// late phase, and only changes reach the backend, so a quiet frame sends nothing.
+/// voices ignore it. Muting stops every voice at once and starts no new ones. Voices advance once per frame, as a frame
+/// service of the late phase, and only changes reach the backend, so a quiet frame sends nothing.
 /// </summary>
 public sealed class AudioMixer
 {
     public const int DefaultVoiceLimit = 8;
+
+    /// <summary>The frame service that advances the voices, late in the frame; services asking for sounds run before it.</summary>
+    public const string ServiceName = "audio";
 
     /// <summary>Voices closer in volume than this count as equally loud; the older one goes first.</summary>
     public const float LoudnessTolerance = 0.05f;

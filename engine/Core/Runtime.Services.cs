@@ -7,11 +7,9 @@ using Ripsaw.Engine.Tweens;
 
 namespace Ripsaw.Engine;
 
-// The runtime's services (frame events, timers, routines, tweens, pool, settings) and the frame's hooks into them.
+// The runtime's services: frame events, timers, routines, tweens, pool, settings. RunFrame calls each of them.
 public sealed partial class Runtime
 {
-    private SettingsStore? _settings;
-
     /// <summary>Frame events of the physics step (run at the end of each 0.02 s step; none while time is frozen).</summary>
     public PhaseFrameProvider PhysicsFrames { get; private set; } = null!;
 
@@ -34,13 +32,12 @@ public sealed partial class Runtime
     /// <summary>The sounds: clips, voices and the backend that plays them (silent until a host installs one).</summary>
     public AudioMixer Audio { get; private set; } = null!;
 
-    /// <summary>The settings store, read from its file on first use.</summary>
-    public SettingsStore Settings =>
-        _settings ??= new SettingsStore(this, SettingsStore.ResolveDirectory(Options.DataDirectory));
+    /// <summary>The settings store, read from its file when the runtime starts.</summary>
+    public SettingsStore Settings { get; private set; } = null!;
 
     internal LifetimeRegistry Lifetimes { get; private set; } = null!;
 
-    partial void InitServices()
+    private void InitServices()
     {
         ReactiveDefaults.Install();
         PhysicsFrames = new PhaseFrameProvider(this, "physics-step");
@@ -53,9 +50,11 @@ public sealed partial class Runtime
         Tweens = new TweenRunner(this);
         Pool = new ObjectPool(this);
         Audio = new AudioMixer(this);
+        FrameServices.Add(AudioMixer.ServiceName, FramePhase.LateUpdate, Audio.Update);
+        Settings = SettingsStore.Open(this, Options.DataDirectory);
     }
 
-    partial void DisposeServices()
+    private void DisposeServices()
     {
         Audio.StopAll();
         Lifetimes.EndAll();
@@ -66,27 +65,5 @@ public sealed partial class Runtime
         PhysicsFrames.Clear();
         UpdateFrames.Clear();
         LateFrames.Clear();
-    }
-
-    partial void RunPhysicsServices()
-    {
-        PhysicsFrames.Run();
-    }
-
-    partial void RunUpdateServices()
-    {
-        Lifetimes.Sweep();
-        UpdateFrames.Run();
-        GameTime.Advance(Time.GameDelta);
-        RealTime.Advance(Time.RealDelta);
-        Routines.Advance();
-        Tweens.Update();
-        Pool.RunDelayedReturns();
-    }
-
-    partial void RunLateServices()
-    {
-        LateFrames.Run();
-        Audio.Update();
     }
 }

@@ -15,6 +15,11 @@ public sealed class InputSystem
 
     private readonly Runtime _runtime;
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _keysBefore = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _keysPressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _pad = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] _padBefore = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] _padPressed = new bool[Enum.GetValues<PadButton>().Length];
     private readonly Dictionary<string, float> _scripted = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new();
     private readonly AxisSmoother _horizontal = new();
@@ -77,6 +82,17 @@ public sealed class InputSystem
 
     public bool GetKey(Key key) => _keys[(int)key];
 
+    /// <summary>True in the frame a key went down (as of this frame's input sampling).</summary>
+    public bool GetKeyDown(Key key) => _keysPressed[(int)key];
+
+    public bool GetPadButton(PadButton button) => _pad[(int)button];
+
+    /// <summary>True in the frame a gamepad button went down.</summary>
+    public bool GetPadButtonDown(PadButton button) => _padPressed[(int)button];
+
+    /// <summary>The first gamepad's left stick as the host last fed it (no dead zone).</summary>
+    public Vector2 GamepadStick => _gamepad;
+
     // Device feed: the window host calls these before each frame; tests script them.
 
     public void SetPointer(Vector2 position, bool down)
@@ -89,6 +105,8 @@ public sealed class InputSystem
 
     public void SetGamepadStick(Vector2 stick) => _gamepad = stick;
 
+    public void SetPadButton(PadButton button, bool down) => _pad[(int)button] = down;
+
     public void SetTouches(ReadOnlySpan<Touch> touches)
     {
         _touches.Clear();
@@ -100,8 +118,13 @@ public sealed class InputSystem
 
     public void ClearScriptedAxes() => _scripted.Clear();
 
+    /// <summary>The interface's clicks of this frame's sampling run here, on their own line of the frame.</summary>
+    internal void DispatchUiClicks() => UiPointer?.DispatchClicks();
+
     internal void Sample(float realDelta)
     {
+        Edges(_keys, _keysBefore, _keysPressed);
+        Edges(_pad, _padBefore, _padPressed);
         PointerPressed = _pointerDown && !_wasPointerDown;
         PointerReleased = !_pointerDown && _wasPointerDown;
         _wasPointerDown = _pointerDown;
@@ -140,4 +163,13 @@ public sealed class InputSystem
     }
 
     private bool Down(Key k) => _keys[(int)k];
+
+    private static void Edges(bool[] now, bool[] before, bool[] pressed)
+    {
+        for (var i = 0; i < now.Length; i++)
+        {
+            pressed[i] = now[i] && !before[i];
+            before[i] = now[i];
+        }
+    }
 }

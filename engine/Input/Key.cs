@@ -14,4 +14,6 @@ public enum Key
     Space,
     Enter,
     Escape,
+    Tab,
+    Shift,
 }

@@ -20,6 +20,9 @@ public sealed class Button : Component
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
 
+    /// <summary>Holds the keyboard or gamepad focus (set by the game's focus navigation); looks like a hover.</summary>
+    public bool IsFocused { get; set; }
+
     public Graphic? Target => TargetGraphic.IsAlive() ? TargetGraphic : SceneObject.GetComponent<Image>();
 
     /// <summary>Clicks it from code, as a release over it would (when interactable).</summary>
@@ -32,5 +35,5 @@ public sealed class Button : Component
 
     protected internal override void OnCopied(Component source) => OnClick = new UiEvent();
 
-    internal Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+    internal Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsFocused ? HighlightedColor : NormalColor;
 }

@@ -19,6 +19,9 @@ public sealed class Sprite
     public static Sprite Arrow { get; } = new("arrow", null);
     public static Sprite Star { get; } = new("star", null);
 
+    /// <summary>A triangle pointing along +x of its rectangle (a play sign).</summary>
+    public static Sprite Triangle { get; } = new("triangle", null);
+
     public static Sprite FromFile(string path) => new(Path.GetFileNameWithoutExtension(path), path);
 
     public override string ToString() => Name;

@@ -130,7 +130,7 @@ public sealed class DiskSounds : Component
     {
         if (Time.Now - _lastSparksAt < SparksSpacing) return;
         _lastSparksAt = Time.Now;
-        _sounds.PlayAt(SoundId.WallSparks, at, 1f, 0.9f + 0.2f * Runtime.Random.NextSingle());
+        _sounds.PlayAt(SoundId.WallSparks, at, 1f, _sounds.Varied(1f));
     }
 
     private void Play(SoundId id, float volume = 1f)

@@ -3,7 +3,6 @@ using Ripsaw.Engine;
 using Ripsaw.Engine.Audio;
 using Ripsaw.Engine.Demolition;
 using Ripsaw.Engine.Ui;
-using R3;
 
 /// <summary>
 /// The game's sounds in one place: makes every clip once, knows each one's loudness, clock and rank, and plays them
@@ -11,7 +10,7 @@ using R3;
 /// the player's disk, and turns what breaks, what is knocked over and what is clicked into sounds: all the breaks of a
 /// frame make one sound per kind, louder the more broke.
 /// </summary>
-public sealed class GameSounds : IFrameRunnerWorkItem
+public sealed class GameSounds
 {
     /// <summary>Ranks for the voice limit: the interface is never dropped for the world, the player's saw only for it.</summary>
     public const int WorldPriority = 1;
@@ -26,6 +25,7 @@ public sealed class GameSounds : IFrameRunnerWorkItem
     private readonly Runtime _runtime;
     private readonly AudioMixer _mixer;
     private readonly int[] _clipIds;
+    private readonly Random _variation;
     private readonly Breakage _wood = new();
     private readonly Breakage _house = new();
     private readonly Breakage _props = new();
@@ -38,15 +38,20 @@ public sealed class GameSounds : IFrameRunnerWorkItem
         _runtime = runtime;
         _mixer = runtime.Audio;
         _clipIds = new int[AllIds.Length];
+        // Its own random source: varying a sound must never change what the seeded game does next.
+        _variation = new Random(runtime.Seed ^ 0x5A3D);
         Array.Fill(_clipIds, -1);
         runtime.Physics.Demolition.PieceActivated += OnPieceActivated;
         runtime.Physics.Demolition.CollapseStarted += OnCollapseStarted;
         UiSystem.Of(runtime).ButtonClicked += OnButtonClicked;
         GrowItemEvents.Of(runtime).Activated += OnGrowItemActivated;
-        runtime.LateFrames.Register(this);
+        runtime.FrameServices.Add("game-sounds", FramePhase.LateUpdate, FollowTheGame, before: [AudioMixer.ServiceName]);
     }
 
     public AudioMixer Mixer => _mixer;
+
+    /// <summary>A pitch near <paramref name="pitch"/>, so repeated sounds do not all ring the same.</summary>
+    public float Varied(float pitch) => pitch * (0.92f + 0.16f * _variation.NextSingle());
 
     /// <summary>The runtime's sounds, set up on first use.</summary>
     public static GameSounds Of(Runtime runtime)
@@ -106,15 +111,13 @@ public sealed class GameSounds : IFrameRunnerWorkItem
     };
 
     /// <summary>Late in every frame, before the mixer advances: the settings, the listener, and the frame's breaks.</summary>
-    bool IFrameRunnerWorkItem.MoveNext(long frameCount)
+    private void FollowTheGame()
     {
-        if (_runtime.IsDisposed) return false;
         var save = SaveManager.I;
         _mixer.Muted = !save.Sound.Get();
         _mixer.MasterVolume = (float)save.MasterVolume.Get() / SaveManager.MaxMasterVolume;
         FollowPlayer();
         FlushBreakage();
-        return true;
     }
 
     private void FollowPlayer()
@@ -153,7 +156,6 @@ public sealed class GameSounds : IFrameRunnerWorkItem
 
     private static float Deeper(int count) => MathF.Max(0.7f, 1f - 0.03f * (count - 1));
 
-    private float Varied(float pitch) => pitch * (0.92f + 0.16f * _runtime.Random.NextSingle());
 
     private void OnPieceActivated(DemolitionBody piece)
     {

@@ -14,6 +14,12 @@ public sealed class UiManager : SingletonMono<UiManager>
 
     public bool IsWorldBuilt { get; private set; }
 
+    /// <summary>The type of the window open now; null before the first <see cref="Open"/>.</summary>
+    public WindowType? Current { get; private set; }
+
+    /// <summary>The type of the window that was open before the current one (the way back from settings).</summary>
+    public WindowType? Previous { get; private set; }
+
     protected override void OnStart() => Open(WindowType.Loading);
 
     /// <summary>
@@ -25,6 +31,8 @@ public sealed class UiManager : SingletonMono<UiManager>
         for (var i = 0; i < Windows.Count; i++) Windows[i].BaseWindow.SceneObject.SetActive(false);
         var window = Find(windowType) ??
                      throw new InvalidOperationException($"The window manager has no {windowType} window.");
+        Previous = Current;
+        Current = windowType;
         window.BaseWindow.SceneObject.SetActive(true);
         Runtime.Time.Scale = window.IsGamePause ? 0f : 1f;
         window.BaseWindow.Open();

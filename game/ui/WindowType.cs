@@ -12,4 +12,7 @@ public enum WindowType
     Timeout = 6,
     Scoreboard = 7,
     Unloading = 8,
+
+    /// <summary>The pause menu over a running match (resume, settings, quit).</summary>
+    Pause = 9,
 }

@@ -1,7 +1,12 @@
+using System.Collections;
 using System.Numerics;
 using Managers;
 using Misc;
+using R3;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Reactive;
+using Ripsaw.Engine.Routines;
+using Ui;
 
 /// <summary>
 /// Decides what is far from the player's disk: far scenery is not decorated or simulated in detail. The same
@@ -19,10 +24,47 @@ public sealed class DisableFarObjects : SingletonMono<DisableFarObjects>
 
     private Vector3[] _aiPositionArray = [];
 
-    protected override void OnCreate()
+    /// <summary>Seconds between two sweeps over the trees and houses.</summary>
+    public const float TickInterval = 0.5f;
+
+    protected override void OnStart() => Runtime.Routines.Start(StartTicking(), this);
+
+    private IEnumerator StartTicking()
     {
-        base.OnCreate();
         _aiPositionArray = new Vector3[AiTransforms.Length];
+        // Nothing is switched off while the town is still being built.
+        while (UiManager.I is not { IsWorldBuilt: true }) yield return null;
+        Observable.Timer(TimeSpan.Zero, TimeSpan.FromSeconds(TickInterval), Runtime.GameTime)
+            .Subscribe(this, static (_, self) => self.PositionUpdate())
+            .AddTo(this);
+    }
+
+    private void PositionUpdate()
+    {
+        var aiCount = 0;
+        for (var i = 0; i < AiTransforms.Length; i++)
+        {
+            var ai = AiTransforms[i];
+            if (!ai.IsAlive()) continue;
+            _aiPositionArray[aiCount++] = ai.Position;
+        }
+        var player = PlayerTransform.IsAlive() ? PlayerTransform : FindPlayerDisk();
+        if (player is null) return;
+        PlayerTransform = player;
+        var p = player.Position;
+        var trees = TreeManager.GetItems();
+        for (var t = trees.Count - 1; t >= 0; t--)
+        {
+            var tree = trees[t];
+            if (!tree.IsAlive()) continue;
+            var position = tree.Transform.Position;
+            var near = Vector3.DistanceSquared(p, position) < FarDistance;
+            for (var i = 0; !near && i < aiCount; i++)
+            {
+                near = Vector3.DistanceSquared(_aiPositionArray[i], position) < AiFarDistance;
+            }
+            if (tree.SceneObject.ActiveSelf != near) tree.SceneObject.SetActive(near);
+        }
     }
 
     /// <summary>

@@ -14,7 +14,15 @@ public sealed class RaylibInputDevices
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
-        (Key.Escape, KeyboardKey.Escape),
+        (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab),
+    };
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
+    {
+        (PadButton.South, GamepadButton.RightFaceDown), (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Up, GamepadButton.LeftFaceUp),
+        (PadButton.Down, GamepadButton.LeftFaceDown), (PadButton.Left, GamepadButton.LeftFaceLeft),
+        (PadButton.Right, GamepadButton.LeftFaceRight),
     };
 
     private readonly Touch[] _touches = new Touch[10];
@@ -32,7 +40,10 @@ public sealed class RaylibInputDevices
         input.SetPointer(new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
         // GLFW reports keys by position, so WASD stays where it is on any layout.
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
-        if (Raylib.IsGamepadAvailable(0))
+        input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        var pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (button, rl) in PadButtons) input.SetPadButton(button, pad && Raylib.IsGamepadButtonDown(0, rl));
+        if (pad)
         {
             input.SetGamepadStick(new Vector2(
                 Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),

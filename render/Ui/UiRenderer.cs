@@ -97,6 +97,9 @@ public sealed class UiRenderer : IDisposable
                 Polygon(node, color, new Vector2(x, y + h * 0.32f), new Vector2(x + w * 0.4f, y + h * 0.32f),
                     new Vector2(x + w * 0.4f, y + h * 0.68f), new Vector2(x, y + h * 0.68f));
                 break;
+            case "triangle":
+                Polygon(node, color, new Vector2(x, y), new Vector2(x + w, y + h * 0.5f), new Vector2(x, y + h));
+                break;
             case "star":
                 Star(node, x + w / 2, y + h / 2, w / 2, h / 2, color);
                 break;

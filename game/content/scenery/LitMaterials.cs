@@ -8,5 +8,8 @@ public sealed class LitMaterials
     public Material Foliage { get; } = new(ShaderNames.Foliage, "Foliage") { Color = Color.White };
     public Material Unlit { get; } = new(ShaderNames.Unlit, "Unlit White") { Color = Color.White };
 
+    /// <summary>What a house turns into while it hides the player's disk: its own colours, faint.</summary>
+    public Material SeeThrough { get; } = new(ShaderNames.SeeThrough, "See Through") { Color = new Color(1f, 1f, 1f, 0.28f) };
+
     public static LitMaterials Of(Runtime runtime) => runtime.Services.GetOrCreate<LitMaterials>();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Demolition;
 using static SceneryKit;
 
 /// <summary>Houses of three sizes: walls in blocks that fly apart, gable or flat roofs, doors and windows at the front (−Z).</summary>
@@ -27,6 +28,8 @@ internal static class SceneryHouses
         var roof = SceneryPalette.Roofs[variant % SceneryPalette.Roofs.Length];
         var height = floors * FloorHeight;
         var house = kit.Item(name, layer, new Vector3(0f, height * 0.5f, 0f), new Vector3(width, height, depth));
+        house.AddComponent<DemolitionConnectivity>();
+        house.AddComponent<HouseCollapse>();
         var blockWidth = width / columns;
         for (var f = 0; f < floors; f++)
         {

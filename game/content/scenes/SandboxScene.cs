@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ai;
 using Player;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Physics;
@@ -6,8 +7,8 @@ using Ripsaw.Engine.Rendering;
 using Ui;
 
 /// <summary>
-/// The sandbox: a lawn with walls that no stage can cut, the player's disk and three disks standing still,
-/// resurrection points and the follow camera. Space adds a hundred points to the player's disk.
+/// The sandbox: a lawn with walls that no stage can cut, the player's disk and three bots, resurrection points
+/// and the follow camera. Space adds a hundred points to the player's disk.
 /// </summary>
 public static class SandboxScene
 {
@@ -37,14 +38,22 @@ public static class SandboxScene
         }
 
         new SceneObject("Saw Models").AddComponent<SawModelManager>(m => m.SawMeshes = content.Disks.SawMeshes.ToArray());
-        new SceneObject("Far Objects").AddComponent<DisableFarObjects>();
+        var farObjects = new SceneObject("Far Objects").AddComponent<DisableFarObjects>(f =>
+        {
+            f.FarDistance = CullingTuning.FarDistance;
+            f.AiFarDistance = CullingTuning.AiFarDistance;
+        });
+        new SceneObject("Bot Brains").AddComponent<StateMachineManager>();
 
         var keepClear = new List<Vector3> { Vector3.Zero, new(-10f, 0f, -10f), new(12f, 0f, -4f) };
         keepClear.AddRange(BotSpawns);
         SandboxTownLayout.Place(runtime, content.Scenery, HalfSize - 3f, keepClear, seed: runtime.Seed, grassCount: 1500);
 
         var player = SpawnDisk(runtime, content, Vector3.Zero, isPlayer: true);
-        foreach (var spawn in BotSpawns) SpawnDisk(runtime, content, spawn, isPlayer: false);
+        var bots = new List<Transform>();
+        foreach (var spawn in BotSpawns) bots.Add(SpawnBot(runtime, content, spawn).Transform);
+        farObjects.PlayerTransform = player.Transform;
+        farObjects.AiTransforms = bots.ToArray();
 
         FollowCameraRig(player.Transform);
         Windows();
@@ -63,6 +72,18 @@ public static class SandboxScene
         }
     }
 
+    /// <summary>A disk that thinks for itself; the scene needs a <see cref="StateMachineManager"/>.</summary>
+    public static Disk SpawnBot(Runtime runtime, GameContent content, Vector3 position)
+    {
+        using (runtime.Batch())
+        {
+            var copy = runtime.Instantiate(content.Disks.Disk, null, position);
+            copy.Name = "Bot Disk";
+            BotBrain.Attach(copy);
+            return copy.GetComponent<Disk>()!;
+        }
+    }
+
     public static FollowCamera FollowCameraRig(Transform target)
     {
         var rig = new SceneObject("Main Camera");
@@ -72,6 +93,7 @@ public static class SandboxScene
             c.FarClip = 250f;
             c.BackgroundColor = Color.FromHex("#8FD3F4");
         });
+        rig.AddComponent<SeeThroughObjects>(s => s.TransparentMaterial = [LitMaterials.Of(rig.Runtime).SeeThrough]);
         return rig.AddComponent<FollowCamera>(f =>
         {
             f.target = target;
@@ -94,23 +116,8 @@ public static class SandboxScene
         });
     }
 
-    /// <summary>Every window type gets a stand-in until the real windows exist.</summary>
-    public static void Windows()
-    {
-        var ui = new SceneObject("UI Manager").AddComponent<UiManager>();
-        foreach (var type in Enum.GetValues<WindowType>())
-        {
-            var window = new SceneObject(type + " Window", ui.Transform);
-            window.SetActive(false);
-            var standIn = window.AddComponent<StandInWindow>(w => w.Type = type);
-            ui.Windows.Add(new Window
-            {
-                WindowType = type,
-                BaseWindow = standIn,
-                IsGamePause = type is not (WindowType.InGame or WindowType.Death),
-            });
-        }
-    }
+    /// <summary>The interface: the window manager and its windows.</summary>
+    public static UiManager Windows() => GameWindows.Build();
 
     private static void Borders(TownPalette palette)
     {

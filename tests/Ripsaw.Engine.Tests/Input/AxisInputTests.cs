@@ -111,4 +111,28 @@ public sealed class AxisInputTests
         t.Step(50);
         Assert.Equal(0f, input.GetAxis(InputSystem.Vertical));
     }
+
+    [Fact]
+    public void KeysAndPadButtonsReadAsPressedOnlyInTheFrameTheyWentDown()
+    {
+        using var t = new TestRuntime();
+        var input = t.Runtime.Input;
+        input.SetKey(Key.Enter, true);
+        input.SetPadButton(PadButton.South, true);
+        t.Step();
+        Assert.True(input.GetKeyDown(Key.Enter));
+        Assert.True(input.GetPadButtonDown(PadButton.South));
+        Assert.False(input.GetKeyDown(Key.Space));
+
+        t.Step();
+        Assert.True(input.GetKey(Key.Enter));
+        Assert.False(input.GetKeyDown(Key.Enter));
+        Assert.False(input.GetPadButtonDown(PadButton.South));
+
+        input.SetKey(Key.Enter, false);
+        t.Step();
+        input.SetKey(Key.Enter, true);
+        t.Step();
+        Assert.True(input.GetKeyDown(Key.Enter));
+    }
 }

@@ -1,0 +1,40 @@
+using Ripsaw.Engine;
+using Ripsaw.Engine.Ui;
+
+namespace Ui;
+
+/// <summary>
+/// Builds a game scene's interface: the canvas, the window manager and one window per window type, each with
+/// its pause flag. A type whose window is not built here gets a stand-in.
+/// </summary>
+public static class GameWindows
+{
+    public static UiManager Build()
+    {
+        var root = new SceneObject("UI");
+        root.AddComponent<Canvas>();
+        var ui = root.AddComponent<UiManager>();
+        foreach (var type in Enum.GetValues<WindowType>())
+        {
+            var window = BuildWindow(root, type) ?? StandIn(root, type);
+            ui.Windows.Add(new Window { WindowType = type, BaseWindow = window, IsGamePause = Pauses(type) });
+        }
+        return ui;
+    }
+
+    /// <summary>The match clock, the disks and the count-down's closing fade run on game time.</summary>
+    public static bool Pauses(WindowType type) =>
+        type is not (WindowType.InGame or WindowType.Death or WindowType.PreGameTimer);
+
+    private static BaseWindow? BuildWindow(SceneObject root, WindowType type) => type switch
+    {
+        _ => null,
+    };
+
+    private static BaseWindow StandIn(SceneObject root, WindowType type)
+    {
+        var window = new SceneObject(type + " Window", root.Transform);
+        window.SetActive(false);
+        return window.AddComponent<StandInWindow>(w => w.Type = type);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Ui;
+
+namespace Ui;
+
+/// <summary>
+/// Builds interface elements in the look of <see cref="UiTheme"/>: rectangles, panels with a shade, titles and
+/// labels, primary, secondary and danger buttons with hover, pressed and focus states, progress bars and the
+/// code-drawn icons. Positions and sizes are canvas units; anchors and pivots are fractions (0,0 bottom left).
+/// </summary>
+public static class UiBuilder
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>A rectangle anchored at one point of its parent, its pivot at that point unless given.</summary>
+    public static RectTransform Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        return o.AddComponent<RectTransform>(r =>
+        {
+            r.Anchor = anchor;
+            r.Pivot = pivot ?? anchor;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+    }
+
+    /// <summary>A rectangle that fills its parent, less <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Stretch(SceneObject parent, string name, float inset = 0f)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        return o.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = Vector2.Zero;
+            r.AnchorMax = Vector2.One;
+            r.SizeDelta = new Vector2(-2f * inset);
+        });
+    }
+
+    /// <summary>A full-window element for a window: stretched over the canvas, with a group to fade it.</summary>
+    public static SceneObject WindowRoot(SceneObject canvas, string name)
+    {
+        var root = Stretch(canvas, name).SceneObject;
+        root.AddComponent<CanvasGroup>();
+        return root;
+    }
+
+    /// <summary>A plain coloured image on a new rectangle that fills its parent.</summary>
+    public static Image Fill(SceneObject parent, string name, Color color, bool catchesPointer = true)
+    {
+        var image = Stretch(parent, name).SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = catchesPointer;
+        return image;
+    }
+
+    /// <summary>An image on a new rectangle.</summary>
+    public static Image Picture(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color color, Sprite? sprite = null, float cornerRadius = 0f)
+    {
+        var image = Rect(parent, name, anchor, position, size).SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = sprite;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A rounded paper panel with a soft shade under it. Returns the face: put the panel's content under its
+    /// object. The face's parent is the panel's outer rectangle (move or scale that).
+    /// </summary>
+    public static Image Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color? color = null)
+    {
+        var outer = Rect(parent, name, anchor, position, size).SceneObject;
+        var shade = Stretch(outer, "Shade").SceneObject.AddComponent<Image>();
+        shade.RectTransform.AnchoredPosition = new Vector2(0f, -UiTheme.ShadeDrop);
+        shade.Color = UiTheme.Shade;
+        shade.CornerRadius = UiTheme.PanelRadius;
+        shade.RaycastTarget = false;
+        var face = Stretch(outer, "Face").SceneObject.AddComponent<Image>();
+        face.Color = color ?? UiTheme.Paper;
+        face.CornerRadius = UiTheme.PanelRadius;
+        return face;
+    }
+
+    /// <summary>A text on a new rectangle.</summary>
+    public static Text Label(SceneObject parent, string name, string value, float size, Color color, Vector2 anchor,
+        Vector2 position, Vector2 rectSize, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var text = Rect(parent, name, anchor, position, rectSize).SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        return text;
+    }
+
+    /// <summary>Light, bold text with a dark outline, readable on the town (titles, counts, banners).</summary>
+    public static Text Title(SceneObject parent, string name, string value, float size, Vector2 anchor,
+        Vector2 position, Vector2 rectSize)
+    {
+        var text = Label(parent, name, value, size, UiTheme.Light, anchor, position, rectSize);
+        text.SceneObject.AddComponent<Outline>(o =>
+        {
+            o.EffectColor = UiTheme.TextOutline;
+            o.EffectDistance = new Vector2(size * 0.035f, -size * 0.035f);
+        });
+        return text;
+    }
+
+    /// <summary>The main action of a window: a sun-yellow pill with dark text.</summary>
+    public static Button PrimaryButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
+        Vector2? size = null) =>
+        Themed(parent, name, label, anchor, position, size, UiTheme.Sun, UiTheme.SunHover, UiTheme.SunPressed,
+            UiTheme.SunEdge, UiTheme.Ink);
+
+    /// <summary>A lesser action: a white pill with dark text.</summary>
+    public static Button SecondaryButton(SceneObject parent, string name, string label, Vector2 anchor,
+        Vector2 position, Vector2? size = null) =>
+        Themed(parent, name, label, anchor, position, size, UiTheme.SecondaryFace, UiTheme.SecondaryHover,
+            UiTheme.SecondaryPressed, UiTheme.SecondaryEdge, UiTheme.Ink);
+
+    /// <summary>An action that leaves (quit): a coral pill with light text.</summary>
+    public static Button DangerButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
+        Vector2? size = null) =>
+        Themed(parent, name, label, anchor, position, size, UiTheme.Coral, UiTheme.CoralHover, UiTheme.CoralPressed,
+            UiTheme.CoralEdge, UiTheme.Light);
+
+    /// <summary>The label text of a button made here.</summary>
+    public static Text LabelOf(Button button) => button.SceneObject.GetComponentInChildren<Text>()!;
+
+    /// <summary>The face image of a button made here (put an icon under its object).</summary>
+    public static Image FaceOf(Button button) => button.GetComponent<ButtonFeel>()!.Face;
+
+    private static Button Themed(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
+        Vector2? size, Color face, Color hover, Color pressed, Color edge, Color text)
+    {
+        var s = size ?? new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight);
+        var radius = MathF.Min(UiTheme.ButtonRadius, s.Y / 2f);
+        var outer = Rect(parent, name, anchor, position, s).SceneObject;
+
+        var ring = Stretch(outer, "Focus Ring", -UiTheme.FocusRing).SceneObject.AddComponent<Image>();
+        ring.Color = UiTheme.Light;
+        ring.CornerRadius = radius + UiTheme.FocusRing;
+        ring.RaycastTarget = false;
+        ring.Enabled = false;
+
+        var under = Stretch(outer, "Edge").SceneObject.AddComponent<Image>();
+        under.RectTransform.AnchoredPosition = new Vector2(0f, -UiTheme.ButtonEdge);
+        under.Color = edge;
+        under.CornerRadius = radius;
+        under.RaycastTarget = false;
+
+        var faceImage = Stretch(outer, "Face").SceneObject.AddComponent<Image>();
+        faceImage.Color = face;
+        faceImage.CornerRadius = radius;
+
+        var caption = Stretch(faceImage.SceneObject, "Label").SceneObject.AddComponent<Text>();
+        caption.Value = label;
+        caption.FontSize = UiTheme.ButtonSize;
+        caption.Color = text;
+
+        var button = outer.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = faceImage;
+            b.NormalColor = Color.White;
+            b.HighlightedColor = Color.White;
+            b.PressedColor = Color.White;
+            b.DisabledColor = Color.White;
+        });
+        outer.AddComponent<ButtonFeel>(f =>
+        {
+            f.Face = faceImage;
+            f.Ring = ring;
+            f.Normal = face;
+            f.Hover = hover;
+            f.Pressed = pressed;
+        });
+        return button;
+    }
+
+    /// <summary>A bar: a dark rounded track with a sun-yellow fill from the left. Returns the fill.</summary>
+    public static Image ProgressBar(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var track = Picture(parent, name, anchor, position, size, UiTheme.Ink.WithAlpha(0.35f), null, size.Y / 2f);
+        var inset = MathF.Round(size.Y * 0.16f);
+        var fill = Stretch(track.SceneObject, "Fill", inset).SceneObject.AddComponent<Image>();
+        fill.Color = UiTheme.Sun;
+        fill.CornerRadius = (size.Y - 2f * inset) / 2f;
+        fill.Filled = true;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    /// <summary>
+    /// A saw blade drawn with shapes: a toothed disk with a hole, in <paramref name="color"/> over
+    /// <paramref name="holeColor"/>. Spin it by its rectangle's z rotation.
+    /// </summary>
+    public static RectTransform SawIcon(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size,
+        Color color, Color holeColor, int teeth = 10)
+    {
+        var icon = Rect(parent, name, anchor, position, new Vector2(size));
+        var tooth = size * 0.22f;
+        for (var i = 0; i < teeth; i++)
+        {
+            var arm = Rect(icon.SceneObject, "Tooth Arm", Center, Vector2.Zero, new Vector2(1f));
+            arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, i * 360f / teeth);
+            var t = Picture(arm.SceneObject, "Tooth", Center, new Vector2(0f, size * 0.39f), new Vector2(tooth), color);
+            t.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        }
+        Picture(icon.SceneObject, "Blade", Center, Vector2.Zero, new Vector2(size * 0.8f), color, Sprite.Circle);
+        Picture(icon.SceneObject, "Rim", Center, Vector2.Zero, new Vector2(size * 0.56f), holeColor.WithAlpha(0.35f), Sprite.Ring);
+        Picture(icon.SceneObject, "Hole", Center, Vector2.Zero, new Vector2(size * 0.22f), holeColor, Sprite.Circle);
+        return icon;
+    }
+}
