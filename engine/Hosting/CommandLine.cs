@@ -22,6 +22,7 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
     public int? Simulate { get; private set; }
+    public bool NoAnalytics { get; private set; }
     public bool Profile { get; private set; }
     public bool Help { get; private set; }
 
@@ -42,6 +43,8 @@ public sealed class CommandLine
             (c, v) => c.Simulate = v.PositiveInt()),
         CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
             c => c.Profile = true),
+        CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
+            c => c.NoAnalytics = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
     ];
 
