@@ -25,8 +25,14 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDirectory = options.DataDirectory,
     EchoLog = true,
     Headless = options.Headless,
+    Profile = options.Profile,
 });
 GameSetup.Install(runtime);
+if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
+{
+    Console.Error.WriteLine(dataError);
+    return 1;
+}
 var firstScene = options.Scene ?? GameSetup.StartupScene;
 if (!runtime.Scenes.IsRegistered(firstScene))
 {
@@ -39,6 +45,7 @@ if (options.Headless)
 {
     var summary = new HeadlessHost(runtime).Run(options.Frames!.Value);
     Console.WriteLine(summary);
+    if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
     return 0;
 }
 
@@ -47,7 +54,7 @@ if (!WindowHost.HasDisplay())
     Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
     return 1;
 }
-return WindowHost.Run(runtime, new WindowOptions
+var code = WindowHost.Run(runtime, new WindowOptions
 {
     Width = options.Width,
     Height = options.Height,
@@ -55,3 +62,5 @@ return WindowHost.Run(runtime, new WindowOptions
     Frames = options.Frames,
     ScreenshotFile = options.ScreenshotFile,
 });
+if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
+return code;

@@ -6,7 +6,7 @@ using Ripsaw.Engine.Tweens;
 
 namespace Ripsaw.Engine;
 
-// The runtime's services (frame events, timers, routines, tweens, pool, settings) and the frame's hooks into them.
+// The runtime's services: frame events, timers, routines, tweens, pool, settings. RunFrame calls each of them.
 public sealed partial class Runtime
 {
     /// <summary>Frame events of the physics step (run at the end of each 0.02 s step; none while time is frozen).</summary>
@@ -33,7 +33,7 @@ public sealed partial class Runtime
 
     internal LifetimeRegistry Lifetimes { get; private set; } = null!;
 
-    partial void InitServices()
+    private void InitServices()
     {
         ReactiveDefaults.Install();
         PhysicsFrames = new PhaseFrameProvider(this, "physics-step");
@@ -48,7 +48,7 @@ public sealed partial class Runtime
         Settings = SettingsStore.Open(this, Options.DataDirectory);
     }
 
-    partial void DisposeServices()
+    private void DisposeServices()
     {
         Lifetimes.EndAll();
         Routines.StopEverything();
@@ -58,26 +58,5 @@ public sealed partial class Runtime
         PhysicsFrames.Clear();
         UpdateFrames.Clear();
         LateFrames.Clear();
-    }
-
-    partial void RunPhysicsServices()
-    {
-        PhysicsFrames.Run();
-    }
-
-    partial void RunUpdateServices()
-    {
-        Lifetimes.Sweep();
-        UpdateFrames.Run();
-        GameTime.Advance(Time.GameDelta);
-        RealTime.Advance(Time.RealDelta);
-        Routines.Advance();
-        Tweens.Update();
-        Pool.RunDelayedReturns();
-    }
-
-    partial void RunLateServices()
-    {
-        LateFrames.Run();
     }
 }

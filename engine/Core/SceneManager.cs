@@ -48,11 +48,13 @@ public sealed class SceneManager
         Load(buildIndex);
     }
 
-    internal void RunPendingLoad()
+    /// <summary>Runs the requested load, if any; true when one ran.</summary>
+    internal bool RunPendingLoad()
     {
-        if (_pendingLoad is not { } index) return;
+        if (_pendingLoad is not { } index) return false;
         _pendingLoad = null;
         Load(index);
+        return true;
     }
 
     private void Load(int buildIndex)

@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
+    public bool Profile { get; private set; }
     public bool Help { get; private set; }
 
     public static IReadOnlyList<CommandLineOption> Table { get; } =
@@ -36,6 +37,8 @@ public sealed class CommandLine
         CommandLineOption.WithValue("--screenshot", "FILE", "with --frames: save a PNG of the last frame to FILE",
             (c, v) => c.ScreenshotFile = ScreenshotName(v)),
         CommandLineOption.WithValue("--scene", "N", "start in scene N instead of the start-up scene", (c, v) => c.Scene = v.Int()),
+        CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
+            c => c.Profile = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
     ];
 

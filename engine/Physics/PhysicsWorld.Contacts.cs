@@ -356,7 +356,7 @@ public sealed partial class PhysicsWorld
         {
             if (!self.IsLive || !other.IsLive) return;
             var c = list[i];
-            if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled) continue;
+            if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled || c.IsRetiring) continue;
             try
             {
                 if (solid) c.OnContactStay(_collision);

@@ -20,11 +20,18 @@ public sealed class WindowHost : IDisposable
     private IAudioOutput? _audio;
     private bool _open;
 
+    private readonly int _windowSlot;
+    private readonly int _drawSlot;
+    private readonly int _presentSlot;
+
     public WindowHost(Runtime runtime, WindowOptions options)
     {
         _runtime = runtime;
         _options = options;
         _visibility = new VisibilityTracker(runtime);
+        _windowSlot = runtime.Profiler.Slot("window events");
+        _drawSlot = runtime.Profiler.Slot("draw");
+        _presentSlot = runtime.Profiler.Slot("present");
     }
 
     public SceneRenderer? Scene { get; private set; }
@@ -106,15 +113,20 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: window events, input, the runtime's frame, drawing, present.</summary>
     public void StepOnce()
     {
+        var profiler = _runtime.Profiler;
+        var t = FrameProfiler.Now();
         HandleWindowKeys();
         UpdateVisibility();
         UpdateScreen();
         Drawer!.Devices.Feed(_runtime);
         var delta = _options.FixedDelta ?? Raylib.GetFrameTime();
+        var windowTicks = FrameProfiler.Now() - t;
         _runtime.RunFrame(delta);
+        profiler.Add(_windowSlot, windowTicks);
+        t = FrameProfiler.Now();
         Raylib.BeginDrawing();
-        Drawer.DrawFrame();
-        Raylib.EndDrawing();
+        Drawer.DrawFrame();                     t = profiler.Lap(_drawSlot, t);
+        Raylib.EndDrawing();                    profiler.Lap(_presentSlot, t);
         if (Raylib.IsWindowMinimized()) Raylib.WaitTime(0.05);
     }
 

@@ -8,7 +8,7 @@ public class CommandLineTests
     public void Options_are_read_with_their_values()
     {
         var cl = CommandLine.Parse(["--frames", "12", "--seed", "-3", "--data-dir", "/tmp/x",
-            "--size", "720x1280", "--fullscreen", "--screenshot", "a.png", "--scene", "2"]);
+            "--size", "720x1280", "--fullscreen", "--screenshot", "a.png", "--scene", "2", "--profile"]);
         Assert.Equal(12, cl.Frames);
         Assert.Equal(-3, cl.Seed);
         Assert.Equal("/tmp/x", cl.DataDirectory);
@@ -16,6 +16,7 @@ public class CommandLineTests
         Assert.True(cl.Fullscreen);
         Assert.Equal("a.png", cl.ScreenshotFile);
         Assert.Equal(2, cl.Scene);
+        Assert.True(cl.Profile);
     }
 
     [Fact]

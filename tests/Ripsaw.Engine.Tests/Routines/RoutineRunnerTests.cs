@@ -281,6 +281,7 @@ public class RoutineRunnerTests
         using var test = new TestRuntime();
         var runtime = test.Runtime;
         var steps = new List<long>();
+        test.ExpectErrors();
         var failing = runtime.Routines.Start(Fails());
         runtime.Routines.Start(Record(steps, runtime, 3));
 

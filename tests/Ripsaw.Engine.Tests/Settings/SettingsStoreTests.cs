@@ -103,6 +103,7 @@ public sealed class SettingsStoreTests : IDisposable
         var blocker = Path.Combine(_dir, "not-a-directory");
         File.WriteAllText(blocker, "");
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = blocker, Headless = true });
+        using var errors = new ErrorWatch(runtime);
         var settings = runtime.Settings;
 
         settings.SetInt("Sound", 0);
