@@ -25,6 +25,7 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDirectory = options.DataDirectory,
     EchoLog = true,
     Headless = options.Headless,
+    NoAnalytics = options.NoAnalytics,
     Profile = options.Profile,
 });
 GameSetup.Install(runtime);
