@@ -26,12 +26,15 @@ public sealed class BotLeague : IDisposable
     private readonly List<long> _thinkingTicks = new(64 * 1024);
     private readonly List<string> _errors = new();
 
-    public BotLeague(int? seed, float matchSeconds = MatchSeconds)
+    public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false)
     {
         MatchLength = matchSeconds;
         _dataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-league-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
-        _runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = _dataDirectory, Headless = true });
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = seed, DataDirectory = _dataDirectory, Headless = true, NoAnalytics = true, Profile = profile,
+        });
         _runtime.Log.Logged += entry =>
         {
             if (entry.Level == LogLevel.Error) _errors.Add(entry.Message);
@@ -42,6 +45,9 @@ public sealed class BotLeague : IDisposable
     }
 
     public int Seed => _runtime.Seed;
+
+    /// <summary>The frame phases' times over the whole league, when it was made with profiling on.</summary>
+    public string ProfileReport() => _runtime.Profiler.Report();
     public float MatchLength { get; }
     public List<MatchResult> Results { get; } = new();
     public IReadOnlyList<string> Errors => _errors;
