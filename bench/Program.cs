@@ -11,10 +11,13 @@ switch (name)
         return 0;
     case "render":
         return RenderBench.Run(args[1..]);
+    case "town-load":
+        TownLoadBench.Run(args[1..]);
+        return 0;
     case "physics":
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|physics|render|town-load> [options]");
         return 2;
 }
