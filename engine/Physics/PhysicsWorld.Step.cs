@@ -90,7 +90,8 @@ public sealed partial class PhysicsWorld
 
     private void SyncStatic(ColliderShape shape)
     {
-        if (Rehome(shape)) return;
+        // A parked shape is placed again when its collider is switched back on.
+        if (shape.IsParked || Rehome(shape)) return;
         shape.MovedStep = StepCount;
         Reshape(shape.Owner, shape);
     }
