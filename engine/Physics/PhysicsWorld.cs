@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderShape> _staticShapes = new();
     private Transform[] _staticTransforms = new Transform[256];
     private ulong[] _staticVersions = new ulong[256];
-    private int _staticCursor;
+    private readonly List<Transform> _movedStatics = new();
     private readonly List<PhysicsBody> _movingBodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
@@ -62,9 +62,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A kinematic body that moves farther than this in one step is moved straight there (a teleport).</summary>
     public float TeleportDistance { get; set; } = 3f;
-
-    /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
-    public int StaticSyncBudget { get; set; } = 1024;
 
     public int StepCount { get; private set; }
 
@@ -377,8 +374,10 @@ public sealed partial class PhysicsWorld
         }
         shape.StaticIndex = i;
         _staticShapes.Add(shape);
-        _staticTransforms[i] = shape.Collider.Transform;
+        var t = shape.Collider.Transform;
+        _staticTransforms[i] = t;
         _staticVersions[i] = shape.Collider.SyncedVersion;
+        t.StaticShapeCount++;
     }
 
     private void RemoveStatic(ColliderShape shape)
@@ -386,6 +385,7 @@ public sealed partial class PhysicsWorld
         var i = shape.StaticIndex;
         var last = _staticShapes.Count - 1;
         if (i < 0 || i > last || _staticShapes[i] != shape) return;
+        _staticTransforms[i].StaticShapeCount--;
         var moved = _staticShapes[last];
         _staticShapes[i] = moved;
         moved.StaticIndex = i;

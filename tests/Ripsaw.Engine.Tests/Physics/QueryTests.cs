@@ -151,4 +151,29 @@ public sealed class QueryTests : IDisposable
         Assert.Equal("Ball", FirstHit(out _));
         Assert.Equal(0, _s.Physics.ParkedCount);
     }
+
+    [Fact]
+    public void Among_thousands_of_static_colliders_a_moved_one_is_where_it_went_after_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var row = new SceneObject("Row");
+        for (var i = 0; i < 3000; i++) s.Box("Post " + i, new Vector3(i * 2f, 0, 50f), Vector3.One, parent: row.Transform);
+        var loose = s.Box("Loose", new Vector3(0, 0, 100f), Vector3.One);
+        s.Step();
+
+        var post = row.Transform.GetChild(2999).SceneObject;
+        post.Transform.Position = new Vector3(0, 0, 20f);
+        loose.Transform.Position = new Vector3(0, 0, 10f);
+        s.Step();
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0, -5f), Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("Loose", hit.SceneObject.Name);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0, 15f), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal("Post 2999", hit.SceneObject.Name);
+
+        // Moving the parent moves every child's shape.
+        row.Transform.Position = new Vector3(0, 0, -30f);
+        s.Step();
+        Assert.True(s.Physics.Raycast(new Vector3(2f, 5f, 20f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("Post 1", hit.SceneObject.Name);
+    }
 }
