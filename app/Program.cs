@@ -25,9 +25,15 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDirectory = options.DataDirectory,
     EchoLog = true,
     Headless = options.Headless,
+    NoAnalytics = options.NoAnalytics,
     Profile = options.Profile,
 });
 GameSetup.Install(runtime);
+if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
+{
+    Console.Error.WriteLine(dataError);
+    return 1;
+}
 var firstScene = options.Scene ?? GameSetup.StartupScene;
 if (!runtime.Scenes.IsRegistered(firstScene))
 {

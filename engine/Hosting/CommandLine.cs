@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
+    public bool NoAnalytics { get; private set; }
     public bool Profile { get; private set; }
     public bool Help { get; private set; }
 
@@ -39,6 +40,8 @@ public sealed class CommandLine
         CommandLineOption.WithValue("--scene", "N", "start in scene N instead of the start-up scene", (c, v) => c.Scene = v.Int()),
         CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
             c => c.Profile = true),
+        CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
+            c => c.NoAnalytics = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
     ];
 

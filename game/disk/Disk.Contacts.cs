@@ -17,6 +17,8 @@ public partial class Disk
     public const float PlayerDeathWindowDelay = 1f;
     public const float BotResurrectionDelay = 4f;
     public const float PushClearance = 0.15f;
+    public const float PieceKnockSpeed = 2.5f;
+    public const float PieceKnockLift = 1.5f;
 
     private readonly List<Component> _ownComponents = new();
     private Action? _endPush;
@@ -29,6 +31,7 @@ public partial class Disk
     protected override void OnTriggerStay(Collider other)
     {
         var layer = other.SceneObject.Layer;
+        if (layer != _grassLayer && other.AttachedRigidBody is { IsKinematic: false } loose) KnockOut(loose);
         if (!IsIgnoredLayer(layer))
         {
             var item = other.GetComponent<GrowItem>();
@@ -59,6 +62,7 @@ public partial class Disk
                 _particleSpawnTime = Time.Now;
                 var spark = Runtime.Pool.Take(SparksParticles, c, Quaternion.Identity);
                 Runtime.Pool.GiveAfter(spark, EffectLifetime);
+                OnSparks?.Invoke(c);
             }
             PushDisk(c, true);
             return;
@@ -81,6 +85,27 @@ public partial class Disk
                 SpawnWoodSparks(c);
             }
         }
+    }
+
+    /// <summary>
+    /// The saw's solid body is a thin blade, so a loose piece can come to rest inside the disk's circle, under or
+    /// over the blade. Whatever loose piece the disk overlaps is sent outwards, faster than the disk can follow.
+    /// </summary>
+    private void KnockOut(RigidBody piece)
+    {
+        var centre = _transform.Position;
+        var offset = piece.Transform.Position - centre;
+        var away = new Vector3(offset.X, 0f, offset.Z);
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away)
+            : _moveDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(_moveDirection) : Vector3.UnitX;
+        var velocity = piece.Velocity;
+        var speed = CurrentSpeed() + PieceKnockSpeed;
+        var outwards = Vector3.Dot(velocity, away);
+        if (outwards >= speed) return;
+        velocity += away * (speed - outwards);
+        velocity.Y = MathF.Max(velocity.Y, PieceKnockLift);
+        piece.Velocity = velocity;
+        piece.WakeUp();
     }
 
     private void PlaceWoodChips(Vector3 contact)
@@ -179,6 +204,7 @@ public partial class Disk
             var spark = pool.Take(SparksParticles, fromPosition + RandomInsideUnitSphere() * 0.35f, Quaternion.Identity);
             pool.GiveAfter(spark, EffectLifetime);
         }
+        OnSparks?.Invoke(fromPosition);
     }
 
     // Kept out of the contact callback: a lambda there would make its captured variable a closure on every call.
