@@ -14,10 +14,16 @@ switch (name)
     case "town-load":
         TownLoadBench.Run(args[1..]);
         return 0;
+    case "instantiate":
+        InstantiateBench.Run(args[1..]);
+        return 0;
+    case "cull-sweep":
+        CullSweepBench.Run(args[1..]);
+        return 0;
     case "physics":
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|physics|render|town-load> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|instantiate|cull-sweep|physics|render|town-load> [options]");
         return 2;
 }
