@@ -19,6 +19,7 @@ public partial class Disk
     public const float PushClearance = 0.15f;
     public const float PieceKnockSpeed = 2.5f;
     public const float PieceKnockLift = 1.5f;
+    public const float PieceRestSpeed = 1.5f;
 
     private readonly List<Component> _ownComponents = new();
     private Action? _endPush;
@@ -88,7 +89,8 @@ public partial class Disk
 
     /// <summary>
     /// The saw's solid body is a thin blade, so a loose piece can come to rest inside the disk's circle, under or
-    /// over the blade. Whatever loose piece the disk overlaps is sent outwards, faster than the disk can follow.
+    /// over the blade. A loose piece inside it is sent outwards, faster than the disk can follow, unless it lies
+    /// ahead of a moving disk and already flies: that is a piece the blade is striking, which throws the chips.
     /// </summary>
     private void KnockOut(RigidBody piece)
     {
@@ -97,6 +99,10 @@ public partial class Disk
         var away = new Vector3(offset.X, 0f, offset.Z);
         away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away)
             : _moveDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(_moveDirection) : Vector3.UnitX;
+        var diskVelocity = _movementBlocked ? Vector3.Zero : _moveDirection * CurrentSpeed();
+        var relative = piece.Velocity - diskVelocity;
+        var ahead = Vector3.Dot(away, diskVelocity) > PieceRestSpeed;
+        if (ahead && relative.X * relative.X + relative.Z * relative.Z > PieceRestSpeed * PieceRestSpeed) return;
         var velocity = piece.Velocity;
         var speed = CurrentSpeed() + PieceKnockSpeed;
         var outwards = Vector3.Dot(velocity, away);
