@@ -28,6 +28,11 @@ using var runtime = new Runtime(new RuntimeOptions
     Profile = options.Profile,
 });
 GameSetup.Install(runtime);
+if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
+{
+    Console.Error.WriteLine(dataError);
+    return 1;
+}
 var firstScene = options.Scene ?? GameSetup.StartupScene;
 if (!runtime.Scenes.IsRegistered(firstScene))
 {
