@@ -8,12 +8,15 @@ public sealed class SaveManager : Singleton<SaveManager>
     public const string GameSceneKey = "Scene";
     public const string LoadKey = "Load";
     public const string InGameScoreKey = "InGameScore";
+    public const string MasterVolumeKey = "MasterVolume";
+    public const int MaxMasterVolume = 100;
 
     private BoolSaveValue? _vibro;
     private BoolSaveValue? _sound;
     private SaveValue? _inGameScore;
     private SaveValue? _gameScene;
     private SaveValue? _load;
+    private SaveValue? _masterVolume;
 
     /// <summary>Whether the player's disk taps the haptics when it gains points.</summary>
     public BoolSaveValue Vibro => _vibro ??= new BoolSaveValue(VibroKey, true);
@@ -27,4 +30,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     /// <summary>Where the loading bar stood (0 to 100) when the last scene was torn down.</summary>
     public SaveValue Load => _load ??= new SaveValue(LoadKey);
+
+    /// <summary>Loudness of every sound, 0 to <see cref="MaxMasterVolume"/> percent; full when nothing is stored.</summary>
+    public SaveValue MasterVolume => _masterVolume ??= new SaveValue(MasterVolumeKey, MaxMasterVolume);
 }
