@@ -51,7 +51,10 @@ public sealed class DiskSounds : Component
 
     protected override void OnDisabled() => StopHum();
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Follow();
+
+    /// <summary>Follows the disk's speed and size with the hum; once per frame.</summary>
+    internal void Follow()
     {
         var position = Transform.Position;
         var delta = Runtime.Time.GameDelta;
