@@ -28,6 +28,8 @@ public static class GameWindows
 
     private static BaseWindow? BuildWindow(SceneObject root, WindowType type) => type switch
     {
+        WindowType.InGame or WindowType.Death or WindowType.Timeout or WindowType.Scoreboard or WindowType.Unloading =>
+            MatchWindows.Build(root.Transform, type),
         _ => null,
     };
 
