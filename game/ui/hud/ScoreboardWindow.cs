@@ -30,6 +30,7 @@ public sealed class ScoreboardWindow : BaseWindow
     public override void Open()
     {
         _keys.Reset();
+        GameSounds.Of(Runtime).Play(SoundId.Scoreboard);
         InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);
         for (var i = 0; i < _sorted.Count && i < ScoreboardItems.Count; i++)
         {

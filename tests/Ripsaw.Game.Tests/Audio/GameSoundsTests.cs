@@ -246,4 +246,30 @@ public sealed class GameSoundsTests
         Assert.True(far.Volume < near.Volume * 0.5f, $"near {near}, far {far}");
         Assert.True(near.Pan > 0f && far.Pan < 0f, $"near {near}, far {far}");
     }
+
+    [Theory]
+    [InlineData(60, nameof(SoundId.Banner30Seconds))]
+    [InlineData(85, nameof(SoundId.Banner5Seconds))]
+    [InlineData(-1, nameof(SoundId.Scoreboard))]
+    public void The_match_windows_sound_their_banners_and_the_scoreboard(int clockTicks, string sound)
+    {
+        using var f = new DiskFixture(bots: [new Vector3(5f, 0f, 5f), new Vector3(-5f, 0f, 5f), new Vector3(5f, 0f, -5f)]);
+        var backend = Record(f.Runtime);
+        var ui = UiManager.I!;
+        if (clockTicks >= 0)
+        {
+            var hud = (InGameWindow)ui.Windows.First(w => w.WindowType == WindowType.InGame).BaseWindow;
+            hud.UpdateTimer(clockTicks - 1);
+            f.Test.Step(1);
+            Assert.DoesNotContain(sound, StartedBesidesTheHum(backend));
+            hud.UpdateTimer(clockTicks);
+        }
+        else
+        {
+            ui.Open(WindowType.Scoreboard);
+        }
+        f.Test.Step(1);
+        Assert.Equal(1, StartedBesidesTheHum(backend).Count(n => n == sound));
+        Assert.Equal(0, f.Runtime.Log.Count(LogLevel.Error));
+    }
 }
