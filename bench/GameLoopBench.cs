@@ -44,6 +44,7 @@ public static class GameLoopBench
         {
             Console.WriteLine($"game_alloc_samples {kv.Key}: {kv.Value}");
         }
+        AudioShare.MeasureAndPrint("game_audio_", frames, runtime);
         try
         {
             Directory.Delete(data, true);
