@@ -11,10 +11,12 @@ switch (name)
         return 0;
     case "render":
         return RenderBench.Run(args[1..]);
+    case "culling":
+        return CullingBench.Run(args[1..]);
     case "physics":
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|frame-loop|game-loop|physics|render> [options]");
         return 2;
 }
