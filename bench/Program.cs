@@ -13,10 +13,16 @@ switch (name)
         return RenderBench.Run(args[1..]);
     case "culling":
         return CullingBench.Run(args[1..]);
+    case "instantiate":
+        InstantiateBench.Run(args[1..]);
+        return 0;
+    case "cull-sweep":
+        CullSweepBench.Run(args[1..]);
+        return 0;
     case "physics":
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|frame-loop|game-loop|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|frame-loop|game-loop|instantiate|cull-sweep|physics|render> [options]");
         return 2;
 }

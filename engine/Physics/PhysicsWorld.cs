@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderShape> _staticShapes = new();
     private Transform[] _staticTransforms = new Transform[256];
     private ulong[] _staticVersions = new ulong[256];
-    private int _staticCursor;
+    private readonly List<Transform> _movedStatics = new();
     private readonly List<PhysicsBody> _movingBodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
@@ -63,9 +63,6 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body that moves farther than this in one step is moved straight there (a teleport).</summary>
     public float TeleportDistance { get; set; } = 3f;
 
-    /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
-    public int StaticSyncBudget { get; set; } = 1024;
-
     public int StepCount { get; private set; }
 
     /// <summary>Number of bodies in the world, counting each static collider as one.</summary>
@@ -101,6 +98,11 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        if (c.Shape is { IsParked: true } parked && !_disposed)
+        {
+            Unpark(c, parked);
+            return;
+        }
         if (c.Shape is not null || _disposed) return;
         var shape = c.CreateShape();
         shape.IsTrigger = c.IsTrigger;
@@ -126,11 +128,62 @@ public sealed partial class PhysicsWorld
         if (_openShards.Count == 0) AddShards(16);
     }
 
+    /// <summary>Switching off: a static shape is parked where it is; one on a rigid body leaves the world.</summary>
+    internal void ParkOrRemoveCollider(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null || shape.IsParked) return;
+        if (_disposed || !shape.Owner.IsStatic)
+        {
+            RemoveCollider(c);
+            return;
+        }
+        shape.IsLive = false;
+        shape.IsParked = true;
+        ParkedCount++;
+    }
+
+    /// <summary>Static shapes parked by switched-off colliders.</summary>
+    public int ParkedCount { get; private set; }
+
+    /// <summary>
+    /// Switching on a parked shape: it goes live where it was, and is placed again only if its transform, size or
+    /// trigger flag changed meanwhile, or it now belongs under a rigid body.
+    /// </summary>
+    private void Unpark(Collider c, ColliderShape shape)
+    {
+        shape.IsParked = false;
+        ParkedCount--;
+        if (FindRigidBody(c) is { Body: not null })
+        {
+            shape.IsLive = true;
+            RemoveCollider(c);
+            AddCollider(c);
+            return;
+        }
+        shape.IsLive = true;
+        shape.IsTrigger = c.IsTrigger;
+        c.GeometryDirty = false;
+        var version = c.Transform.WorldVersion;
+        if (version != c.SyncedVersion || shape.StaticIndex >= 0 && _staticVersions[shape.StaticIndex] != version)
+        {
+            c.SyncedVersion = version;
+            if (shape.StaticIndex >= 0) _staticVersions[shape.StaticIndex] = version;
+        }
+        // Cheap when nothing changed: the pose and size compare equal and the tree is left alone.
+        Reshape(shape.Owner, shape);
+    }
+
     internal void RemoveCollider(Collider c)
     {
         var shape = c.Shape;
         if (shape is null) return;
         c.Shape = null;
+        if (shape.IsParked)
+        {
+            shape.IsParked = false;
+            ParkedCount--;
+        }
         if (_disposed) return;
         shape.IsLive = false;
         var pb = shape.Owner;
@@ -321,8 +374,10 @@ public sealed partial class PhysicsWorld
         }
         shape.StaticIndex = i;
         _staticShapes.Add(shape);
-        _staticTransforms[i] = shape.Collider.Transform;
+        var t = shape.Collider.Transform;
+        _staticTransforms[i] = t;
         _staticVersions[i] = shape.Collider.SyncedVersion;
+        t.StaticShapeCount++;
     }
 
     private void RemoveStatic(ColliderShape shape)
@@ -330,6 +385,7 @@ public sealed partial class PhysicsWorld
         var i = shape.StaticIndex;
         var last = _staticShapes.Count - 1;
         if (i < 0 || i > last || _staticShapes[i] != shape) return;
+        _staticTransforms[i].StaticShapeCount--;
         var moved = _staticShapes[last];
         _staticShapes[i] = moved;
         moved.StaticIndex = i;
