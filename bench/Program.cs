@@ -13,6 +13,9 @@ switch (name)
         return RenderBench.Run(args[1..]);
     case "culling":
         return CullingBench.Run(args[1..]);
+    case "town-load":
+        TownLoadBench.Run(args[1..]);
+        return 0;
     case "instantiate":
         InstantiateBench.Run(args[1..]);
         return 0;
@@ -23,6 +26,6 @@ switch (name)
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|frame-loop|game-loop|instantiate|cull-sweep|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|instantiate|physics|render|town-load> [options]");
         return 2;
 }
