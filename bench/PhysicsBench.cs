@@ -34,11 +34,6 @@ public static class PhysicsBench
         runtime.Scenes.LoadSceneNow(0);
         var buildMs = build.Elapsed.TotalMilliseconds;
         var physics = runtime.Physics;
-        if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_STATIC_BUDGET") is { } budget)
-        {
-            physics.StaticSyncBudget = int.Parse(budget, CultureInfo.InvariantCulture);
-        }
-
         var sw = Stopwatch.StartNew();
         var detail = Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1";
         for (var i = 0; i < 200; i++)

@@ -27,6 +27,12 @@ public sealed class Transform
     /// <summary>Changes whenever this transform's world placement changes.</summary>
     public ulong WorldVersion { get; private set; }
 
+    /// <summary>Static collider shapes placed by this transform; a move queues it for the next physics step.</summary>
+    internal int StaticShapeCount;
+
+    /// <summary>Waiting in the physics world's list of moved static transforms.</summary>
+    internal bool StaticMoveQueued;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -193,6 +199,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         WorldVersion++;
+        if (StaticShapeCount > 0 && !StaticMoveQueued) SceneObject.Runtime.Physics.QueueStaticMove(this);
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
