@@ -17,10 +17,13 @@ switch (name)
     case "cull-sweep":
         CullSweepBench.Run(args[1..]);
         return 0;
+    case "hud":
+        HudBench.Run(args[1..]);
+        return 0;
     case "physics":
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|instantiate|cull-sweep|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|hud|instantiate|cull-sweep|physics|render> [options]");
         return 2;
 }
