@@ -41,6 +41,23 @@ public static class HudBench
             return;
         }
         for (var i = 0; i < 300; i++) Play();
+        // First a still match: nobody moves or scores, so nothing the HUD shows changes but the clock.
+        var bots = Ai.StateMachineManager.I;
+        if (bots is not null) bots.Enabled = false;
+        runtime.Input.SetAxis("Horizontal", 0f);
+        runtime.Input.SetAxis("Vertical", 0f);
+        foreach (var d in DiskManager.GetItems()) d.SetMoveDirection(System.Numerics.Vector3.Zero);
+        for (var i = 0; i < 120; i++) runtime.RunFrame(delta);
+        hud.MeasureHud = true;
+        var stillBytes = 0L;
+        const int stillFrames = 600;
+        for (var i = 0; i < stillFrames; i++)
+        {
+            runtime.RunFrame(delta);
+            stillBytes += hud.LastHudAllocatedBytes;
+        }
+        if (bots is not null) bots.Enabled = true;
+
         hud.MeasureHud = true;
         var ticks = new double[frames];
         var bytes = 0L;
@@ -55,19 +72,6 @@ public static class HudBench
             if (hud.LastHudAllocatedBytes > 0) allocatingFrames++;
         }
 
-        // Then a still match: nobody moves or scores, so nothing the HUD shows changes but the clock.
-        Ai.StateMachineManager.I?.SceneObject.Destroy();
-        runtime.Input.SetAxis("Horizontal", 0f);
-        runtime.Input.SetAxis("Vertical", 0f);
-        foreach (var d in DiskManager.GetItems()) d.SetMoveDirection(System.Numerics.Vector3.Zero);
-        for (var i = 0; i < 120; i++) runtime.RunFrame(delta);
-        var stillBytes = 0L;
-        const int stillFrames = 600;
-        for (var i = 0; i < stillFrames; i++)
-        {
-            runtime.RunFrame(delta);
-            stillBytes += hud.LastHudAllocatedBytes;
-        }
         Array.Sort(ticks, 0, measured);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"hud_frames: {measured}"));

@@ -200,16 +200,8 @@ public sealed class InGameWindow : BaseWindow
         SetDigit(2, seconds / 10);
         SetDigit(3, seconds % 10);
 
-        var banner = Last30SecondsTimer.SceneObject;
-        if (remaining == 30)
-        {
-            banner.SetActive(true);
-            Last30SecondsTimer.Alpha = 0f;
-            Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
-                Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
-                    .OnComplete(() => banner.SetActive(false)));
-        }
-        if (remaining is < 30 and >= 0 && banner.ActiveSelf)
+        if (remaining == 30) ShowLast30Seconds();
+        if (remaining is < 30 and >= 0 && Last30SecondsTimer.SceneObject.ActiveSelf)
         {
             Last30SecondsText.Value = _secondsLabels[remaining] ??= string.Format("{0}s", remaining);
         }
@@ -220,6 +212,17 @@ public sealed class InGameWindow : BaseWindow
             LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
         }
         if (remaining is <= 4 and >= 0) LastFiveSecondsText.Value = Digits[remaining];
+    }
+
+    // Kept out of UpdateTimer: the fades' closures would otherwise be allocated on every tick of the clock.
+    private void ShowLast30Seconds()
+    {
+        var banner = Last30SecondsTimer.SceneObject;
+        banner.SetActive(true);
+        Last30SecondsTimer.Alpha = 0f;
+        Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
+            Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
+                .OnComplete(() => banner.SetActive(false)));
     }
 
     private void SetDigit(int index, int digit)
