@@ -11,6 +11,11 @@ switch (name)
         return 0;
     case "render":
         return RenderBench.Run(args[1..]);
+    case "culling":
+        return CullingBench.Run(args[1..]);
+    case "town-load":
+        TownLoadBench.Run(args[1..]);
+        return 0;
     case "instantiate":
         InstantiateBench.Run(args[1..]);
         return 0;
@@ -24,6 +29,6 @@ switch (name)
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|hud|instantiate|cull-sweep|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|physics|render|town-load> [options]");
         return 2;
 }

@@ -51,6 +51,7 @@ public sealed class WindowHost : IDisposable
 
     public void Open()
     {
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -129,7 +130,8 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         Drawer.DrawFrame();                     t = profiler.Lap(_drawSlot, t);
         Raylib.EndDrawing();                    profiler.Lap(_presentSlot, t);
-        if (Raylib.IsWindowMinimized()) Raylib.WaitTime(0.05);
+        // Minimised or unmapped, the loop keeps running (so the change back is seen) but slowly.
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
     }
 
     private void HandleWindowKeys()

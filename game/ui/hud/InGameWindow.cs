@@ -208,6 +208,7 @@ public sealed class InGameWindow : BaseWindow
         if (remaining == 5)
         {
             LastFiveSecondsTimer.SceneObject.SetActive(true);
+            GameSounds.Of(Runtime).Play(SoundId.Banner5Seconds);
             LastFiveSecondsTimer.Alpha = 0f;
             LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
         }
@@ -219,6 +220,7 @@ public sealed class InGameWindow : BaseWindow
     {
         var banner = Last30SecondsTimer.SceneObject;
         banner.SetActive(true);
+        GameSounds.Of(Runtime).Play(SoundId.Banner30Seconds);
         Last30SecondsTimer.Alpha = 0f;
         Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
             Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
@@ -296,7 +298,13 @@ public sealed class InGameWindow : BaseWindow
     public void KillTitleAnimation()
     {
         if (_player.IsBeingEaten()) return;
-        Tween.DelayedCall(KillTitleDelay, _showKillTitle ??= () => TitleAnimation(KillPanel), this).SetRealTime();
+        Tween.DelayedCall(KillTitleDelay, _showKillTitle ??= ShowKillTitle, this).SetRealTime();
+    }
+
+    private void ShowKillTitle()
+    {
+        TitleAnimation(KillPanel);
+        GameSounds.Of(Runtime).Play(SoundId.KillTitle);
     }
 
     public void TitleAnimation(RectTransform titleRect) => titleRect.GetComponent<RiseAndFade>()!.Play(RiseDistance());

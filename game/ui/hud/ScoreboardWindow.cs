@@ -41,6 +41,7 @@ public sealed class ScoreboardWindow : BaseWindow
     {
         Init();
         _continued = false;
+        GameSounds.Of(Runtime).Play(SoundId.Scoreboard);
         InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);
         for (var i = 0; i < _sorted.Count && i < ScoreboardItems.Count; i++)
         {

@@ -94,6 +94,8 @@ public sealed class UnloadWindow : BaseWindow
                 weight += CountWithChildren(o.Transform);
                 o.Destroy();
             }
+            // The last batch goes with the scene load itself, in this same frame.
+            if (index < 0) break;
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             yield return null;
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
