@@ -25,8 +25,11 @@ switch (name)
     case "hud":
         HudBench.Run(args[1..]);
         return 0;
+    case "physics" when args.Contains("--synthetic"):
+        PhysicsBench.Run(args[1..].Where(a => a != "--synthetic").ToArray());
+        return 0;
     case "physics":
-        PhysicsBench.Run(args[1..]);
+        TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
         Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|physics|render|town-load> [options]");
