@@ -32,6 +32,7 @@ public static class GameLoopBench
             Steer();
             runtime.RunFrame(delta);
         });
+        AudioShare.MeasureAndPrint("game_audio_", frames, runtime);
         try
         {
             Directory.Delete(data, true);

@@ -54,12 +54,18 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Raised when the window is hidden (minimised, focus lost: false) or shown again (true).</summary>
+    /// <summary>Raised when the window is hidden (minimised, focus lost: false) or shown again (true); changes only.</summary>
     public event Action<bool>? VisibilityChanged;
 
+    /// <summary>False while the window is minimised or has lost focus, as last reported by the host.</summary>
+    public bool IsVisible { get; private set; } = true;
+
+    /// <summary>The host reports the window's visibility; being shown again also clamps the next frame's delta.</summary>
     public void ReportVisibility(bool visible)
     {
         if (visible) Time.ClampNextFrame();
+        if (visible == IsVisible) return;
+        IsVisible = visible;
         VisibilityChanged?.Invoke(visible);
     }
 

@@ -1,17 +1,15 @@
 using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Audio;
-using Ripsaw.Engine.Tweens;
 
 /// <summary>
 /// The sounds of one disk: its saw's hum, higher and louder the faster it runs and deeper the bigger it is; eating and
-/// being eaten; a new grow stage; sparks. The player's disk is heard as it is; other disks by their place. The kill
-/// title's fanfare follows the player's kill when the title shows, a second of real time later.
+/// being eaten; a new grow stage; sparks. The player's disk is heard as it is; other disks by their place. (The kill
+/// title's fanfare is the in-game window's, when the title shows.)
 /// </summary>
 public sealed class DiskSounds : Component
 {
     public const float SparksSpacing = 0.1f;
-    public const float KillTitleDelay = 1f;
 
     /// <summary>A far disk starts humming once it would be at least this loud, and stops below half of it.</summary>
     public const float HumAudibleGain = 0.04f;
@@ -26,7 +24,6 @@ public sealed class DiskSounds : Component
     private float _speed;
     private float _lastSparksAt = float.NegativeInfinity;
     private float _humRetryAt;
-    private Action? _playKillTitle;
 
     /// <summary>The hum's voice while it plays.</summary>
     public VoiceHandle Hum => _hum;
@@ -51,7 +48,10 @@ public sealed class DiskSounds : Component
 
     protected override void OnDisabled() => StopHum();
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Follow();
+
+    /// <summary>Follows the disk's speed and size with the hum; once per frame.</summary>
+    internal void Follow()
     {
         var position = Transform.Position;
         var delta = Runtime.Time.GameDelta;
@@ -113,13 +113,7 @@ public sealed class DiskSounds : Component
             return;
         }
         Play(SoundId.Eat);
-        if (_disk.IsPlayer)
-        {
-            Tween.DelayedCall(KillTitleDelay, _playKillTitle ??= PlayKillTitle, this).SetRealTime();
-        }
     }
-
-    private void PlayKillTitle() => _sounds.Play(SoundId.KillTitle);
 
     private void OnScoreAdd(int points, bool sizeIncreased)
     {

@@ -111,7 +111,7 @@ public sealed class GameSounds
     };
 
     /// <summary>Late in every frame, before the mixer advances: the settings, the listener, and the frame's breaks.</summary>
-    private void FollowTheGame()
+    internal void FollowTheGame()
     {
         var save = SaveManager.I;
         _mixer.Muted = !save.Sound.Get();

@@ -129,7 +129,8 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         Drawer.DrawFrame();                     t = profiler.Lap(_drawSlot, t);
         Raylib.EndDrawing();                    profiler.Lap(_presentSlot, t);
-        if (Raylib.IsWindowMinimized()) Raylib.WaitTime(0.05);
+        // Minimised or unmapped, the loop keeps running (so the change back is seen) but slowly.
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
     }
 
     private void HandleWindowKeys()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Ai;
 using Managers;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Ui;
@@ -23,9 +24,6 @@ public sealed class UnloadWindow : BaseWindow
     /// <summary>Objects destroyed by the routine so far.</summary>
     public int Removed { get; private set; }
 
-    /// <summary>Called before the disks go, so nothing steers them while the town is torn down.</summary>
-    public Action? StopBots;
-
     public override void Open() => Runtime.Routines.Start(Unloading());
 
     public IEnumerator Unloading()
@@ -37,7 +35,8 @@ public sealed class UnloadWindow : BaseWindow
         var count = _trees.Count;
         Removed = 0;
         var step = (int)MathF.Ceiling(count * StepRate);
-        StopBots?.Invoke();
+        // No bot acts while the town is torn down.
+        if (StateMachineManager.I is { } bots) bots.SceneObject.Destroy();
         for (var i = _disks.Count - 1; i >= 0; i--)
         {
             if (ObjectLife.IsAlive(_disks[i])) _disks[i].SceneObject.Destroy();
