@@ -12,13 +12,13 @@ namespace Ripsaw.Game.Tests.Disks;
 /// </summary>
 public sealed record BorderArena(int Scene, float Inner, float Lane, float CornerStart)
 {
-    public static readonly BorderArena Sandbox = new(GameSetup.SandboxScene, SandboxScene.HalfSize - 1f, 0f, 20f);
+    public static readonly BorderArena Sandbox = new(GameSetup.SandboxScene, SandboxScene.HalfSize - 1f, 0f, SandboxScene.HalfSize - 6f);
 
     public static readonly BorderArena SummerTown =
-        new(GameSetup.FirstTownScene, TownGrid.HalfSize, TownGrid.RoadLines[2], TownGrid.HalfSize - 7f);
+        new(GameSetup.FirstTownScene, TownGrid.HalfSize, TownGrid.RoadLines[2], TownGrid.HalfSize - 5f);
 
     public static readonly BorderArena AutumnTown =
-        new(GameSetup.SecondTownScene, TownGrid.HalfSize, TownGrid.RoadLines[2], TownGrid.HalfSize - 7f);
+        new(GameSetup.SecondTownScene, TownGrid.HalfSize, TownGrid.RoadLines[2], TownGrid.HalfSize - 5f);
 
     /// <summary>Each wall, held straight at along a road, and each corner, held diagonally at.</summary>
     public static readonly (float X, float Z)[] Held =
@@ -43,7 +43,7 @@ public sealed record BorderArena(int Scene, float Inner, float Lane, float Corne
         foreach (var item in GrowItemManager.GetItems().ToList())
         {
             var p = item.Transform.Position;
-            if (MathF.Abs(p.X) > Inner - CornerClearing && MathF.Abs(p.Z) > Inner - CornerClearing) item.SceneObject.SetActive(false);
+            if (MathF.Abs(p.X) > Inner - CornerClearing && MathF.Abs(p.Z) > Inner - CornerClearing) item.SceneObject.Destroy();
         }
         t.Step(1);
         return t;

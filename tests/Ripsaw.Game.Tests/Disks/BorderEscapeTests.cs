@@ -31,17 +31,18 @@ public abstract class BorderEscapeTests
             var what = $"stage {stage} held at ({hx}, {hz})";
             BorderArena.Place(t, player, arena.StartFor(hx, hz));
             BorderArena.Hold(t, hx, hz);
-            var reach = 0f;
+            // How near the disk's rim came to the border along each held axis; a corner's two walls both count.
+            var reach = new Vector2(hx == 0f ? float.MaxValue : 0f, hz == 0f ? float.MaxValue : 0f);
             var track = new BorderArena.Track();
             for (var frame = 0; frame < DriveSeconds / TestRuntime.FrameDelta; frame++)
             {
                 t.Step(1);
                 var p = track.Add(player);
-                // How near the disk's rim came to the border along each held axis.
-                var along = MathF.Min(hx == 0f ? float.MaxValue : p.X * hx, hz == 0f ? float.MaxValue : p.Z * hz);
-                reach = MathF.Max(reach, along + player.Size * 0.5f);
+                if (hx != 0f) reach.X = MathF.Max(reach.X, p.X * hx + player.Size * 0.5f);
+                if (hz != 0f) reach.Y = MathF.Max(reach.Y, p.Z * hz + player.Size * 0.5f);
             }
-            Assert.True(reach > arena.Inner - 1f, $"{what}: the disk never reached the border; its rim came to {reach}");
+            var nearest = MathF.Min(reach.X, reach.Y);
+            Assert.True(nearest > arena.Inner - 1f, $"{what}: the disk never reached the border; its rim came to {nearest}");
             track.AssertInside(player, arena, what);
         }
     }
