@@ -11,6 +11,9 @@ switch (name)
         return 0;
     case "render":
         return RenderBench.Run(args[1..]);
+    case "town-load":
+        TownLoadBench.Run(args[1..]);
+        return 0;
     case "instantiate":
         InstantiateBench.Run(args[1..]);
         return 0;
@@ -21,6 +24,6 @@ switch (name)
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|instantiate|cull-sweep|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|instantiate|cull-sweep|physics|render|town-load> [options]");
         return 2;
 }

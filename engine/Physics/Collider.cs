@@ -13,6 +13,9 @@ public abstract class Collider : Component
     [CopiedField] private Vector3 _center;
 
     internal ColliderShape? Shape;
+
+    /// <summary>The shape this collider had when it last left the world, used again when it comes back.</summary>
+    internal ColliderShape? SpareShape;
     internal ulong SyncedVersion;
     internal bool GeometryDirty;
 

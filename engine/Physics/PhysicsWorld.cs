@@ -104,7 +104,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (c.Shape is not null || _disposed) return;
-        var shape = c.CreateShape();
+        var shape = c.SpareShape ?? c.CreateShape();
+        c.SpareShape = null;
         shape.IsTrigger = c.IsTrigger;
         shape.IsLive = true;
         c.Shape = shape;
@@ -196,11 +197,13 @@ public sealed partial class PhysicsWorld
                 pb.ListIndex = _openShards.Count;
                 _openShards.Add(pb);
             }
+            c.SpareShape = shape;
             return;
         }
         pb.Shapes.Remove(shape);
         pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         if (pb.IsDynamic) ApplyMass(pb);
+        c.SpareShape = shape;
     }
 
     private void AttachShape(PhysicsBody pb, ColliderShape shape)
@@ -278,16 +281,22 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is not null || _disposed) return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(body, t, rb)
-        {
-            IsKinematic = rb.IsKinematic, SyncedVersion = t.WorldVersion, ListIndex = _movingBodies.Count,
-        };
+        var pb = rb.ParkedBody ?? new PhysicsBody(_world.CreateRigidBody(), t, rb);
+        rb.ParkedBody = null;
+        var body = pb.Body;
+        pb.IsKinematic = rb.IsKinematic;
+        pb.SyncedVersion = t.WorldVersion;
+        pb.ListIndex = _movingBodies.Count;
+        pb.TeleportNextStep = true;
+        pb.Correction = Vector3.Zero;
         body.Tag = pb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.AffectedByGravity = rb.UseGravity;
+        body.Velocity = Jitter2.LinearMath.JVector.Zero;
+        body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        body.SetActivationState(true);
         rb.Body = pb;
         _movingBodies.Add(pb);
 
@@ -314,15 +323,36 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         _shapeScratch.AddRange(pb.Shapes);
         pb.Shapes.Clear();
-        _world.Remove(pb.Body);
+        // The body stays in the world without shapes, static and asleep, until the component is switched on again.
+        var body = pb.Body;
+        foreach (var shape in _shapeScratch) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.SetActivationState(false);
+        rb.ParkedBody = pb;
         foreach (var shape in _shapeScratch)
         {
             var c = shape.Collider;
             shape.IsLive = false;
             c.Shape = null;
+            c.SpareShape = shape;
             if (c.IsActiveAndEnabled) AddCollider(c);
         }
         _shapeScratch.Clear();
+    }
+
+    /// <summary>A destroyed rigid-body component gives its parked body back to the world.</summary>
+    internal void ReleaseParkedBody(RigidBody rb)
+    {
+        var pb = rb.ParkedBody;
+        rb.ParkedBody = null;
+        if (pb is null || _disposed) return;
+        _world.Remove(pb.Body);
     }
 
     internal void OnMotionChanged(RigidBody rb)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Managers;
 using Misc;
@@ -68,7 +69,7 @@ public sealed class WorldBuilder : SingletonScriptable<WorldBuilder>
             {
                 var record = cursor.Records[cursor.Record];
                 var placement = record.TransformStatuses[cursor.Placement];
-                var copy = runtime.Instantiate(record.TemplateObject, null, placement.Position, placement.Rotation);
+                var copy = runtime.Instantiate(record.TemplateObject, null, placement.Position, Quaternion.Normalize(placement.Rotation));
                 copy.Transform.LocalScale = placement.LocalScale;
                 copied++;
                 cursor.Advance();

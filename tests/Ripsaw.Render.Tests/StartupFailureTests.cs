@@ -67,6 +67,15 @@ public sealed class StartupFailureTests : IDisposable
         Assert.True(new FileInfo(target).Length > 100);
     }
 
+    [Fact]
+    public void ADisplayThatCannotBeOpenedIsAnErrorNotACrash()
+    {
+        var run = GameProcess.Run(["--frames", "2", "--data-dir", _dir], new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("Cannot open the X display :987", run.Errors, StringComparison.Ordinal);
+        AssertNoStackTrace(run);
+    }
+
     [Theory]
     [InlineData("missing-home", true)]
     [InlineData("relative-home", false)]
