@@ -11,6 +11,8 @@ switch (name)
         return 0;
     case "render":
         return RenderBench.Run(args[1..]);
+    case "culling":
+        return CullingBench.Run(args[1..]);
     case "town-load":
         TownLoadBench.Run(args[1..]);
         return 0;
@@ -24,6 +26,6 @@ switch (name)
         PhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|instantiate|cull-sweep|physics|render|town-load> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|instantiate|physics|render|town-load> [options]");
         return 2;
 }
