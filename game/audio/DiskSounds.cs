@@ -11,9 +11,6 @@ public sealed class DiskSounds : Component
 {
     public const float SparksSpacing = 0.1f;
 
-    /// <summary>A far disk starts humming once it would be at least this loud, and stops below half of it.</summary>
-    public const float HumAudibleGain = 0.04f;
-
     /// <summary>A hum that lost its voice tries again after this many seconds.</summary>
     public const float HumRetrySeconds = 0.5f;
 
@@ -82,7 +79,7 @@ public sealed class DiskSounds : Component
         var baseVolume = GameSounds.Defaults(SoundId.SawHum).Volume;
         if (mixer.IsPlaying(_hum))
         {
-            if (!_disk.IsPlayer && _sounds.GainAt(position) < HumAudibleGain * 0.5f)
+            if (!_disk.IsPlayer && !_sounds.MayHum(_disk))
             {
                 StopHum();
                 return;
@@ -92,10 +89,10 @@ public sealed class DiskSounds : Component
             return;
         }
         if (mixer.Muted || Time.RealNow < _humRetryAt) return;
-        if (!_disk.IsPlayer && _sounds.GainAt(position) < HumAudibleGain) return;
+        if (!_disk.IsPlayer && !_sounds.MayHum(_disk)) return;
         _hum = _disk.IsPlayer
             ? _sounds.Play(SoundId.SawHum, volume, pitch, GameSounds.PlayerPriority)
-            : _sounds.PlayAt(SoundId.SawHum, position, volume, pitch);
+            : _sounds.PlayAt(SoundId.SawHum, position, volume, pitch, GameSounds.WorldPriority);
         if (_hum.IsNone) _humRetryAt = Time.RealNow + HumRetrySeconds;
     }
 

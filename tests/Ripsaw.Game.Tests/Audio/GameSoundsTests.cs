@@ -272,4 +272,22 @@ public sealed class GameSoundsTests
         Assert.Equal(1, StartedBesidesTheHum(backend).Count(n => n == sound));
         Assert.Equal(0, f.Runtime.Log.Count(LogLevel.Error));
     }
+
+    [Fact]
+    public void Only_the_nearest_other_saws_hum_and_the_hum_moves_to_whoever_comes_closer()
+    {
+        using var f = new DiskFixture(bots: [new Vector3(9f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(0f, 0f, 7f), new Vector3(0f, 0f, -5f)]);
+        var backend = Record(f.Runtime);
+        var mixer = GameSounds.Of(f.Runtime).Mixer;
+        bool Hums(Disk d) => mixer.IsPlaying(d.GetComponent<DiskSounds>()!.Hum);
+        f.Test.Step(3);
+
+        Assert.True(Hums(f.Player));
+        Assert.Equal(new[] { false, true, false, true }, f.Bots.Select(Hums));
+        Assert.Equal(1 + GameSounds.HummingBots, backend.Playing.Values.Count(c => backend.ClipName(c.ClipId) == nameof(SoundId.SawHum)));
+
+        f.Bots[0].Transform.Position = new Vector3(1f, 0f, 1f);
+        f.Test.Step(3);
+        Assert.Equal(new[] { true, true, false, false }, f.Bots.Select(Hums));
+    }
 }
