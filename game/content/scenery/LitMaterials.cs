@@ -7,6 +7,9 @@ public sealed class LitMaterials
     public Material White { get; } = new(ShaderNames.Lit, "Lit White") { Color = Color.White };
     public Material Foliage { get; } = new(ShaderNames.Foliage, "Foliage") { Color = Color.White };
 
+    /// <summary>Leaves turned orange, gold and brown: the autumn town's round trees and bushes.</summary>
+    public Material AutumnLeaves { get; } = new(ShaderNames.Lit, "Autumn Leaves") { Color = new Color(2.8f, 0.8f, 0.55f) };
+
     /// <summary>Foliage turned gold and russet: the autumn town's grass.</summary>
     public Material AutumnFoliage { get; } = new(ShaderNames.Foliage, "Autumn Foliage") { Color = new Color(1.9f, 0.95f, 0.75f) };
     public Material Unlit { get; } = new(ShaderNames.Unlit, "Unlit White") { Color = Color.White };
