@@ -52,9 +52,9 @@ if (options.Headless)
     return 0;
 }
 
-if (!WindowHost.HasDisplay())
+if (DisplayProbe.Problem() is { } displayProblem)
 {
-    Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
+    Console.Error.WriteLine(displayProblem);
     return 1;
 }
 var code = WindowHost.Run(runtime, new WindowOptions

@@ -1,32 +1,61 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 
 namespace Ripsaw.Render.Hosting;
 
 /// <summary>
-/// Makes sure the X display can be opened before the window layer tries: when it cannot, that layer goes on
-/// without a window and the process dies on a null graphics context instead of saying why.
+/// Makes sure an X server answers on $DISPLAY before the window layer tries: when it cannot open the display,
+/// that layer goes on without a window and the process dies on a null graphics context instead of saying why.
+/// Only the server's socket is tried (Xlib itself is left to the window layer, which wants to be its first user).
+/// The game asks once, before its one window; window tests that open many windows in one process do not ask.
 /// </summary>
 public static class DisplayProbe
 {
-    /// <summary>Null when a window can be opened on $DISPLAY, else what is wrong, in one line.</summary>
-    public static unsafe string? Problem()
+    /// <summary>Null when an X server listens on $DISPLAY, else what is wrong, in one line.</summary>
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    internal static string? Problem(string? display)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "No X display: DISPLAY is unset (use --headless --frames N to run without a window).";
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "The X client library (libX11.so.6) is not installed.";
+        var colon = display.LastIndexOf(':');
+        var dot = colon < 0 ? -1 : display.IndexOf('.', colon);
+        var numberText = colon < 0 ? "" : dot < 0 ? display[(colon + 1)..] : display[(colon + 1)..dot];
+        if (!int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number > 65535 - 6000)
+        {
+            return $"DISPLAY '{display}' is not an X display name such as :0.";
+        }
+        var host = display[..colon];
+        if (host.StartsWith('/')) return null; // A launcher's socket path (macOS style): leave it to the window layer.
         try
         {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(null);
-            if (connection == IntPtr.Zero) return $"Cannot open the X display {display}.";
-            close(connection);
-            return null;
+            if (host.Length == 0 || host == "unix")
+            {
+                var path = $"/tmp/.X11-unix/X{number}";
+                if (TryUnix("\0" + path) || TryUnix(path)) return null;
+            }
+            else
+            {
+                using var tcp = new TcpClient();
+                if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected) return null;
+            }
         }
-        finally
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
         {
-            NativeLibrary.Free(x11);
+        }
+        return $"Cannot open the X display {display}: no X server answers there.";
+    }
+
+    private static bool TryUnix(string path)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 }

@@ -51,7 +51,6 @@ public sealed class WindowHost : IDisposable
 
     public void Open()
     {
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
