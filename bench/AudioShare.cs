@@ -50,6 +50,11 @@ public static class AudioShare
         Console.WriteLine(string.Create(inv, $"{prefix}alloc_bytes_per_frame: {(double)allocated / frames:F1}"));
         Console.WriteLine(string.Create(inv, $"{prefix}voices_started: {mixer.StartedCount - startedBefore}"));
         Console.WriteLine(string.Create(inv, $"{prefix}voices_playing_at_end: {mixer.ActiveVoices}"));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var samples = 0;
+        foreach (var id in ids) samples += SoundSynth.Make(id).Samples.Length;
+        Console.WriteLine(string.Create(inv, $"{prefix}make_every_sound_ms: {watch.Elapsed.TotalMilliseconds:F1}"));
+        Console.WriteLine(string.Create(inv, $"{prefix}sound_samples: {samples}"));
     }
 
     /// <summary>Points scattered round the middle of the town.</summary>

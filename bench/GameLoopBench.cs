@@ -4,7 +4,7 @@ using Ripsaw.Engine;
 namespace Ripsaw.Bench;
 
 /// <summary>
-/// The sandbox town headless with the player steering in circles: frame time and allocation per frame, and the
+/// The town the start-up scene loads, headless, built and playing, with the player steering in circles: frame time and allocation per frame, and the
 /// phase breakdown. Options: frames (default 1500); --alloc-types also prints the types allocated while measuring
 /// (the runtime's allocation samples, one per ~100 KB).
 /// </summary>

@@ -7,7 +7,7 @@ using Ripsaw.Engine.Physics;
 namespace Ripsaw.Bench;
 
 /// <summary>
-/// The full-town physics load: a 100 x 100 ground, 10,000 static grass trigger boxes, 4,000 static pieces in 100
+/// A synthetic town-sized physics load (<c>physics --synthetic</c>): a 100 x 100 ground, 10,000 static grass trigger boxes, 4,000 static pieces in 100
 /// houses, and 10 kinematic disks (trigger spheres and a solid saw box) circling through them.
 /// </summary>
 public static class PhysicsBench

@@ -15,7 +15,7 @@ public sealed class LitMaterials
     public Material Unlit { get; } = new(ShaderNames.Unlit, "Unlit White") { Color = Color.White };
 
     /// <summary>What a house turns into while it hides the player's disk: its own colours, faint.</summary>
-    public Material SeeThrough { get; } = new(ShaderNames.SeeThrough, "See Through") { Color = new Color(1f, 1f, 1f, 0.28f) };
+    public Material SeeThrough { get; } = new(ShaderNames.SeeThrough, "See Through") { Color = new Color(1f, 1f, 1f, 0.17f) };
 
     public static LitMaterials Of(Runtime runtime) => runtime.Services.GetOrCreate<LitMaterials>();
 }

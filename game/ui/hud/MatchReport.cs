@@ -85,7 +85,7 @@ public sealed class MatchReport : Component
             any = true;
         }
         if (!any) b.Append("nothing");
-        b.Append('\n').Append("Stages ");
+        b.Append('\n').Append("Stage time ");
         var shown = 0;
         for (var i = 0; i < _stageSeconds.Length; i++)
         {
