@@ -91,7 +91,7 @@ public sealed class MatchReport : Component
         {
             if (_stageSeconds[i] < 0.5f) continue;
             if (shown++ > 0) b.Append(" · ");
-            b.Append(i + 1).Append(": ").Append(Clock(_stageSeconds[i]));
+            b.Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(": ").Append(Clock(_stageSeconds[i]));
         }
         if (shown == 0) b.Append("none");
         b.Append('\n').Append("Top of the board ").Append(Clock(SecondsOnTop))

@@ -96,7 +96,7 @@ public static class MatchWindows
         }
 
         var sizeUp = Title(t, "Size Up Title", "SIZE UP!", HudLook.Accent, new Vector2(0f, 420f));
-        var killTitle = Title(t, "Kill Title", "EATEN!", HudLook.Danger, new Vector2(0f, 560f));
+        var killTitle = Title(t, "Kill Title", "KILL!", HudLook.Danger, new Vector2(0f, 560f));
 
         var banner30 = HudLook.Element("Last 30 Seconds", t, top, new Vector2(0f, -500f), new Vector2(640f, 130f), new Vector2(0.5f, 1f));
         HudLook.Panelled(banner30, HudLook.PanelSolid, 50f);
