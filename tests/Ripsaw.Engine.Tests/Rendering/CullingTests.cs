@@ -79,6 +79,44 @@ public sealed class CullingTests
     }
 
     [Fact]
+    public void AmongThousandsOfStillRenderersAMovedStaticOneOrASwappedMeshIsFiledAtTheNextRefresh()
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var lawn = new SceneObject("Lawn");
+        for (var i = 0; i < 2000; i++) Cube_(new Vector3(200 + i % 40, 0, i / 40), isStatic: true).Transform.SetParent(lawn.Transform);
+        var registry = RenderRegistry.Of(t.Runtime);
+        Assert.Empty(Visible(t.Runtime, cam));
+        Assert.Equal(0, registry.PendingCount);
+
+        var tuft = lawn.Transform.GetChild(1999).SceneObject.GetComponent<MeshRenderer>()!;
+        tuft.Transform.Position = new Vector3(1, 0, 1);
+        Assert.Equal(1, registry.PendingCount);
+        Assert.Equal(new[] { tuft }, StaticIn(t.Runtime, cam).ToArray());
+
+        // A mesh ten times the size reaches into view from a cell out of it.
+        var far = lawn.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
+        far.Transform.Position = new Vector3(30, 0, 0);
+        Visible(t.Runtime, cam);
+        far.GetComponent<MeshFilter>()!.Mesh = Meshes.Box(new Vector3(60, 1, 1));
+        Assert.Contains(far, Visible(t.Runtime, cam));
+
+        // Moving the parent moves every child out of view.
+        lawn.Transform.Position = new Vector3(500, 0, 0);
+        Assert.Empty(Visible(t.Runtime, cam));
+        Assert.Empty(StaticIn(t.Runtime, cam));
+    }
+
+    private static IEnumerable<MeshRenderer> StaticIn(Runtime runtime, Camera cam)
+    {
+        var cells = new List<RenderCell>();
+        var registry = RenderRegistry.Of(runtime);
+        registry.RefreshChunks();
+        registry.Chunks.Cull(cam.Frustum, new List<MeshRenderer>(), cells);
+        return cells.SelectMany(c => c.Items).Where(r => cam.Frustum.Intersects(r.WorldBounds));
+    }
+
+    [Fact]
     public void SwitchedOffOrDestroyedRenderersLeaveTheRegistry()
     {
         using var t = new TestRuntime();
