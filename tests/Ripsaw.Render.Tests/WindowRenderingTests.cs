@@ -2,7 +2,7 @@ using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Render.Hosting;
-using Ripsaw.Render.Sample;
+using Ripsaw.Render.Tests.Sample;
 using Ripsaw.Testing;
 using RColor = Raylib_cs.Color;
 
@@ -35,6 +35,28 @@ public sealed class WindowRenderingTests
         // The progress bar's fill near the bottom.
         Assert.True(picture.Share(c => c.G > 190 && c.R < 130 && c.B < 140, 0.3f, 0.92f, 0.5f, 0.96f) > 0.3);
         Assert.True(host.Scene!.Stats.Visible < RenderRegistry.Of(runtime).Renderers.Count / 2, "culling should leave most of the town out");
+    }
+
+    [DisplayFact]
+    public void TheGamesOwnSandboxShowsTheTownThePlayersSawAndTheMatchClock()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+        using var errors = new ErrorWatch(runtime);
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
+        using var host = Open(runtime);
+        host.Open();
+        for (var i = 0; i < 30; i++) host.StepOnce();
+        var picture = ScreenPicture.Capture("game-sandbox");
+
+        Assert.True(picture.DistinctColours() > 500, $"only {picture.DistinctColours()} colours: the frame looks blank");
+        Assert.InRange(picture.Share(ScreenPicture.IsGreen), 0.1, 0.8);
+        // The game's asphalt is a blue-grey.
+        Assert.InRange(picture.Share(c => Math.Abs(c.R - c.G) < 20 && c.B > c.G && c.B - c.G < 40 && c.R is > 80 and < 150), 0.1, 0.8);
+        // The player's saw in the middle of the screen, its rim red.
+        Assert.True(picture.Share(c => c.R > 180 && c.G < 90 && c.B < 90, 0.4f, 0.42f, 0.6f, 0.54f) > 0.03);
+        // The clock: white digits at the top centre.
+        Assert.True(picture.Share(c => c.R > 235 && c.G > 235 && c.B > 235, 0.35f, 0f, 0.65f, 0.08f) > 0.05);
     }
 
     [DisplayFact]
