@@ -15,7 +15,7 @@ public sealed class WindowRenderingTests
         new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false });
 
     [DisplayFact]
-    public void SampleSceneShowsTheTownAndTheHud()
+    public void Sample_scene_shows_the_town_and_the_hud()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         using var errors = new ErrorWatch(runtime);
@@ -38,7 +38,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void TheGamesOwnSandboxShowsTheTownThePlayersSawAndTheMatchClock()
+    public void The_games_own_sandbox_shows_the_town_the_players_saw_and_the_match_clock()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
         using var errors = new ErrorWatch(runtime);
@@ -60,7 +60,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void WorldXIsDrawnToTheRightAndZTowardTheTop()
+    public void World_x_is_drawn_to_the_right_and_z_toward_the_top()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -89,7 +89,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void BatchedAndNaiveDrawingShowTheSamePicture()
+    public void Batched_and_naive_drawing_show_the_same_picture()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 5 });
         using var errors = new ErrorWatch(runtime);
@@ -106,7 +106,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void SeeThroughMaterialShowsWhatIsBehind()
+    public void See_through_material_shows_what_is_behind()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -128,7 +128,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void ScreenshotOptionSavesTheLastFrame()
+    public void Screenshot_option_saves_the_last_frame()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 2 });
         using var errors = new ErrorWatch(runtime);
@@ -159,7 +159,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void JoystickIsDrawnWhereThePressBeganWhileHeld()
+    public void Joystick_is_drawn_where_the_press_began_while_held()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -189,7 +189,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void SystemFontCarriesTheGlyphsTheGameAskedFor()
+    public void System_font_carries_the_glyphs_the_game_asked_for()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -207,7 +207,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void SteadyFramesAllocateNothing()
+    public void Steady_frames_allocate_nothing()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 4 });
         using var errors = new ErrorWatch(runtime);

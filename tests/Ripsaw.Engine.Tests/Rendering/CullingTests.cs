@@ -45,7 +45,7 @@ public sealed class CullingTests
     [InlineData(0f, 0f, -40f, false)]
     [InlineData(0f, 20f, 0f, false)]
     [InlineData(0f, -600f, 0f, false)]
-    public void FrustumKeepsWhatTheCameraSees(float x, float y, float z, bool seen)
+    public void Frustum_keeps_what_the_camera_sees(float x, float y, float z, bool seen)
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -54,7 +54,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void ChunksListOnlyRenderersInView()
+    public void Chunks_list_only_renderers_in_view()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -66,7 +66,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void MovedRendererIsFiledInItsNewCell()
+    public void Moved_renderer_is_filed_in_its_new_cell()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -79,7 +79,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void AmongThousandsOfStillRenderersAMovedStaticOneOrASwappedMeshIsFiledAtTheNextRefresh()
+    public void Among_thousands_of_still_renderers_a_moved_static_one_or_a_swapped_mesh_is_filed_at_the_next_refresh()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -117,7 +117,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void SwitchedOffOrDestroyedRenderersLeaveTheRegistry()
+    public void Switched_off_or_destroyed_renderers_leave_the_registry()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -133,7 +133,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void StaticRenderersAreListedByCell()
+    public void Static_renderers_are_listed_by_cell()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -153,7 +153,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void LargeRenderersAreTestedOnTheirOwn()
+    public void Large_renderers_are_tested_on_their_own()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
