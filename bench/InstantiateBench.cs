@@ -17,12 +17,18 @@ public static class InstantiateBench
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true });
         GameSetup.Install(runtime);
         var scenery = GameContent.Of(runtime).Scenery;
+        // Grass tufts register with the grass manager, as in a town.
+        var grassManager = new SceneObject("Grass Manager");
+        grassManager.AddComponent<Managers.GrassManager>();
         // Warm up: the first copies run code the JIT has not optimised yet (start-up cost, measured elsewhere).
         for (var round = 0; round < 3; round++)
         {
             Measure(runtime, scenery.Get(SceneryTemplates.HouseLarge), 100, 14f);
             Measure(runtime, scenery.Get(SceneryTemplates.GrassTuft), 1000, 0.6f);
-            foreach (var o in runtime.Objects.ToArray()) o.Destroy();
+            foreach (var o in runtime.Objects.ToArray())
+            {
+                if (o != grassManager) o.Destroy();
+            }
             runtime.RunFrame(1f / 60f);
             Thread.Sleep(200);
         }

@@ -32,7 +32,12 @@ public static class TownLoadBench
             }
             Console.WriteLine(string.Create(inv, $"ground_meshes_ms: {tiles.Elapsed.TotalMilliseconds:F1}"));
 
+            var detail = Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1";
+            runtime.Profiler.Reserve(400);
+            runtime.Profiler.Recording = detail;
             var first = Build(runtime, () => runtime.Scenes.LoadSceneNow(GameSetup.StartupScene));
+            runtime.Profiler.Recording = false;
+            if (detail) FrameStats.PrintProfile("load_", runtime.Profiler);
             Console.WriteLine(string.Create(inv, $"scene_build_ms: {first.SceneMs:F1}"));
             Console.WriteLine(string.Create(inv, $"load_total_ms: {first.TotalMs:F1}"));
             Console.WriteLine(string.Create(inv, $"load_frame_max_ms: {first.FrameMaxMs:F2}"));

@@ -1,32 +1,80 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 
 namespace Ripsaw.Render.Hosting;
 
 /// <summary>
-/// Makes sure the X display can be opened before the window layer tries: when it cannot, that layer goes on
-/// without a window and the process dies on a null graphics context instead of saying why.
+/// Makes sure an X server answers on $DISPLAY before the window layer tries: when it cannot open the display,
+/// that layer goes on without a window and the process dies on a null graphics context instead of saying why.
+/// Only the server's socket is tried (Xlib itself is left to the window layer, which wants to be its first user).
+/// The connection must stay open until the window is: an X server with no clients left resets itself, and a
+/// window opened during the reset fails.
 /// </summary>
 public static class DisplayProbe
 {
-    /// <summary>Null when a window can be opened on $DISPLAY, else what is wrong, in one line.</summary>
-    public static unsafe string? Problem()
+    /// <summary>A connection to the X server on $DISPLAY (dispose it once the window is open), or null with the problem.</summary>
+    public static IDisposable? Connect(out string? problem) => Connect(Environment.GetEnvironmentVariable("DISPLAY"), out problem);
+
+    internal static IDisposable? Connect(string? display, out string? problem)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "No X display: DISPLAY is unset (use --headless --frames N to run without a window).";
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "The X client library (libX11.so.6) is not installed.";
-        try
+        problem = null;
+        if (string.IsNullOrEmpty(display))
         {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(null);
-            if (connection == IntPtr.Zero) return $"Cannot open the X display {display}.";
-            close(connection);
+            problem = "No X display: DISPLAY is unset (use --headless --frames N to run without a window).";
             return null;
         }
-        finally
+        var colon = display.LastIndexOf(':');
+        var dot = colon < 0 ? -1 : display.IndexOf('.', colon);
+        var numberText = colon < 0 ? "" : dot < 0 ? display[(colon + 1)..] : display[(colon + 1)..dot];
+        if (!int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number > 65535 - 6000)
         {
-            NativeLibrary.Free(x11);
+            problem = $"DISPLAY '{display}' is not an X display name such as :0.";
+            return null;
+        }
+        var host = display[..colon];
+        if (host.StartsWith('/')) return Nothing.Instance; // A launcher's socket path: left to the window layer.
+        if (host.Length == 0 || host == "unix")
+        {
+            var path = $"/tmp/.X11-unix/X{number}";
+            if ((TryUnix("\0" + path) ?? TryUnix(path)) is { } local) return local;
+        }
+        else
+        {
+            var tcp = new TcpClient();
+            try
+            {
+                if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected) return tcp;
+            }
+            catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+            {
+            }
+            tcp.Dispose();
+        }
+        problem = $"Cannot open the X display {display}: no X server answers there.";
+        return null;
+    }
+
+    private static Socket? TryUnix(string path)
+    {
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return socket;
+        }
+        catch (SocketException)
+        {
+            socket.Dispose();
+            return null;
+        }
+    }
+
+    private sealed class Nothing : IDisposable
+    {
+        public static readonly Nothing Instance = new();
+
+        public void Dispose()
+        {
         }
     }
 }
