@@ -56,7 +56,11 @@ public sealed class FrameDrawer : IDisposable
     public void DrawFrame()
     {
         var camera = RenderRegistry.Of(_runtime).MainCamera;
-        Raylib.ClearBackground(SceneRenderer.ToRaylib(camera?.BackgroundColor ?? new Ripsaw.Engine.Color(0.1f, 0.1f, 0.12f)));
+        // A scene drawn at a lower resolution covers the whole window when it is stretched over it.
+        if (camera is null || _renderScale >= 0.999f)
+        {
+            Raylib.ClearBackground(SceneRenderer.ToRaylib(camera?.BackgroundColor ?? new Ripsaw.Engine.Color(0.1f, 0.1f, 0.12f)));
+        }
         if (camera is not null)
         {
             DrawScene(camera);
