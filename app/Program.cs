@@ -52,9 +52,9 @@ if (options.Headless)
     return 0;
 }
 
-if (DisplayProbe.Problem() is { } displayProblem)
+if (!WindowHost.HasDisplay())
 {
-    Console.Error.WriteLine(displayProblem);
+    Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
     return 1;
 }
 var code = WindowHost.Run(runtime, new WindowOptions

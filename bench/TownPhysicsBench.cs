@@ -46,6 +46,12 @@ public static class TownPhysicsBench
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             var steps = Math.Max(1, physics.StepCount - steps0);
+            if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1")
+            {
+                Console.Error.WriteLine($"sync {physics.SyncTicks * 1000.0 / Stopwatch.Frequency:F3} world {physics.WorldStepTicks * 1000.0 / Stopwatch.Frequency:F3}");
+                var t = physics.WorldTimings;
+                for (var k = 0; k < t.Length; k++) Console.Error.WriteLine($"  {(Jitter2.World.Timings)k}: {t[k]:F3}");
+            }
             Array.Sort(times);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(inv, $"step_median_ms: {times[measured / 2]:F3}"));

@@ -1,5 +1,6 @@
 using Ripsaw.Engine.Input;
 using Ripsaw.Engine.Physics;
+using Ripsaw.Engine.Rendering;
 
 namespace Ripsaw.Engine;
 
@@ -46,6 +47,11 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Times each phase of the frame; records every frame's figures while its Recording is on.</summary>
     public FrameProfiler Profiler { get; } = new();
+
+    /// <summary>Everything there is to draw (also reached through <see cref="RenderRegistry.Of"/>).</summary>
+    internal RenderRegistry Render => _render ??= Services.GetOrCreate<RenderRegistry>();
+
+    private RenderRegistry? _render;
 
     /// <summary>Game-wide services that declare where in the frame they run.</summary>
     public FrameServices FrameServices { get; }

@@ -7,55 +7,74 @@ namespace Ripsaw.Render.Hosting;
 /// Makes sure an X server answers on $DISPLAY before the window layer tries: when it cannot open the display,
 /// that layer goes on without a window and the process dies on a null graphics context instead of saying why.
 /// Only the server's socket is tried (Xlib itself is left to the window layer, which wants to be its first user).
-/// The game asks once, before its one window; window tests that open many windows in one process do not ask.
+/// The connection must stay open until the window is: an X server with no clients left resets itself, and a
+/// window opened during the reset fails.
 /// </summary>
 public static class DisplayProbe
 {
-    /// <summary>Null when an X server listens on $DISPLAY, else what is wrong, in one line.</summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>A connection to the X server on $DISPLAY (dispose it once the window is open), or null with the problem.</summary>
+    public static IDisposable? Connect(out string? problem) => Connect(Environment.GetEnvironmentVariable("DISPLAY"), out problem);
 
-    internal static string? Problem(string? display)
+    internal static IDisposable? Connect(string? display, out string? problem)
     {
-        if (string.IsNullOrEmpty(display)) return "No X display: DISPLAY is unset (use --headless --frames N to run without a window).";
+        problem = null;
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = "No X display: DISPLAY is unset (use --headless --frames N to run without a window).";
+            return null;
+        }
         var colon = display.LastIndexOf(':');
         var dot = colon < 0 ? -1 : display.IndexOf('.', colon);
         var numberText = colon < 0 ? "" : dot < 0 ? display[(colon + 1)..] : display[(colon + 1)..dot];
         if (!int.TryParse(numberText, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number > 65535 - 6000)
         {
-            return $"DISPLAY '{display}' is not an X display name such as :0.";
+            problem = $"DISPLAY '{display}' is not an X display name such as :0.";
+            return null;
         }
         var host = display[..colon];
-        if (host.StartsWith('/')) return null; // A launcher's socket path (macOS style): leave it to the window layer.
-        try
+        if (host.StartsWith('/')) return Nothing.Instance; // A launcher's socket path: left to the window layer.
+        if (host.Length == 0 || host == "unix")
         {
-            if (host.Length == 0 || host == "unix")
-            {
-                var path = $"/tmp/.X11-unix/X{number}";
-                if (TryUnix("\0" + path) || TryUnix(path)) return null;
-            }
-            else
-            {
-                using var tcp = new TcpClient();
-                if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected) return null;
-            }
+            var path = $"/tmp/.X11-unix/X{number}";
+            if ((TryUnix("\0" + path) ?? TryUnix(path)) is { } local) return local;
         }
-        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        else
         {
+            var tcp = new TcpClient();
+            try
+            {
+                if (tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected) return tcp;
+            }
+            catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+            {
+            }
+            tcp.Dispose();
         }
-        return $"Cannot open the X display {display}: no X server answers there.";
+        problem = $"Cannot open the X display {display}: no X server answers there.";
+        return null;
     }
 
-    private static bool TryUnix(string path)
+    private static Socket? TryUnix(string path)
     {
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            return socket;
         }
         catch (SocketException)
         {
-            return false;
+            socket.Dispose();
+            return null;
+        }
+    }
+
+    private sealed class Nothing : IDisposable
+    {
+        public static readonly Nothing Instance = new();
+
+        public void Dispose()
+        {
         }
     }
 }

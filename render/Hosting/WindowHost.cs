@@ -51,12 +51,15 @@ public sealed class WindowHost : IDisposable
 
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        using (var server = DisplayProbe.Connect(out var problem) ?? throw new InvalidOperationException(problem))
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -153,9 +153,10 @@ public sealed class TownPlanner
         var area = inner.Width * inner.Depth;
         var trees = (int)(area / 32f) + _random.Next(3);
         var bushes = (int)(area / 60f) + _random.Next(2);
+        // Fences first: a row needs a clear line, trees fit round it.
+        if (_random.NextDouble() < 0.75) FenceRow(inner);
         Scatter(inner, trees, () => _random.NextDouble() < 0.55 ? SceneryTemplates.TreeRound : SceneryTemplates.TreePine);
         Scatter(inner, bushes, () => SceneryTemplates.Bush);
-        if (_random.NextDouble() < 0.55) FenceRow(inner);
     }
 
     private void FenceRow(Area area)

@@ -17,8 +17,8 @@ public sealed class DiskArrow : Component
     /// <summary>Margin from the screen edge as a share of the canvas height.</summary>
     public const float MarginShare = 0.02f;
 
-    /// <summary>Gap between the arrow's tip and the middle of its label, in canvas units.</summary>
-    public const float LabelGap = 120f;
+    /// <summary>Gap between the arrow's tip and the nearest side of its label, in canvas units.</summary>
+    public const float LabelGap = 100f;
 
     /// <summary>The shown part: switched off while the disk is on screen.</summary>
     public SceneObject Pointer = null!;
@@ -100,7 +100,9 @@ public sealed class DiskArrow : Component
         var unit = Vector2.Normalize(placement.Direction);
         var margin = MarginShare * canvasSize.Y;
         var half = new Vector2(NameText.PreferredWidth, NameText.PreferredHeight) * 0.5f;
-        var centre = placement.Tip - unit * LabelGap;
+        // Far enough in that the label's nearest side clears the arrow, whichever way the arrow points.
+        var reach = MathF.Abs(unit.X) * half.X + MathF.Abs(unit.Y) * half.Y;
+        var centre = placement.Tip - unit * (LabelGap + reach);
         centre.X = Math.Clamp(centre.X, margin + half.X, MathF.Max(margin + half.X, canvasSize.X - margin - half.X));
         var top = canvasSize.Y - MathF.Max(margin, TopInset) - half.Y;
         centre.Y = Math.Clamp(centre.Y, margin + half.Y, MathF.Max(margin + half.Y, top));

@@ -54,6 +54,15 @@ public sealed class InGameWindow : BaseWindow
     private long _nextClockTick;
     private long _nextBoardRefresh;
     private int _killsShown = -1;
+    private readonly List<RiseAndFade> _motions = new();
+
+    /// <summary>When set, the HUD's work of each frame is timed and its allocations counted (read by the benchmark).</summary>
+    public bool MeasureHud { get; set; }
+
+    /// <summary>Stopwatch ticks the HUD took in the last frame (its update and its arrows).</summary>
+    public long LastHudTicks { get; private set; }
+
+    public long LastHudAllocatedBytes { get; private set; }
     private Action<RiseAndFade>? _givePopupBack;
     private Action? _showKillTitle;
 
@@ -76,8 +85,11 @@ public sealed class InGameWindow : BaseWindow
         ShowKills();
         UpdateTimer(_clockTicks++);
         _nextClockTick = now + TimeSpan.TicksPerSecond;
+        Track(SizeUpPanel.GetComponent<RiseAndFade>()!);
+        Track(KillPanel.GetComponent<RiseAndFade>()!);
         // Not owned by the window: they run on while it is hidden behind the death window, and end with it.
-        _timers = Runtime.FrameServices.Add(TimersService, FramePhase.Update, RunTimers);
+        _timers = Runtime.FrameServices.Add(TimersService, FramePhase.Update, RunTimers,
+            after: [Ai.StateMachineManager.FrameServiceName]);
         _arrowService = Runtime.FrameServices.Add(ArrowsService, FramePhase.LateUpdate, PlaceArrows);
 
         _player.OnSizeChange += SizeTitleAnimation;
@@ -99,9 +111,28 @@ public sealed class InGameWindow : BaseWindow
 
     private static readonly long BoardRefreshTicks = (long)(BoardRefreshSeconds * TimeSpan.TicksPerSecond);
 
-    /// <summary>The clock's ticks and the board's refreshes that came due on game time, and the kill counter.</summary>
+    /// <summary>
+    /// The clock's ticks and the board's refreshes that came due on game time, the kill counter and the pop-ups'
+    /// motion.
+    /// </summary>
     private void RunTimers()
     {
+        if (!MeasureHud)
+        {
+            Timers();
+            return;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timers();
+        LastHudTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastHudAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private void Timers()
+    {
+        var delta = Runtime.Time.GameDelta;
+        for (var i = 0; i < _motions.Count; i++) _motions[i].Advance(delta);
         var now = Runtime.GameTime.NowTicks;
         ShowKills();
         if (now >= _nextBoardRefresh)
@@ -123,7 +154,23 @@ public sealed class InGameWindow : BaseWindow
 
     private void PlaceArrows()
     {
+        if (!MeasureHud)
+        {
+            for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+            return;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+        LastHudTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastHudAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private void Track(RiseAndFade motion)
+    {
+        if (motion.IsTracked) return;
+        motion.IsTracked = true;
+        _motions.Add(motion);
     }
 
     /// <summary>The counter is rebuilt only when the count changed.</summary>
@@ -153,17 +200,8 @@ public sealed class InGameWindow : BaseWindow
         SetDigit(2, seconds / 10);
         SetDigit(3, seconds % 10);
 
-        var banner = Last30SecondsTimer.SceneObject;
-        if (remaining == 30)
-        {
-            banner.SetActive(true);
-            GameSounds.Of(Runtime).Play(SoundId.Banner30Seconds);
-            Last30SecondsTimer.Alpha = 0f;
-            Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
-                Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
-                    .OnComplete(() => banner.SetActive(false)));
-        }
-        if (remaining is < 30 and >= 0 && banner.ActiveSelf)
+        if (remaining == 30) ShowLast30Seconds();
+        if (remaining is < 30 and >= 0 && Last30SecondsTimer.SceneObject.ActiveSelf)
         {
             Last30SecondsText.Value = _secondsLabels[remaining] ??= string.Format("{0}s", remaining);
         }
@@ -175,6 +213,18 @@ public sealed class InGameWindow : BaseWindow
             LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
         }
         if (remaining is <= 4 and >= 0) LastFiveSecondsText.Value = Digits[remaining];
+    }
+
+    // Kept out of UpdateTimer: the fades' closures would otherwise be allocated on every tick of the clock.
+    private void ShowLast30Seconds()
+    {
+        var banner = Last30SecondsTimer.SceneObject;
+        banner.SetActive(true);
+        GameSounds.Of(Runtime).Play(SoundId.Banner30Seconds);
+        Last30SecondsTimer.Alpha = 0f;
+        Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
+            Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
+                .OnComplete(() => banner.SetActive(false)));
     }
 
     private void SetDigit(int index, int digit)
@@ -231,6 +281,7 @@ public sealed class InGameWindow : BaseWindow
         text.Value = PointsLabel(scoreChange);
         text.Color = Color.White;
         var motion = popup.GetComponent<RiseAndFade>()!;
+        Track(motion);
         motion.Finished = _givePopupBack ??= GivePopupBack;
         motion.Play(RiseDistance());
     }

@@ -96,7 +96,7 @@ public static class MatchWindows
         }
 
         var sizeUp = Title(t, "Size Up Title", "SIZE UP!", HudLook.Accent, new Vector2(0f, 420f));
-        var killTitle = Title(t, "Kill Title", "EATEN!", HudLook.Danger, new Vector2(0f, 560f));
+        var killTitle = Title(t, "Kill Title", "KILL!", HudLook.Danger, new Vector2(0f, 560f));
 
         var banner30 = HudLook.Element("Last 30 Seconds", t, top, new Vector2(0f, -500f), new Vector2(640f, 130f), new Vector2(0.5f, 1f));
         HudLook.Panelled(banner30, HudLook.PanelSolid, 50f);
@@ -150,7 +150,9 @@ public static class MatchWindows
         HudLook.Panelled(HudLook.Stretch("Veil", window), HudLook.Veil, 0f);
         var face = UiBuilder.Panel(window.SceneObject, "Card", UiBuilder.Center, Vector2.Zero, size, HudLook.PanelSolid);
         face.RaycastTarget = false;
-        return face.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        var card = face.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        card.SceneObject.AddComponent<FitInParent>();
+        return card;
     }
 
     private static Button Button(RectTransform card, string name, string caption, float y) =>
@@ -198,13 +200,16 @@ public static class MatchWindows
             var row = HudLook.Element($"Row {i + 1}", card.Transform, top, new Vector2(0f, -190f - i * ScoreboardRowHeight),
                 new Vector2(840f, ScoreboardRowHeight - 8f), new Vector2(0.5f, 1f));
             // The highlight first and the text third: the row finds them by position.
-            HudLook.Panelled(HudLook.Stretch("Player Background", row.Transform), HudLook.Accent.WithAlpha(0.28f), 35f);
+            var highlight = HudLook.Panelled(HudLook.Stretch("Player Background", row.Transform), HudLook.Accent.WithAlpha(0.28f), 35f);
+            highlight.SceneObject.SetActive(false);
             HudLook.Label(HudLook.Element("Rank", row.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 70f),
                 new Vector2(0f, 0.5f)), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44f,
                 new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, outlined: false);
             HudLook.Label(HudLook.Element("Title", row.Transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(690f, 70f),
                 new Vector2(0f, 0.5f)), "", 46f, Color.White, TextAnchor.MiddleLeft);
-            rows.Add(row.SceneObject.AddComponent<ScoreboardItem>());
+            var item = row.SceneObject.AddComponent<ScoreboardItem>();
+            item.Setup();
+            rows.Add(item);
             row.SceneObject.SetActive(false);
         }
         var reportText = HudLook.Label(HudLook.Element("Report", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f),

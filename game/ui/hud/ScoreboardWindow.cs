@@ -57,6 +57,7 @@ public sealed class ScoreboardWindow : BaseWindow
         {
             var shown = Math.Min(_sorted.Count, ScoreboardItems.Count);
             Card.SizeDelta = new System.Numerics.Vector2(Card.SizeDelta.X, CardFrame + shown * MatchWindows.ScoreboardRowHeight);
+            Card.GetComponent<FitInParent>()?.Fit();
         }
         // Rows beyond the disks in this match stay hidden.
         for (var i = _sorted.Count; i < ScoreboardItems.Count; i++) ScoreboardItems[i].SceneObject.SetActive(false);
