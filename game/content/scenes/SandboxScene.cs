@@ -101,7 +101,6 @@ public static class SandboxScene
             f.xRotation = CameraRig.Pitch;
             f.yRotation = CameraRig.Yaw;
             f.zoomDistance = CameraRig.StartZoom;
-            f.targetOffset2 = CameraRig.LookAhead;
         });
     }
 

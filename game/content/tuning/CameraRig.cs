@@ -1,5 +1,3 @@
-using System.Numerics;
-
 /// <summary>How the follow camera looks at the town.</summary>
 public static class CameraRig
 {
@@ -11,7 +9,4 @@ public static class CameraRig
 
     public const float Yaw = 0f;
     public const float StartZoom = 12f;
-
-    /// <summary>The camera looks a little ahead (up the screen) of the player's disk, so more of the town shows there.</summary>
-    public static readonly Vector3 LookAhead = new(0f, 0f, 1.5f);
 }

@@ -44,7 +44,7 @@ public class CameraReadabilityTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 2340)]
-    public void The_player_sees_well_ahead_and_to_the_sides(int width, int height)
+    public void The_player_sees_well_all_round_its_disk(int width, int height)
     {
         using var f = new DiskFixture();
         var screen = Screen.Of(f.Runtime);
@@ -59,8 +59,8 @@ public class CameraReadabilityTests
         var ahead = OnGroundUnder(camera, new Vector2(width * 0.5f, height)).Z - player.Z;
         var behind = player.Z - OnGroundUnder(camera, new Vector2(width * 0.5f, 0f)).Z;
         var side = OnGroundUnder(camera, new Vector2(width, height * 0.5f)).X - player.X;
-        Assert.True(ahead >= 9f, $"the player sees {ahead:F1} ahead");
-        Assert.True(behind >= 6f, $"the player sees {behind:F1} behind");
+        Assert.True(ahead >= 8f, $"the player sees {ahead:F1} ahead");
+        Assert.True(behind >= 7f, $"the player sees {behind:F1} behind");
         Assert.True(side >= 3.6f, $"the player sees {side:F1} to the side");
     }
 

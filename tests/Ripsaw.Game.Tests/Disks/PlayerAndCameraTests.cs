@@ -146,7 +146,6 @@ public class PlayerAndCameraTests
         var f = new DiskFixture(startMatch: false);
         f.Camera.xRotation = xRotation;
         f.Camera.zoomDistance = zoom;
-        f.Camera.targetOffset2 = Vector3.Zero;
         f.Test.Step(1);
         return f;
     }
