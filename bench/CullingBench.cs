@@ -59,6 +59,7 @@ public static class CullingBench
             Console.WriteLine($"trees: {TreeManager.GetItems().Count}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_ms: {MeasureSweep(runtime):F3}"));
             Measure("culling_on_", frames, runtime, Frame, host);
+            MeasureCollapse(runtime, Frame);
 
             DisableFarObjects.I!.SceneObject.Destroy();
             runtime.RunFrame(0f);
@@ -89,6 +90,8 @@ public static class CullingBench
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.CreateDelegate<Action>(far);
         var times = new double[41];
         var sw = new Stopwatch();
+        sweep();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var player = far.PlayerTransform!;
         var start = player.Position;
         for (var i = 0; i < times.Length; i++)
@@ -99,11 +102,45 @@ public static class CullingBench
             sweep();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         player.Position = start;
         sweep();
         Array.Sort(times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_alloc_bytes: {(double)allocated / times.Length:F0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_max_ms: {times[^1]:F3}"));
         return times[times.Length / 2];
+    }
+
+    /// <summary>The slowest frame while the nearest houses to the player collapse, one after another and then four at once.</summary>
+    private static void MeasureCollapse(Runtime runtime, Action frame)
+    {
+        var player = DisableFarObjects.I!.PlayerTransform!.Position;
+        var houses = new List<HouseCollapse>();
+        var trees = TreeManager.GetItems();
+        for (var i = 0; i < trees.Count; i++)
+        {
+            if (trees[i].GetComponent<HouseCollapse>() is { NotCollapsing: false } h && h.SceneObject.ActiveInHierarchy) houses.Add(h);
+        }
+        houses.Sort((a, b) => System.Numerics.Vector3.DistanceSquared(a.Transform.Position, player)
+            .CompareTo(System.Numerics.Vector3.DistanceSquared(b.Transform.Position, player)));
+        var sw = new Stopwatch();
+        double single = 0, together = 0;
+        for (var round = 0; round < 2 && houses.Count > 0; round++)
+        {
+            var count = round == 0 ? 1 : Math.Min(4, houses.Count);
+            for (var i = 0; i < count; i++) houses[i].Collapse();
+            houses.RemoveRange(0, count);
+            for (var f = 0; f < 120; f++)
+            {
+                sw.Restart();
+                frame();
+                var ms = sw.Elapsed.TotalMilliseconds;
+                if (round == 0) single = Math.Max(single, ms);
+                else together = Math.Max(together, ms);
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"collapse_frame_max_ms: {single:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"collapse_four_frame_max_ms: {together:F2}"));
     }
 
     private static void Measure(string prefix, int frames, Runtime runtime, Action frame, WindowHost? host)

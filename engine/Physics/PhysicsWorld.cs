@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World { AllowDeactivation = true };
+        // Solved in a repeatable order, so that a seed replays a match exactly, in any process; it costs a few
+        // hundredths of the solver's time here.
+        _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
         // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body

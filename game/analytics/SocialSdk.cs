@@ -5,7 +5,8 @@ namespace CustomAnalytics;
 /// <summary>
 /// Sets the social client up when the game starts and lives for the whole run. While the window is hidden
 /// (minimised, focus lost) the game stands still; when it is shown again the time scale it had comes back, so a
-/// window that had paused the game stays paused.
+/// window that had paused the game stays paused. A window opened while hidden (a count-down on real time ends,
+/// say) sets the scale it wants; that is the one restored, and the game still stands still until it is shown.
 /// </summary>
 public sealed class SocialSdk : Component
 {
@@ -33,6 +34,13 @@ public sealed class SocialSdk : Component
             _onRuntimeVisibility = local.ReportVisibility;
             Runtime.VisibilityChanged += _onRuntimeVisibility;
         }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_hidden || Runtime.Time.Scale == 0f) return;
+        _scaleBeforeHidden = Runtime.Time.Scale;
+        Runtime.Time.Scale = 0f;
     }
 
     protected override void OnDestroyed()

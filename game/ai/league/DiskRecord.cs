@@ -19,6 +19,7 @@ public sealed class DiskRecord
     private Vector3 _lastPosition;
     private Vector3 _lastDirection;
     private float _stretch;
+    private bool _wasPushed;
 
     public DiskRecord(Disk disk, int slot)
     {
@@ -41,6 +42,9 @@ public sealed class DiskRecord
     public float LongestStuck { get; private set; }
     public int Reversals { get; private set; }
     public float Travelled { get; private set; }
+
+    /// <summary>Times the disk was thrown back, by a wall it cannot cut or a disk of its own size.</summary>
+    public int Pushes { get; private set; }
     public float[] StateSeconds { get; } = new float[StateNames.Length];
 
     /// <summary>Takes in the <paramref name="seconds"/> of game time since the last sample.</summary>
@@ -59,6 +63,9 @@ public sealed class DiskRecord
             return;
         }
         AliveSeconds += seconds;
+        var pushed = disk.IsMovementBlocked;
+        if (pushed && !_wasPushed) Pushes++;
+        _wasPushed = pushed;
         if (_machine?.ActiveState is { } state) StateSeconds[IndexOf(state)] += seconds;
 
         var moved = new Vector2(position.X - _lastPosition.X, position.Z - _lastPosition.Z).Length();

@@ -27,7 +27,7 @@ public static class LeagueReport
 
         Raw(text, "");
         var states = string.Concat(DiskRecord.StateNames.Select(n => $"{n + "%",11}"));
-        Line(text, $"slot  stuck%  longest_stuck_s  reversals/s{states}  cuts/min  kills/match  deaths/match");
+        Line(text, $"slot  stuck%  longest_stuck_s  reversals/s{states}  cuts/min  pushes/min  kills/match  deaths/match");
         var slots = results.Max(m => m.Records.Count);
         for (var slot = 0; slot < slots; slot++)
         {
@@ -89,10 +89,11 @@ public static class LeagueReport
             states.Append(string.Format(Invariant, "{0,11:F1}", share));
         }
         var cuts = records.Sum(r => r.Record.Cuts) / (seconds / 60.0);
+        var pushes = records.Sum(r => r.Record.Pushes) / (seconds / 60.0);
         var kills = records.Sum(r => r.Record.Disk.Kills) / (double)matches;
         var deaths = records.Sum(r => r.Record.Deaths) / (double)matches;
-        return string.Format(Invariant, "{0,-4}  {1,6:F2}  {2,15:F2}  {3,11:F2}{4}  {5,8:F1}  {6,11:F2}  {7,12:F2}",
-            slot, stuck, longest, reversals, states, cuts, kills, deaths);
+        return string.Format(Invariant, "{0,-4}  {1,6:F2}  {2,15:F2}  {3,11:F2}{4}  {5,8:F1}  {6,10:F1}  {7,11:F2}  {8,12:F2}",
+            slot, stuck, longest, reversals, states, cuts, pushes, kills, deaths);
     }
 
     private static double Median(List<double> sorted) =>

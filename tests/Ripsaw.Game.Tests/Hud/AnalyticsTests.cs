@@ -139,5 +139,14 @@ public class AnalyticsTests
         m.Runtime.ReportVisibility(false);
         m.Runtime.ReportVisibility(true);
         Assert.Equal(0f, m.Runtime.Time.Scale);
+
+        // A window that opens while hidden does not start the game behind the player's back.
+        m.Runtime.ReportVisibility(false);
+        m.Ui.Open(WindowType.InGame);
+        var clock = m.Clock();
+        m.StepSeconds(3f);
+        Assert.Equal(clock, m.Clock());
+        m.Runtime.ReportVisibility(true);
+        Assert.Equal(1f, m.Runtime.Time.Scale);
     }
 }
