@@ -5,8 +5,9 @@ namespace CustomAnalytics;
 /// <summary>
 /// Sets the social client up when the game starts and lives for the whole run. While the window is hidden
 /// (minimised, focus lost) the game stands still; when it is shown again the time scale it had comes back, so a
-/// window that had paused the game stays paused. A window opened while hidden (a count-down on real time ends,
-/// say) sets the scale it wants; that is the one restored, and the game still stands still until it is shown.
+/// window that had paused the game stays paused, and one opened on the way out or while hidden (a pause menu, the
+/// end of a count-down on real time) decides: the game stands still until it is shown, then runs as that window
+/// wants.
 /// </summary>
 public sealed class SocialSdk : Component
 {
@@ -63,6 +64,23 @@ public sealed class SocialSdk : Component
         }
         if (!_hidden) return;
         _hidden = false;
-        Runtime.Time.Scale = _scaleBeforeHidden;
+        Runtime.Time.Scale = ScaleWhenShown();
+    }
+
+    /// <summary>
+    /// What the open window asks for (a pause menu opened on the way out stays paused), else the scale from before;
+    /// a running match keeps a slowed scale (the kill camera's) it had.
+    /// </summary>
+    private float ScaleWhenShown()
+    {
+        var ui = Ui.UiManager.I;
+        if (ui?.Current is not { } open) return _scaleBeforeHidden;
+        foreach (var record in ui.Windows)
+        {
+            if (record.WindowType != open) continue;
+            if (record.IsGamePause) return 0f;
+            return _scaleBeforeHidden > 0f ? _scaleBeforeHidden : 1f;
+        }
+        return _scaleBeforeHidden;
     }
 }

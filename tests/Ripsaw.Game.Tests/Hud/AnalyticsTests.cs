@@ -148,5 +148,13 @@ public class AnalyticsTests
         Assert.Equal(clock, m.Clock());
         m.Runtime.ReportVisibility(true);
         Assert.Equal(1f, m.Runtime.Time.Scale);
+
+        // A pausing window opened while hidden keeps the game paused when it is shown again.
+        m.Runtime.ReportVisibility(false);
+        m.Ui.Open(WindowType.Death);
+        m.Ui.Open(WindowType.Timeout);
+        m.Step(1);
+        m.Runtime.ReportVisibility(true);
+        Assert.Equal(0f, m.Runtime.Time.Scale);
     }
 }
