@@ -64,6 +64,7 @@ var code = WindowHost.Run(runtime, new WindowOptions
     Fullscreen = options.Fullscreen,
     Frames = options.Frames,
     ScreenshotFile = options.ScreenshotFile,
+    RenderScale = options.RenderScale,
 });
 if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
 return code;

@@ -60,6 +60,37 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
+    public void At_half_render_scale_the_town_is_drawn_at_half_resolution_and_the_interface_stays_sharp()
+    {
+        ScreenPicture Sandbox(float scale, out (int, int) sceneResolution)
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+            using var errors = new ErrorWatch(runtime);
+            GameSetup.Install(runtime);
+            runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
+            using var host = new WindowHost(runtime, new WindowOptions
+            {
+                Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false, RenderScale = scale,
+            });
+            host.Open();
+            for (var i = 0; i < 20; i++) host.StepOnce();
+            sceneResolution = host.Drawer!.SceneResolution;
+            return ScreenPicture.Capture($"render-scale-{scale}");
+        }
+
+        var full = Sandbox(1f, out var fullResolution);
+        var half = Sandbox(0.5f, out var halfResolution);
+
+        Assert.Equal((540, 960), fullResolution);
+        Assert.Equal((270, 480), halfResolution);
+        Assert.Equal((540, 960), (half.Width, half.Height));
+        Assert.InRange(half.Share(ScreenPicture.IsGreen), full.Share(ScreenPicture.IsGreen) - 0.03, full.Share(ScreenPicture.IsGreen) + 0.03);
+        // The clock is interface: drawn the same at any render scale, while the scene's edges soften.
+        Assert.True(half.MeanDifference(full, 200, 20, 340, 70) < 6, $"clock differs by {half.MeanDifference(full, 200, 20, 340, 70):F1}");
+        Assert.True(half.MeanDifference(full, 0, 300, 540, 700) > half.MeanDifference(full, 200, 20, 340, 70));
+    }
+
+    [DisplayFact]
     public void World_x_is_drawn_to_the_right_and_z_toward_the_top()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
