@@ -69,6 +69,7 @@ public sealed class BotLeague : IDisposable
     public MatchResult PlayMatch()
     {
         var watch = Stopwatch.StartNew();
+        var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         var time = _runtime.Time;
         var budget = MaxFramesPerMatch;
         while (UiManager.I is not { IsGameStarted: true }) Frame(ref budget, "start");
@@ -111,6 +112,7 @@ public sealed class BotLeague : IDisposable
             Records = records,
             Ends = ends,
             WallSeconds = watch.Elapsed.TotalSeconds,
+            CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds,
         };
         Results.Add(result);
         return result;
