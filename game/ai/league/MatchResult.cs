@@ -13,6 +13,9 @@ public sealed class MatchResult
     /// <summary>Processor time the whole process used for the match, all threads; less swayed by other work on the machine.</summary>
     public required double CpuSeconds { get; init; }
 
+    /// <summary>The disks' position fingerprint at every <see cref="BotLeague.TraceEveryFrames"/>th frame of the match.</summary>
+    public required IReadOnlyList<ulong> PositionTrace { get; init; }
+
     /// <summary>The disk with the highest score; the first of them on a tie.</summary>
     public DiskEnd Winner
     {
