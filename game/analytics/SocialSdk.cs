@@ -13,6 +13,7 @@ public sealed class SocialSdk : Component
 {
     private float _scaleBeforeHidden = 1f;
     private bool _hidden;
+    private Ui.WindowType? _openWhenHidden;
     private Action<bool>? _onRuntimeVisibility;
 
     protected override void OnCreate()
@@ -59,6 +60,7 @@ public sealed class SocialSdk : Component
             if (_hidden) return;
             _hidden = true;
             _scaleBeforeHidden = Runtime.Time.Scale;
+            _openWhenHidden = Ui.UiManager.I?.Current;
             Runtime.Time.Scale = 0f;
             return;
         }
@@ -68,13 +70,13 @@ public sealed class SocialSdk : Component
     }
 
     /// <summary>
-    /// What the open window asks for (a pause menu opened on the way out stays paused), else the scale from before;
-    /// a running match keeps a slowed scale (the kill camera's) it had.
+    /// The scale from before, unless another window opened meanwhile (a pause menu on the way out, the end of a
+    /// count-down): then what that window asks for, a running match keeping a slowed scale (the kill camera's).
     /// </summary>
     private float ScaleWhenShown()
     {
         var ui = Ui.UiManager.I;
-        if (ui?.Current is not { } open) return _scaleBeforeHidden;
+        if (ui?.Current is not { } open || open == _openWhenHidden) return _scaleBeforeHidden;
         foreach (var record in ui.Windows)
         {
             if (record.WindowType != open) continue;

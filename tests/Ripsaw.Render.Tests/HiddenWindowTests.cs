@@ -29,6 +29,8 @@ public sealed class HiddenWindowTests : IDisposable
         host.Open();
         var reports = new List<bool>();
         runtime.VisibilityChanged += reports.Add;
+        // The town is built and the match runs (the loading window pauses the game, and shown again it would stay so).
+        for (var i = 0; i < 1500 && global::Ui.UiManager.I is not { IsGameStarted: true }; i++) host.StepOnce();
         for (var i = 0; i < 10; i++) host.StepOnce();
         Assert.True(runtime.IsVisible);
         // Whatever speed the game runs at (a menu may have stopped it): the slow-motion of a kill, say.

@@ -22,6 +22,8 @@ public sealed class SeeThroughHouseTests
         var player = SandboxScene.SpawnDisk(runtime, content, Vector3.Zero, isPlayer: true);
         var house = runtime.Instantiate(content.Scenery.Get(SceneryTemplates.HouseLarge), null, new Vector3(0f, 0f, -3.4f));
         var rig = SandboxScene.FollowCameraRig(player.Transform);
+        // A low camera, so that the house stands between it and the disk.
+        rig.xRotation = 58f;
         var seeThrough = rig.GetComponent<SeeThroughObjects>()!;
         using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, Audio = false, FixedDelta = 1f / 60f });
         host.Open();

@@ -10,7 +10,8 @@ namespace Ui;
 /// </summary>
 internal static class HudLook
 {
-    public static readonly Color Panel = UiTheme.Ink.WithAlpha(0.62f);
+    // Seen from nearly straight above, bright lawn fills the top of the screen: the panels must hold their own.
+    public static readonly Color Panel = UiTheme.Ink.WithAlpha(0.74f);
     public static readonly Color PanelSolid = UiTheme.Ink.WithAlpha(0.96f);
     public static readonly Color Accent = UiTheme.Sun;
     public static readonly Color Danger = UiTheme.Coral;
