@@ -4,10 +4,16 @@ using Ripsaw.Engine;
 public sealed class SaveValue
 {
     private readonly string _key;
+    private readonly int _defaultValue;
 
-    public SaveValue(string key) => _key = key;
+    public SaveValue(string key, int defaultValue = 0)
+    {
+        _key = key;
+        _defaultValue = defaultValue;
+    }
 
-    public int Get() => Runtime.Current.Settings.GetInt(_key, 0);
+    /// <summary>The stored integer, or the default (0 unless given) when nothing is stored.</summary>
+    public int Get() => Runtime.Current.Settings.GetInt(_key, _defaultValue);
 
     public void Set(int count) => Runtime.Current.Settings.SetInt(_key, count);
 

@@ -3,8 +3,8 @@ using Ripsaw.Engine;
 using Ui;
 
 /// <summary>
-/// Stands in for a window that has no screen of its own yet: loading marks the world built and goes straight into
-/// the match; death resurrects the player's disk after a short pause.
+/// Stands in for a window that has no screen of its own yet: the in-game one starts the match; death resurrects
+/// the player's disk after a short pause.
 /// </summary>
 public sealed class StandInWindow : BaseWindow
 {
@@ -17,11 +17,7 @@ public sealed class StandInWindow : BaseWindow
     public override void Open()
     {
         _openedAt = Time.RealNow;
-        if (Type != WindowType.Loading) return;
-        var ui = UiManager.I!;
-        ui.SetWorldBuilt();
-        ui.Open(WindowType.InGame);
-        ui.StartGame();
+        if (Type == WindowType.InGame) UiManager.I!.StartGame();
     }
 
     protected override void OnUpdate()

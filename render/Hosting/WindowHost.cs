@@ -64,7 +64,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) Open();
         long frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.IsQuitRequested)
         {
             frame++;
             StepOnce();

@@ -1,0 +1,77 @@
+using System.Collections;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Ui;
+
+namespace Ui;
+
+/// <summary>
+/// Has the world builder spawn the town, once per scene, and shows its progress on a bar that carries on from
+/// where the last scene's unloading bar stopped. When the town is complete it marks the world built and, one
+/// frame later, opens the main menu.
+/// </summary>
+public sealed class LoadingWindow : BaseWindow
+{
+    public Image LoadProgress = null!;
+
+    /// <summary>Shows the bar as a whole percentage (optional).</summary>
+    public Text? PercentText;
+
+    /// <summary>Turns while the town loads (optional).</summary>
+    public RectTransform? Spinner;
+
+    private bool _isLoading;
+    private int _shownPercent = -1;
+    private static readonly string[] Percents = Enumerable.Range(0, 101).Select(p => $"{p}%").ToArray();
+
+    public override void Open()
+    {
+        SetFill(0f);
+        if (_isLoading) return;
+        _isLoading = true;
+        var save = SaveManager.I;
+        var start = save.Load.Get() / 100f;
+        save.Load.Set(0);
+        var span = 1f - start;
+        var sceneType = save.GameScene.Get() != 0 ? 1 : 0;
+        Runtime.Routines.Start(Build(p => SetFill(start + span * p), sceneType, Complete), this);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Spinner is not null)
+        {
+            var e = Spinner.Transform.LocalEulerAngles;
+            Spinner.Transform.LocalEulerAngles = e with { Z = e.Z - 240f * Runtime.Time.RealDelta };
+        }
+    }
+
+    private void Complete()
+    {
+        UiManager.I!.SetWorldBuilt();
+        Runtime.Routines.Start(OpenMainNextFrame(Runtime.Time.FrameCount), this);
+    }
+
+    private IEnumerator OpenMainNextFrame(long completedIn)
+    {
+        while (Runtime.Time.FrameCount == completedIn) yield return null;
+        UiManager.I!.Open(WindowType.Main);
+    }
+
+    private static IEnumerator Build(Action<float> progress, int sceneType, Action complete)
+    {
+        // Until the town's builder is wired in, the world is there as soon as the scene is.
+        progress(1f);
+        complete();
+        yield break;
+    }
+
+    private void SetFill(float fill)
+    {
+        LoadProgress.FillAmount = fill;
+        if (PercentText is null) return;
+        var percent = Math.Clamp((int)MathF.Round(fill * 100f), 0, 100);
+        if (percent == _shownPercent) return;
+        _shownPercent = percent;
+        PercentText.Value = Percents[percent];
+    }
+}
