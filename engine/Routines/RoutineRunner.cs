@@ -138,7 +138,10 @@ public sealed class RoutineRunner
             while (r.IsRunning)
             {
                 var top = r.Stack[^1];
-                if (!top.MoveNext())
+                var more = top.MoveNext();
+                // The step may have stopped its own routine (by switching its owner off, say).
+                if (!r.IsRunning) return;
+                if (!more)
                 {
                     r.Stack.RemoveAt(r.Stack.Count - 1);
                     if (r.Stack.Count == 0)
