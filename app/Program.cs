@@ -25,14 +25,22 @@ using var runtime = new Runtime(new RuntimeOptions
     DataDirectory = options.DataDirectory,
     EchoLog = true,
     Headless = options.Headless,
+    Profile = options.Profile,
 });
 GameSetup.Install(runtime);
-runtime.Scenes.LoadSceneNow(options.Scene ?? GameSetup.StartupScene);
+var firstScene = options.Scene ?? GameSetup.StartupScene;
+if (!runtime.Scenes.IsRegistered(firstScene))
+{
+    Console.Error.WriteLine($"--scene {firstScene} is not a scene of the game; the scenes are {runtime.Scenes.DescribeRegistered()}.");
+    return 2;
+}
+runtime.Scenes.LoadSceneNow(firstScene);
 
 if (options.Headless)
 {
     var summary = new HeadlessHost(runtime).Run(options.Frames!.Value);
     Console.WriteLine(summary);
+    if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
     return 0;
 }
 
@@ -41,7 +49,7 @@ if (!WindowHost.HasDisplay())
     Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
     return 1;
 }
-return WindowHost.Run(runtime, new WindowOptions
+var code = WindowHost.Run(runtime, new WindowOptions
 {
     Width = options.Width,
     Height = options.Height,
@@ -49,3 +57,5 @@ return WindowHost.Run(runtime, new WindowOptions
     Frames = options.Frames,
     ScreenshotFile = options.ScreenshotFile,
 });
+if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
+return code;

@@ -22,7 +22,7 @@ public static class FrameLoopBench
         const float delta = 1f / 60f;
         for (var i = 0; i < 300; i++) runtime.RunFrame(delta);
 
-        FrameStats.MeasureAndPrint("", 2000, () => runtime.RunFrame(delta));
+        FrameStats.MeasureAndPrint("", 2000, runtime, () => runtime.RunFrame(delta));
     }
 
     private sealed class Spinner : Component

@@ -1,11 +1,30 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ripsaw.Engine;
 
 namespace Ripsaw.Bench;
 
 /// <summary>Times a frame action over many frames and prints its median, p99 and allocation per frame.</summary>
 public static class FrameStats
 {
+    /// <summary>As <see cref="MeasureAndPrint(string, int, Action)"/>, then the runtime's breakdown by phase.</summary>
+    public static void MeasureAndPrint(string prefix, int frames, Runtime runtime, Action frame)
+    {
+        var profiler = runtime.Profiler;
+        var was = profiler.Recording;
+        profiler.Reserve(frames + 1);
+        profiler.Recording = true;
+        MeasureAndPrint(prefix, frames, frame);
+        profiler.Recording = was;
+        PrintProfile(prefix, profiler);
+    }
+
+    /// <summary>Each line of the profile report, prefixed.</summary>
+    public static void PrintProfile(string prefix, FrameProfiler profiler)
+    {
+        foreach (var line in profiler.Report().Split('\n', StringSplitOptions.RemoveEmptyEntries)) Console.WriteLine(prefix + line);
+    }
+
     public static void MeasureAndPrint(string prefix, int frames, Action frame)
     {
         var times = new double[frames];

@@ -27,7 +27,7 @@ public static class GameLoopBench
             Steer();
             runtime.RunFrame(delta);
         }
-        FrameStats.MeasureAndPrint("game_", frames, () =>
+        FrameStats.MeasureAndPrint("game_", frames, runtime, () =>
         {
             Steer();
             runtime.RunFrame(delta);

@@ -33,7 +33,7 @@ public static class RenderBench
         for (var i = 0; i < 30; i++) host.StepOnce();
 
         var batched = Measure(host, frames, out var drawCalls, out var visible, out var submitMs);
-        if (screenshot is not null) WindowHost.SaveScreenshot(screenshot);
+        if (screenshot is not null && ScreenshotFile.Save(screenshot) is { } problem) Console.Error.WriteLine(problem);
         host.Scene!.Naive = true;
         for (var i = 0; i < 10; i++) host.StepOnce();
         var naive = Measure(host, Math.Max(60, frames / 3), out var naiveCalls, out _, out _);

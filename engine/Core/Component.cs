@@ -24,6 +24,9 @@ public abstract class Component
     internal bool DestroyPending { get; set; }
     internal ComponentPhases Phases { get; set; }
 
+    /// <summary>Waiting to be destroyed (itself or its object): it gets no further callbacks.</summary>
+    internal bool IsRetiring => DestroyPending || SceneObject.IsDestroyPending;
+
     public bool Enabled
     {
         get => _enabled;

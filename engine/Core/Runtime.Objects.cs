@@ -106,13 +106,14 @@ public sealed partial class Runtime
 
     internal void DestroyObject(SceneObject obj)
     {
-        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        if (obj.IsDestroyed || obj.DestroyQueued) return;
         if (obj.IsTemplate)
         {
             obj.IsDestroyed = true;
             return;
         }
-        obj.IsDestroyPending = true;
+        obj.DestroyQueued = true;
+        obj.RefreshDestroyPending();
         _destroyQueue.Add(obj);
     }
 

@@ -6,11 +6,9 @@ using Ripsaw.Engine.Tweens;
 
 namespace Ripsaw.Engine;
 
-// The runtime's services (frame events, timers, routines, tweens, pool, settings) and the frame's hooks into them.
+// The runtime's services: frame events, timers, routines, tweens, pool, settings. RunFrame calls each of them.
 public sealed partial class Runtime
 {
-    private SettingsStore? _settings;
-
     /// <summary>Frame events of the physics step (run at the end of each 0.02 s step; none while time is frozen).</summary>
     public PhaseFrameProvider PhysicsFrames { get; private set; } = null!;
 
@@ -30,13 +28,12 @@ public sealed partial class Runtime
     public TweenRunner Tweens { get; private set; } = null!;
     public ObjectPool Pool { get; private set; } = null!;
 
-    /// <summary>The settings store, read from its file on first use.</summary>
-    public SettingsStore Settings =>
-        _settings ??= new SettingsStore(this, SettingsStore.ResolveDirectory(Options.DataDirectory));
+    /// <summary>The settings store, read from its file when the runtime starts.</summary>
+    public SettingsStore Settings { get; private set; } = null!;
 
     internal LifetimeRegistry Lifetimes { get; private set; } = null!;
 
-    partial void InitServices()
+    private void InitServices()
     {
         ReactiveDefaults.Install();
         PhysicsFrames = new PhaseFrameProvider(this, "physics-step");
@@ -48,9 +45,10 @@ public sealed partial class Runtime
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Pool = new ObjectPool(this);
+        Settings = SettingsStore.Open(this, Options.DataDirectory);
     }
 
-    partial void DisposeServices()
+    private void DisposeServices()
     {
         Lifetimes.EndAll();
         Routines.StopEverything();
@@ -60,26 +58,5 @@ public sealed partial class Runtime
         PhysicsFrames.Clear();
         UpdateFrames.Clear();
         LateFrames.Clear();
-    }
-
-    partial void RunPhysicsServices()
-    {
-        PhysicsFrames.Run();
-    }
-
-    partial void RunUpdateServices()
-    {
-        Lifetimes.Sweep();
-        UpdateFrames.Run();
-        GameTime.Advance(Time.GameDelta);
-        RealTime.Advance(Time.RealDelta);
-        Routines.Advance();
-        Tweens.Update();
-        Pool.RunDelayedReturns();
-    }
-
-    partial void RunLateServices()
-    {
-        LateFrames.Run();
     }
 }

@@ -14,6 +14,7 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        Profiler.Recording = Options.Profile;
         _current = this;
         Seed = Options.Seed ?? Environment.TickCount;
         Random = new Random(Seed);
@@ -21,6 +22,8 @@ public sealed partial class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Input = new InputSystem(this);
+        FrameServices = new FrameServices(this);
+        _slots = new FrameSlots(Profiler);
         InitServices();
     }
 
@@ -40,6 +43,12 @@ public sealed partial class Runtime : IDisposable
     public IHaptics Haptics { get; set; } = new CountingHaptics();
     public int Seed { get; }
     public Random Random { get; }
+
+    /// <summary>Times each phase of the frame; records every frame's figures while its Recording is on.</summary>
+    public FrameProfiler Profiler { get; } = new();
+
+    /// <summary>Game-wide services that declare where in the frame they run.</summary>
+    public FrameServices FrameServices { get; }
     public bool IsDisposed { get; private set; }
 
     /// <summary>Set once the game asked to end the run; the host closes after the current frame.</summary>
@@ -68,7 +77,4 @@ public sealed partial class Runtime : IDisposable
         Physics.Dispose();
         if (_current == this) _current = null;
     }
-
-    partial void InitServices();
-    partial void DisposeServices();
 }

@@ -11,6 +11,9 @@ public sealed class RuntimeOptions
 
     public bool EchoLog { get; init; }
 
+    /// <summary>Record every frame's phase timings (see <see cref="Runtime.Profiler"/>).</summary>
+    public bool Profile { get; init; }
+
     /// <summary>True for hosts that never open a window.</summary>
     public bool Headless { get; init; }
 }

@@ -26,6 +26,10 @@ public sealed class SceneManager
 
     public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
 
+    /// <summary>The registered scenes as "0 (Startup), 1 (Town)", in build-index order, for messages.</summary>
+    public string DescribeRegistered() =>
+        string.Join(", ", _builders.OrderBy(b => b.Key).Select(b => $"{b.Key} ({b.Value.Name})"));
+
     /// <summary>Requests a load at the end of this frame; an unknown index is an error and nothing loads.</summary>
     public void LoadScene(int buildIndex)
     {
@@ -44,11 +48,13 @@ public sealed class SceneManager
         Load(buildIndex);
     }
 
-    internal void RunPendingLoad()
+    /// <summary>Runs the requested load, if any; true when one ran.</summary>
+    internal bool RunPendingLoad()
     {
-        if (_pendingLoad is not { } index) return;
+        if (_pendingLoad is not { } index) return false;
         _pendingLoad = null;
         Load(index);
+        return true;
     }
 
     private void Load(int buildIndex)

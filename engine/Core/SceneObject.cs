@@ -32,6 +32,7 @@ public sealed class SceneObject
         }
         if (!IsTemplate) runtime.Register(this);
         RecomputeActive(false);
+        if (parent is not null) RefreshDestroyPending();
     }
 
     /// <summary>An inert object tree kept outside any scene; copy it with <see cref="Runtime.Instantiate"/>.</summary>
@@ -43,7 +44,11 @@ public sealed class SceneObject
     public Scene? Scene { get; internal set; }
     public bool IsTemplate { get; }
     public bool IsDestroyed { get; internal set; }
-    public bool IsDestroyPending { get; internal set; }
+    /// <summary>True from <see cref="Destroy"/> (of this object or a parent) until the end of the frame removes it.</summary>
+    public bool IsDestroyPending { get; private set; }
+
+    /// <summary>Destroy was called on this very object.</summary>
+    internal bool DestroyQueued { get; set; }
     public bool SurvivesSceneLoads { get; internal set; }
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
@@ -193,8 +198,18 @@ public sealed class SceneObject
         set => Transform.Position = value;
     }
 
+    /// <summary>An object waiting to be destroyed takes its subtree with it, including children added since.</summary>
+    internal void RefreshDestroyPending()
+    {
+        var now = DestroyQueued || (Transform.Parent?.SceneObject.IsDestroyPending ?? false);
+        if (now == IsDestroyPending) return;
+        IsDestroyPending = now;
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshDestroyPending();
+    }
+
     internal void OnParentChanged()
     {
+        RefreshDestroyPending();
         if (Transform.Parent is not null && Transform.Parent.SceneObject.Scene is { } parentScene) Scene = parentScene;
         RecomputeActive(true);
     }

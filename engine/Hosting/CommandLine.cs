@@ -1,10 +1,17 @@
-using System.Globalization;
+using System.Text;
 
 namespace Ripsaw.Engine.Hosting;
 
-/// <summary>The game's command-line options.</summary>
+/// <summary>
+/// The game's command-line options. Every option is one row of <see cref="Table"/>: to add one, add its property
+/// here and its row there (the usage text is built from the table). Options are long (--name, --name VALUE or
+/// --name=VALUE); anything else (single-dash options, stray words) is refused.
+/// </summary>
 public sealed class CommandLine
 {
+    /// <summary>The largest window side --size accepts; the window host also keeps the window on its monitor.</summary>
+    public const int MaxWindowSide = 8192;
+
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public int? Seed { get; private set; }
@@ -14,20 +21,28 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
+    public bool Profile { get; private set; }
     public bool Help { get; private set; }
-    public List<string> Extra { get; } = new();
 
-    public const string Usage = """
-        Usage: Ripsaw [options]
-          --headless            run without a window (needs --frames)
-          --frames N            run N frames, then exit
-          --seed N              seed the random sources so a match can be replayed
-          --data-dir DIR        keep settings in DIR instead of ~/.config/ripsaw
-          --size WxH            window size (default 540x960)
-          --fullscreen          start in borderless fullscreen
-          --screenshot FILE     with --frames: save a PNG of the last frame to FILE
-          --scene N             start in scene N instead of the start-up scene
-        """;
+    public static IReadOnlyList<CommandLineOption> Table { get; } =
+    [
+        CommandLineOption.Switch("--headless", "run without a window (needs --frames)", c => c.Headless = true),
+        CommandLineOption.WithValue("--frames", "N", "run N frames, then exit", (c, v) => c.Frames = v.PositiveInt()),
+        CommandLineOption.WithValue("--seed", "N", "seed the random sources so a match can be replayed", (c, v) => c.Seed = v.Int()),
+        CommandLineOption.WithValue("--data-dir", "DIR", "keep settings in DIR instead of ~/.config/ripsaw",
+            (c, v) => c.DataDirectory = v.NonEmpty()),
+        CommandLineOption.WithValue("--size", "WxH", "window size (default 540x960)",
+            (c, v) => (c.Width, c.Height) = v.Size(MaxWindowSide)),
+        CommandLineOption.Switch("--fullscreen", "start in borderless fullscreen", c => c.Fullscreen = true),
+        CommandLineOption.WithValue("--screenshot", "FILE", "with --frames: save a PNG of the last frame to FILE",
+            (c, v) => c.ScreenshotFile = ScreenshotName(v)),
+        CommandLineOption.WithValue("--scene", "N", "start in scene N instead of the start-up scene", (c, v) => c.Scene = v.Int()),
+        CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
+            c => c.Profile = true),
+        CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
+    ];
+
+    public static string Usage { get; } = BuildUsage();
 
     /// <summary>Parses the options; a bad option throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -35,50 +50,76 @@ public sealed class CommandLine
         var cl = new CommandLine();
         for (var i = 0; i < args.Count; i++)
         {
-            var a = args[i];
-            string Next()
+            var arg = args[i];
+            if (arg == "-h")
             {
-                if (i + 1 >= args.Count) throw new ArgumentException($"Option {a} needs a value.");
-                return args[++i];
+                cl.Help = true;
+                continue;
             }
-
-            switch (a)
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
             {
-                case "--headless": cl.Headless = true; break;
-                case "--frames": cl.Frames = PositiveInt(a, Next()); break;
-                case "--seed": cl.Seed = Int(a, Next()); break;
-                case "--data-dir": cl.DataDirectory = Next(); break;
-                case "--fullscreen": cl.Fullscreen = true; break;
-                case "--screenshot": cl.ScreenshotFile = Next(); break;
-                case "--scene": cl.Scene = Int(a, Next()); break;
-                case "--size":
-                {
-                    var v = Next();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2) throw new ArgumentException($"--size expects WxH, got '{v}'.");
-                    cl.Width = PositiveInt(a, parts[0]);
-                    cl.Height = PositiveInt(a, parts[1]);
-                    break;
-                }
-                case "-h" or "--help": cl.Help = true; break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"Unknown option {a}.");
-                    cl.Extra.Add(a);
-                    break;
+                throw new ArgumentException(arg.StartsWith('-') && arg != "--"
+                    ? $"Unknown option {arg}: options are written with two dashes, such as --help."
+                    : $"Unexpected argument '{arg}': every value follows the option it belongs to.");
             }
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            var name = equals < 0 ? arg : arg[..equals];
+            var option = Find(name) ?? throw new ArgumentException($"Unknown option {name}.");
+            string text;
+            if (!option.TakesValue)
+            {
+                if (equals >= 0) throw new ArgumentException($"Option {name} takes no value.");
+                text = "";
+            }
+            else if (equals >= 0)
+            {
+                text = arg[(equals + 1)..];
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                text = args[++i];
+            }
+            else
+            {
+                throw new ArgumentException($"Option {name} needs a value ({option.ValueName}).");
+            }
+            option.Apply(cl, new OptionValue(name, text));
         }
-        if (cl.Headless && cl.Frames is null) throw new ArgumentException("--headless needs --frames N.");
+        cl.CheckCombinations();
         return cl;
     }
 
-    private static int Int(string option, string value) =>
-        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
-            ? v
-            : throw new ArgumentException($"{option} expects a whole number, got '{value}'.");
-
-    private static int PositiveInt(string option, string value)
+    private void CheckCombinations()
     {
-        var v = Int(option, value);
-        return v > 0 ? v : throw new ArgumentException($"{option} expects a positive number, got '{value}'.");
+        if (Help) return;
+        if (Headless && Frames is null) throw new ArgumentException("--headless needs --frames N.");
+        if (ScreenshotFile is not null)
+        {
+            if (Headless) throw new ArgumentException("--screenshot needs a window and cannot be used with --headless.");
+            if (Frames is null) throw new ArgumentException("--screenshot needs --frames N: the last of those frames is saved.");
+        }
+    }
+
+    private static string ScreenshotName(OptionValue value)
+    {
+        var file = value.NonEmpty();
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw value.Refuse("a file name ending in .png");
+        return file;
+    }
+
+    private static CommandLineOption? Find(string name)
+    {
+        foreach (var option in Table)
+        {
+            if (option.Name == name) return option;
+        }
+        return null;
+    }
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder("Usage: Ripsaw [options]\n");
+        foreach (var option in Table) text.Append(option.UsageLine()).Append('\n');
+        return text.ToString().TrimEnd('\n');
     }
 }

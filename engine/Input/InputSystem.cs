@@ -118,6 +118,9 @@ public sealed class InputSystem
 
     public void ClearScriptedAxes() => _scripted.Clear();
 
+    /// <summary>The interface's clicks of this frame's sampling run here, on their own line of the frame.</summary>
+    internal void DispatchUiClicks() => UiPointer?.DispatchClicks();
+
     internal void Sample(float realDelta)
     {
         Edges(_keys, _keysBefore, _keysPressed);

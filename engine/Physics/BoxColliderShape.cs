@@ -28,6 +28,38 @@ internal sealed class BoxColliderShape : ColliderShape
         return Vector3.Max(outside, Vector3.Zero).LengthSquared();
     }
 
+    /// <summary>
+    /// The shortest horizontal move that takes a box of world half extents <paramref name="moverHalf"/> centred at
+    /// <paramref name="moverCenter"/> out of this box's footprint, towards the side of this box its centre is on; zero
+    /// when the footprints do not overlap. False for a box that is tilted, which has no upright faces to go by.
+    /// </summary>
+    public bool HorizontalExit(Vector3 moverCenter, Vector3 moverHalf, in Jitter2.LinearMath.JVector position,
+        in Jitter2.LinearMath.JQuaternion orientation, out Vector3 exit)
+    {
+        exit = Vector3.Zero;
+        var q = orientation.ToN();
+        if (Rotated) q *= LocalRotation;
+        var axisX = Vector3.Transform(Vector3.UnitX, q);
+        var axisZ = Vector3.Transform(Vector3.UnitZ, q);
+        if (MathF.Abs(axisX.Y) > 1e-3f || MathF.Abs(axisZ.Y) > 1e-3f) return false;
+        var offset = moverCenter - WorldCenter(position, orientation);
+        var best = float.PositiveInfinity;
+        var bestAxis = Vector3.Zero;
+        for (var i = 0; i < 2; i++)
+        {
+            var axis = i == 0 ? axisX : axisZ;
+            var reach = (i == 0 ? _half.X : _half.Z) + MathF.Abs(axis.X) * moverHalf.X + MathF.Abs(axis.Z) * moverHalf.Z;
+            var along = Vector3.Dot(offset, axis);
+            var depth = reach - MathF.Abs(along);
+            if (depth <= 0f) return true;
+            if (depth >= best) continue;
+            best = depth;
+            bestAxis = along >= 0f ? axis : -axis;
+        }
+        exit = new Vector3(bestAxis.X, 0f, bestAxis.Z) * best;
+        return true;
+    }
+
     protected override Vector3 LocalSupport(Vector3 d) =>
         new(d.X >= 0f ? _half.X : -_half.X, d.Y >= 0f ? _half.Y : -_half.Y, d.Z >= 0f ? _half.Z : -_half.Z);
 

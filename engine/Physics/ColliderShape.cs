@@ -53,6 +53,13 @@ internal abstract class ColliderShape : RigidBodyShape
     public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>
         position.ToN() + Vector3.Transform(Offset, orientation.ToN());
 
+    /// <summary>Half extents of the world-aligned box around the shape, for a body turned by <paramref name="orientation"/>.</summary>
+    public Vector3 WorldHalfExtent(in JQuaternion orientation)
+    {
+        var q = orientation.ToN();
+        return WorldExtent(Rotated ? q * LocalRotation : q);
+    }
+
     public sealed override void GetCenter(out JVector point) => point = Offset.ToJ();
 
     public sealed override void SupportMap(in JVector direction, out JVector result)

@@ -169,8 +169,8 @@ public sealed partial class PhysicsWorld
         }
         if (depth > 0f)
         {
-            Block(a.Owner, b, -normal.ToN() * depth);
-            Block(b.Owner, a, normal.ToN() * depth);
+            Block(a, b, posA, da.Orientation, db.Position, db.Orientation, -normal.ToN() * depth);
+            Block(b, a, posB, db.Orientation, da.Position, da.Orientation, normal.ToN() * depth);
         }
         var manifold = new CollisionManifold();
         manifold.BuildManifold(a, b, da.Orientation, db.Orientation, posA, posB, pA, pB, normal);
@@ -203,10 +203,21 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    private void Block(PhysicsBody mover, ColliderShape obstacle, Vector3 correction)
+    private void Block(ColliderShape moverShape, ColliderShape obstacle, JVector moverPosition, JQuaternion moverOrientation,
+        JVector obstaclePosition, JQuaternion obstacleOrientation, Vector3 separation)
     {
+        var mover = moverShape.Owner;
         if (!mover.IsKinematic || !obstacle.Owner.IsStatic) return;
         if ((mover.Component!.BlockedByLayers & (1 << obstacle.Layer)) == 0) return;
+        // The shortest way out of a thin box can be over or under it, or out of its far side once the mover sank
+        // past its middle. A blocked body follows the ground by itself, so it goes back out sideways, towards the
+        // side its centre is on.
+        var correction = obstacle is BoxColliderShape box &&
+                         box.HorizontalExit(moverShape.WorldCenter(moverPosition, moverOrientation),
+                             moverShape.WorldHalfExtent(moverOrientation), obstaclePosition, obstacleOrientation, out var exit)
+            ? exit
+            : separation;
+        if (correction == Vector3.Zero) return;
         if (mover.Correction == Vector3.Zero) _blockedBodies.Add(mover);
         // Two walls of one corner add up; two colliders of one wall along the same normal take the deeper overlap.
         mover.Correction = new Vector3(Deeper(mover.Correction.X, correction.X), Deeper(mover.Correction.Y, correction.Y),
@@ -345,7 +356,7 @@ public sealed partial class PhysicsWorld
         {
             if (!self.IsLive || !other.IsLive) return;
             var c = list[i];
-            if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled) continue;
+            if ((c.Phases & ComponentPhases.Contacts) == 0 || !c.LiveEnabled || c.IsRetiring) continue;
             try
             {
                 if (solid) c.OnContactStay(_collision);

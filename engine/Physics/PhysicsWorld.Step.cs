@@ -30,7 +30,6 @@ public sealed partial class PhysicsWorld
         TriggerPairCount = _triggerPairs.Count;
         SolidContactCount = _solidPairs.Count;
         Dispatch();
-        Demolition.Advance(step);
         LastStepTicks = Stopwatch.GetTimestamp() - start;
     }
 

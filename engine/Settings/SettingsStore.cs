@@ -1,50 +1,79 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Ripsaw.Engine.Settings;
 
 /// <summary>
 /// The player's settings: integers by key, kept in a JSON file (settings.json in the data directory, or in
-/// $XDG_CONFIG_HOME/ripsaw, or ~/.config/ripsaw). The file is rewritten atomically (temporary file, flush to disk,
-/// rename) on <see cref="Save"/> and whenever a value changes, so a crash loses nothing. A file that cannot be read
-/// or parsed gives the defaults, one logged warning, and is kept aside as settings.json.bad-&lt;timestamp&gt;.
+/// $XDG_CONFIG_HOME/ripsaw, or $HOME/.config/ripsaw), read once when the runtime starts. The file is rewritten
+/// atomically on <see cref="Save"/> and whenever a value changes: a temporary file of this write alone, flushed to
+/// disk, renamed over the file (through a symbolic link to its target), so the file always holds one complete
+/// write, whichever of several running games made it. A file that cannot be read or parsed gives the defaults,
+/// one logged warning, and is kept aside as settings.json.bad-&lt;timestamp&gt;; a value that is not a whole
+/// number is dropped with a warning and the other values kept. With no usable location at all the settings
+/// live in memory for this run.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file larger than this is refused unread.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const string TempMarker = ".tmp";
+    private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(1);
+
     private readonly Runtime _runtime;
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _writeFailureLogged;
 
-    internal SettingsStore(Runtime runtime, string directory)
+    internal SettingsStore(Runtime runtime, string? directory)
     {
         _runtime = runtime;
         Directory = directory;
-        FilePath = Path.Combine(directory, FileName);
-        Load();
+        FilePath = directory is null ? null : Path.Combine(directory, FileName);
+        if (FilePath is null) return;
+        RemoveStaleTempFiles();
+        Load(FilePath);
     }
 
-    public string Directory { get; }
-    public string FilePath { get; }
+    /// <summary>Where the file lives; null when the settings are kept in memory only.</summary>
+    public string? Directory { get; }
+    public string? FilePath { get; }
+    public bool IsInMemoryOnly => FilePath is null;
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
-    /// <summary>The settings directory for <paramref name="dataDirectory"/> (the --data-dir option) or the XDG default.</summary>
-    public static string ResolveDirectory(string? dataDirectory) =>
-        ResolveDirectory(dataDirectory, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <summary>Opens the store for a runtime: finds its directory, warns when there is none, reads the file.</summary>
+    internal static SettingsStore Open(Runtime runtime, string? dataDirectory) =>
+        Open(runtime, dataDirectory, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), Environment.GetEnvironmentVariable("HOME"));
 
-    /// <summary>A relative XDG_CONFIG_HOME is ignored, as the XDG rules ask.</summary>
-    internal static string ResolveDirectory(string? dataDirectory, string? xdgConfigHome, string home)
+    internal static SettingsStore Open(Runtime runtime, string? dataDirectory, string? xdgConfigHome, string? home)
+    {
+        var directory = ResolveDirectory(dataDirectory, xdgConfigHome, home);
+        if (directory is null)
+        {
+            runtime.Log.Warning("Settings have no place to live: XDG_CONFIG_HOME and HOME are unset or not absolute paths. " +
+                "They are kept for this run only; set HOME or pass --data-dir DIR to keep them.");
+        }
+        return new SettingsStore(runtime, directory);
+    }
+
+    /// <summary>
+    /// The settings directory: --data-dir (made absolute), else an absolute XDG_CONFIG_HOME, else an absolute HOME's
+    /// .config, else null (relative values are ignored, as the XDG rules ask, so settings never land in whatever the
+    /// current directory happens to be).
+    /// </summary>
+    internal static string? ResolveDirectory(string? dataDirectory, string? xdgConfigHome, string? home)
     {
         if (!string.IsNullOrEmpty(dataDirectory)) return Path.GetFullPath(dataDirectory);
-        if (!string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome))
-        {
-            return Path.Combine(xdgConfigHome, "ripsaw");
-        }
-        return Path.Combine(home, ".config", "ripsaw");
+        if (IsAbsolute(xdgConfigHome)) return Path.Combine(xdgConfigHome!, "ripsaw");
+        if (IsAbsolute(home)) return Path.Combine(home!, ".config", "ripsaw");
+        return null;
     }
+
+    private static bool IsAbsolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -66,17 +95,21 @@ public sealed class SettingsStore
     /// <summary>Writes every value to the file now.</summary>
     public void Save()
     {
-        var temp = FilePath + ".tmp";
+        if (FilePath is null) return;
+        string? temp = null;
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var target = WriteTarget(FilePath);
+            var folder = Path.GetDirectoryName(target)!;
+            System.IO.Directory.CreateDirectory(folder);
+            temp = Path.Combine(folder, $"{Path.GetFileName(target)}{TempMarker}-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, target, overwrite: true);
+            temp = null;
             _writeFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -86,8 +119,19 @@ public sealed class SettingsStore
                 _writeFailureLogged = true;
                 _runtime.Log.Warning($"Settings could not be written to {FilePath}: {e.Message}");
             }
-            TryDelete(temp);
         }
+        finally
+        {
+            if (temp is not null) TryDelete(temp);
+        }
+    }
+
+    /// <summary>The file a write replaces: the settings file, or the final target when it is a symbolic link.</summary>
+    private static string WriteTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 
     private byte[] Serialize()
@@ -103,49 +147,81 @@ public sealed class SettingsStore
         return buffer.ToArray();
     }
 
-    private void Load()
+    private void Load(string path)
     {
-        if (!File.Exists(FilePath)) return;
+        var kind = FileKind.Of(path);
+        if (!kind.Exists) return;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes);
+            if (!kind.IsRegular) throw new InvalidDataException("it is not a regular file");
+            if (kind.Size > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes / 1024} KB");
+            Parse(ReadBounded(path));
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             _values.Clear();
-            var keptAs = KeepAside();
+            var keptAs = KeepAside(path);
             _runtime.Log.Warning(
-                $"Settings file {FilePath} is unreadable ({e.Message}); using defaults" +
+                $"Settings file {path} is unreadable ({e.Message}); using defaults" +
                 (keptAs is null ? "." : $", the bad file is kept as {Path.GetFileName(keptAs)}."));
         }
     }
 
+    /// <summary>Reads at most <see cref="MaxFileBytes"/>; a file that turns out longer (it grew, or never ends) is refused.</summary>
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var buffer = new byte[MaxFileBytes + 1];
+        var length = 0;
+        while (length < buffer.Length)
+        {
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0) break;
+            length += read;
+        }
+        if (length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes / 1024} KB");
+        return buffer.AsSpan(0, length).ToArray();
+    }
+
     private void Parse(byte[] bytes)
     {
-        using var document = JsonDocument.Parse(bytes);
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
+        using var document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
-            throw new FormatException("the top level is not an object");
+            throw new InvalidDataException("the top level is not an object");
         }
+        List<string>? dropped = null;
         foreach (var property in document.RootElement.EnumerateObject())
         {
-            if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+            if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
             {
-                throw new FormatException($"'{property.Name}' is not a 32-bit integer");
+                _values[property.Name] = value;
             }
-            _values[property.Name] = value;
+            else
+            {
+                (dropped ??= new()).Add($"'{property.Name}' = {Shorten(property.Value.GetRawText())}");
+            }
+        }
+        if (dropped is not null)
+        {
+            _runtime.Log.Warning($"Settings file {FilePath}: {string.Join(", ", dropped)} " +
+                $"{(dropped.Count == 1 ? "is not a whole number and was" : "are not whole numbers and were")} dropped; the other values are kept.");
         }
     }
 
-    private string? KeepAside()
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
+
+    private static string? KeepAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{FilePath}.bad-{stamp}";
-        for (var n = 1; File.Exists(target); n++) target = $"{FilePath}.bad-{stamp}-{n}";
+        var target = $"{path}.bad-{stamp}";
+        for (var n = 1; File.Exists(target) || System.IO.Directory.Exists(target); n++) target = $"{path}.bad-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, target);
+            if (System.IO.Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null) System.IO.Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -154,11 +230,77 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Removes temporary files that a killed game left behind: those of processes no longer running, and any
+    /// older than a minute (a write takes milliseconds, so no live write is touched).
+    /// </summary>
+    private void RemoveStaleTempFiles()
+    {
+        var files = new HashSet<string>(StringComparer.Ordinal) { FilePath! };
+        try
+        {
+            files.Add(WriteTarget(FilePath!));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        foreach (var file in files)
+        {
+            var prefix = Path.GetFileName(file) + TempMarker;
+            string[] temps;
+            try
+            {
+                var folder = Path.GetDirectoryName(file)!;
+                if (!System.IO.Directory.Exists(folder)) continue;
+                temps = System.IO.Directory.GetFiles(folder, prefix + "*");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            foreach (var temp in temps)
+            {
+                if (IsStaleTemp(temp, Path.GetFileName(temp)[prefix.Length..])) TryDelete(temp);
+            }
+        }
+    }
+
+    /// <summary><paramref name="suffix"/> is what follows ".tmp": "-PID-RANDOM" for this game's writes.</summary>
+    private static bool IsStaleTemp(string path, string suffix)
+    {
+        try
+        {
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > StaleTempAge) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        var parts = suffix.Split('-');
+        return parts.Length == 3 && parts[0].Length == 0 &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid);
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        if (OperatingSystem.IsLinux()) return System.IO.Directory.Exists($"/proc/{pid}");
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

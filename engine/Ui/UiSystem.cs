@@ -14,6 +14,7 @@ public sealed class UiSystem : IUiPointer
     private readonly Comparison<Canvas> _bySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
     private Button? _pressed;
     private Button? _hovered;
+    private Button? _clicked;
 
     public static UiSystem Of(Runtime runtime)
     {
@@ -150,10 +151,17 @@ public sealed class UiSystem : IUiPointer
             var clicked = _pressed.IsAlive() && ReferenceEquals(button, _pressed) ? _pressed : null;
             if (_pressed.IsAlive()) _pressed!.IsPressed = false;
             _pressed = null;
-            clicked?.Click();
+            _clicked = clicked;
         }
         ApplyTints();
         return hit is not null;
+    }
+
+    void IUiPointer.DispatchClicks()
+    {
+        var clicked = _clicked;
+        _clicked = null;
+        if (clicked.IsAlive()) clicked!.Click();
     }
 
     private void ApplyTints()

@@ -16,15 +16,22 @@ public partial class Disk
     public const float PushSeconds = 0.5f;
     public const float PlayerDeathWindowDelay = 1f;
     public const float BotResurrectionDelay = 4f;
+    public const float PushClearance = 0.15f;
+    public const float PieceKnockSpeed = 2.5f;
+    public const float PieceKnockLift = 1.5f;
 
     private readonly List<Component> _ownComponents = new();
     private Action? _endPush;
+    private Action<float>? _setPushShare;
+    private Vector3 _pushOffset;
+    private float _pushShare;
 
     public bool IsBeingEaten() => _isBeingEaten;
 
     protected override void OnTriggerStay(Collider other)
     {
         var layer = other.SceneObject.Layer;
+        if (layer != _grassLayer && other.AttachedRigidBody is { IsKinematic: false } loose) KnockOut(loose);
         if (!IsIgnoredLayer(layer))
         {
             var item = other.GetComponent<GrowItem>();
@@ -79,6 +86,27 @@ public partial class Disk
         }
     }
 
+    /// <summary>
+    /// The saw's solid body is a thin blade, so a loose piece can come to rest inside the disk's circle, under or
+    /// over the blade. Whatever loose piece the disk overlaps is sent outwards, faster than the disk can follow.
+    /// </summary>
+    private void KnockOut(RigidBody piece)
+    {
+        var centre = _transform.Position;
+        var offset = piece.Transform.Position - centre;
+        var away = new Vector3(offset.X, 0f, offset.Z);
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away)
+            : _moveDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(_moveDirection) : Vector3.UnitX;
+        var velocity = piece.Velocity;
+        var speed = CurrentSpeed() + PieceKnockSpeed;
+        var outwards = Vector3.Dot(velocity, away);
+        if (outwards >= speed) return;
+        velocity += away * (speed - outwards);
+        velocity.Y = MathF.Max(velocity.Y, PieceKnockLift);
+        piece.Velocity = velocity;
+        piece.WakeUp();
+    }
+
     private void PlaceWoodChips(Vector3 contact)
     {
         var position = _transform.Position;
@@ -130,8 +158,39 @@ public partial class Disk
         var position = _transform.Position;
         var away = new Vector3(position.X - fromPosition.X, 0f, position.Z - fromPosition.Z);
         if (spawnParticles) SpawnSparkParticle(fromPosition);
-        var target = away.LengthSquared() > 0f ? position + Vector3.Normalize(away) * Size : position;
-        _transform.TweenPosition(target, PushSeconds).SetEase(Ease.OutCirc).OnComplete(_endPush ??= EndPush);
+        _pushOffset = Vector3.Zero;
+        if (away.LengthSquared() > 0f)
+        {
+            var direction = Vector3.Normalize(away);
+            _pushOffset = direction * FreePushDistance(position, direction);
+        }
+        _pushShare = 0f;
+        Tween.FromTo(0f, 1f, PushSeconds, _setPushShare ??= SetPushShare, this).SetEase(Ease.OutCirc)
+            .OnComplete(_endPush ??= EndPush);
+    }
+
+    /// <summary>
+    /// How far the push may carry the disk before it meets what its stage cannot cut. The swept ball is a little
+    /// narrower than the saw, so a wall the saw grinds right now does not stop a push along it; the physics holds
+    /// the saw out of the little it may sink in.
+    /// </summary>
+    private float FreePushDistance(Vector3 position, Vector3 direction)
+    {
+        var mask = GetCurrentStage().CannotDestroyMask;
+        var radius = MathF.Max(Size * 0.5f - PushClearance, PushClearance);
+        var origin = position + new Vector3(0f, AxisBaseHeight, 0f);
+        return mask != 0 && Runtime.Physics.SphereCast(origin, radius, direction, out var hit, Size, mask,
+            QueryTriggerInteraction.Ignore)
+            ? hit.Distance
+            : Size;
+    }
+
+    // The push adds its progress to wherever the disk is, so the physics holding the disk out of a wall keeps its
+    // say while the push runs.
+    private void SetPushShare(float share)
+    {
+        _transform.Position += _pushOffset * (share - _pushShare);
+        _pushShare = share;
     }
 
     private void EndPush() => _movementBlocked = false;

@@ -18,7 +18,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
     public const float KillCameraZoom = 0.7f;
     public const float KillCameraTimeScale = 0.35f;
 
-    private FollowCamera _followCamera = null!;
+    private FollowCamera? _followCamera;
     private Disk _disk = null!;
     private float _lastDiskSize;
     private Tween? _sizeChangeTween;
@@ -32,15 +32,19 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         base.OnCreate();
         _disk = GetComponent<Disk>()!;
         _disk.OnKill += OnKillCameraAnimation;
-        _setZoomDistance = zoom => _followCamera.zoomDistance = zoom;
+        _setZoomDistance = zoom =>
+        {
+            if (_followCamera.IsAlive()) _followCamera!.zoomDistance = zoom;
+        };
     }
 
     protected override void OnStart()
     {
-        _followCamera = FollowCamera.I!;
+        // A disk can be steered without a camera rig (a sandbox, a test); it then has no zoom to keep in step.
+        _followCamera = FollowCamera.I;
         // The camera on the rig's own object, which is the driven one unless the rig was pointed at another.
-        var camera = _followCamera.GetComponent<Camera>() ?? _followCamera.CacheCamera;
-        camera.FieldOfView = FieldOfViewFor(Screen.Width, Screen.Height);
+        var camera = _followCamera?.GetComponent<Camera>() ?? _followCamera?.CacheCamera;
+        if (camera is not null) camera.FieldOfView = FieldOfViewFor(Screen.Width, Screen.Height);
         CheckMatchStarted();
     }
 
@@ -55,7 +59,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         var d = new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical"));
         if (d.LengthSquared() > 1f) d = Vector3.Normalize(d);
         _disk.SetMoveDirection(d);
-        if (FloatCompare.Approximately(_lastDiskSize, _disk.Size)) return;
+        if (_followCamera is null || FloatCompare.Approximately(_lastDiskSize, _disk.Size)) return;
         _lastDiskSize = _disk.Size;
         var zoom = ZoomFor(_disk.Size);
         _sizeChangeTween?.Kill();

@@ -20,11 +20,18 @@ public sealed class WindowHost : IDisposable
     private IAudioOutput? _audio;
     private bool _open;
 
+    private readonly int _windowSlot;
+    private readonly int _drawSlot;
+    private readonly int _presentSlot;
+
     public WindowHost(Runtime runtime, WindowOptions options)
     {
         _runtime = runtime;
         _options = options;
         _visibility = new VisibilityTracker(runtime);
+        _windowSlot = runtime.Profiler.Slot("window events");
+        _drawSlot = runtime.Profiler.Slot("draw");
+        _presentSlot = runtime.Profiler.Slot("present");
     }
 
     public SceneRenderer? Scene { get; private set; }
@@ -45,7 +52,8 @@ public sealed class WindowHost : IDisposable
     public void Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -53,6 +61,7 @@ public sealed class WindowHost : IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
+        KeepOnMonitor();
         if (_options.Fullscreen) ToggleFullscreen();
         if (_options.Audio) _audio = RaylibAudio.Install(_runtime);
         Scene = new SceneRenderer(_runtime);
@@ -62,16 +71,41 @@ public sealed class WindowHost : IDisposable
 
     public int RunLoop()
     {
-        if (!_open) Open();
+        if (_options.ScreenshotFile is { } target && ScreenshotFile.CheckTarget(target) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        if (!_open)
+        {
+            try
+            {
+                Open();
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+        }
         long frame = 0;
         while (!Raylib.WindowShouldClose() && !_runtime.IsQuitRequested)
         {
             frame++;
             StepOnce();
             var last = _options.Frames is { } n && frame >= n;
-            if (last && _options.ScreenshotFile is { } file) SaveScreenshot(file);
+            if (last && _options.ScreenshotFile is { } file && ScreenshotFile.Save(file) is { } failure)
+            {
+                Console.Error.WriteLine(failure);
+                return 1;
+            }
             if (_options.AfterFrame is { } after && !after(frame)) break;
-            if (last) break;
+            if (last) return 0;
+        }
+        if (_options.ScreenshotFile is not null)
+        {
+            Console.Error.WriteLine($"The window was closed after {frame} of {_options.Frames} frames; no screenshot was saved.");
+            return 1;
         }
         return 0;
     }
@@ -79,27 +113,21 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: window events, input, the runtime's frame, drawing, present.</summary>
     public void StepOnce()
     {
+        var profiler = _runtime.Profiler;
+        var t = FrameProfiler.Now();
         HandleWindowKeys();
         UpdateVisibility();
         UpdateScreen();
         Drawer!.Devices.Feed(_runtime);
         var delta = _options.FixedDelta ?? Raylib.GetFrameTime();
+        var windowTicks = FrameProfiler.Now() - t;
         _runtime.RunFrame(delta);
+        profiler.Add(_windowSlot, windowTicks);
+        t = FrameProfiler.Now();
         Raylib.BeginDrawing();
-        Drawer.DrawFrame();
-        Raylib.EndDrawing();
+        Drawer.DrawFrame();                     t = profiler.Lap(_drawSlot, t);
+        Raylib.EndDrawing();                    profiler.Lap(_presentSlot, t);
         if (Raylib.IsWindowMinimized()) Raylib.WaitTime(0.05);
-    }
-
-    /// <summary>Saves what the last frame showed as a PNG (call after the frame was presented).</summary>
-    public static void SaveScreenshot(string file)
-    {
-        var full = Path.GetFullPath(file);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
     }
 
     private void HandleWindowKeys()
@@ -112,6 +140,20 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.ToggleBorderlessWindowed();
         Screen.Of(_runtime).IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>A window larger than its monitor is shrunk to fit, keeping its shape, with one warning.</summary>
+    private void KeepOnMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = (_options.Width, _options.Height);
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        var scale = Math.Min((double)mw / w, (double)mh / h);
+        var (fw, fh) = (Math.Max(1, (int)(w * scale)), Math.Max(1, (int)(h * scale)));
+        _runtime.Log.Warning($"The window size {w}x{h} does not fit the {mw}x{mh} monitor; using {fw}x{fh}.");
+        Raylib.SetWindowSize(fw, fh);
+        Raylib.SetWindowPosition(0, 0);
     }
 
     private void UpdateVisibility() =>

@@ -3,6 +3,7 @@ using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Render.Hosting;
 using Ripsaw.Render.Sample;
+using Ripsaw.Testing;
 using RColor = Raylib_cs.Color;
 
 namespace Ripsaw.Render.Tests;
@@ -17,6 +18,7 @@ public sealed class WindowRenderingTests
     public void SampleSceneShowsTheTownAndTheHud()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
+        using var errors = new ErrorWatch(runtime);
         SampleScene.Build(runtime);
         using var host = Open(runtime);
         host.Open();
@@ -39,6 +41,7 @@ public sealed class WindowRenderingTests
     public void WorldXIsDrawnToTheRightAndZTowardTheTop()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var errors = new ErrorWatch(runtime);
         var cam = new SceneObject("Camera");
         cam.Transform.SetPositionAndRotation(new Vector3(0, 12, 0), EulerMath.FromEuler(90f, 0f, 0f));
         cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
@@ -67,6 +70,7 @@ public sealed class WindowRenderingTests
     public void BatchedAndNaiveDrawingShowTheSamePicture()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 5 });
+        using var errors = new ErrorWatch(runtime);
         SampleScene.Build(runtime, withHud: false);
         using var host = Open(runtime);
         host.Open();
@@ -83,6 +87,7 @@ public sealed class WindowRenderingTests
     public void SeeThroughMaterialShowsWhatIsBehind()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var errors = new ErrorWatch(runtime);
         var cam = new SceneObject("Camera");
         cam.Transform.SetPositionAndRotation(new Vector3(0, 12, 0), EulerMath.FromEuler(90f, 0f, 0f));
         cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
@@ -104,6 +109,7 @@ public sealed class WindowRenderingTests
     public void ScreenshotOptionSavesTheLastFrame()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 2 });
+        using var errors = new ErrorWatch(runtime);
         SampleScene.Build(runtime);
         var file = Path.Combine(Path.GetTempPath(), $"ripsaw-shot-{Guid.NewGuid():N}.png");
         var frames = 0;
@@ -134,6 +140,7 @@ public sealed class WindowRenderingTests
     public void JoystickIsDrawnWhereThePressBeganWhileHeld()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var errors = new ErrorWatch(runtime);
         var cam = new SceneObject("Camera");
         cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
         using var host = Open(runtime);
@@ -163,6 +170,7 @@ public sealed class WindowRenderingTests
     public void SystemFontCarriesTheGlyphsTheGameAskedFor()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var errors = new ErrorWatch(runtime);
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add("Ω");
         using var host = Open(runtime);
         host.Open();
@@ -180,6 +188,7 @@ public sealed class WindowRenderingTests
     public void SteadyFramesAllocateNothing()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 4 });
+        using var errors = new ErrorWatch(runtime);
         SampleScene.Build(runtime);
         using var host = Open(runtime);
         host.Open();

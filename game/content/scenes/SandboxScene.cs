@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ai;
 using Player;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Physics;
@@ -6,8 +7,8 @@ using Ripsaw.Engine.Rendering;
 using Ui;
 
 /// <summary>
-/// The sandbox: a lawn with walls that no stage can cut, the player's disk and three disks standing still,
-/// resurrection points and the follow camera. Space adds a hundred points to the player's disk.
+/// The sandbox: a lawn with walls that no stage can cut, the player's disk and three bots, resurrection points
+/// and the follow camera. Space adds a hundred points to the player's disk.
 /// </summary>
 public static class SandboxScene
 {
@@ -42,6 +43,7 @@ public static class SandboxScene
             f.FarDistance = CullingTuning.FarDistance;
             f.AiFarDistance = CullingTuning.AiFarDistance;
         });
+        new SceneObject("Bot Brains").AddComponent<StateMachineManager>();
 
         var keepClear = new List<Vector3> { Vector3.Zero, new(-10f, 0f, -10f), new(12f, 0f, -4f) };
         keepClear.AddRange(BotSpawns);
@@ -49,7 +51,7 @@ public static class SandboxScene
 
         var player = SpawnDisk(runtime, content, Vector3.Zero, isPlayer: true);
         var bots = new List<Transform>();
-        foreach (var spawn in BotSpawns) bots.Add(SpawnDisk(runtime, content, spawn, isPlayer: false).Transform);
+        foreach (var spawn in BotSpawns) bots.Add(SpawnBot(runtime, content, spawn).Transform);
         farObjects.PlayerTransform = player.Transform;
         farObjects.AiTransforms = bots.ToArray();
 
@@ -66,6 +68,18 @@ public static class SandboxScene
             var copy = runtime.Instantiate(content.Disks.Disk, null, position);
             copy.Name = isPlayer ? "Player Disk" : "Bot Disk";
             if (isPlayer) copy.AddComponent<PlayerController>();
+            return copy.GetComponent<Disk>()!;
+        }
+    }
+
+    /// <summary>A disk that thinks for itself; the scene needs a <see cref="StateMachineManager"/>.</summary>
+    public static Disk SpawnBot(Runtime runtime, GameContent content, Vector3 position)
+    {
+        using (runtime.Batch())
+        {
+            var copy = runtime.Instantiate(content.Disks.Disk, null, position);
+            copy.Name = "Bot Disk";
+            BotBrain.Attach(copy);
             return copy.GetComponent<Disk>()!;
         }
     }

@@ -1,3 +1,5 @@
+using Ripsaw.Testing;
+
 namespace Ripsaw.Engine.Tests.Core;
 
 public class LayerTableTests
@@ -5,7 +7,8 @@ public class LayerTableTests
     [Fact]
     public void Layers_are_found_by_name_and_number_and_masks_skip_unknown_names()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var layers = rt.Layers;
         layers.Define(3, "Ground");
         layers.Define(31, "RigidbodySaw");

@@ -73,8 +73,8 @@ public class LifecycleTests
             "v.Create", "v.Enable", "s.Create", "s.Enable",
             "v.Start", "s.Start", "v.Update", "s.Update",
             "n.Create", "n.Enable",
-            // the destroyed object still runs its late update this frame: destroy takes effect at the end
-            "v.Late", "s.Late",
+            // destroy takes effect at the end of the frame; until then the doomed object gets no callbacks
+            "s.Late",
             "v.Disable", "v.Destroy",
         }, log);
         Assert.False(victim.IsAlive());
@@ -181,8 +181,47 @@ public class LifecycleTests
         {
             if (call == "Update") throw new InvalidOperationException("boom");
         };
+        t.ExpectErrors();
         t.Step(1);
         Assert.Contains("good.Update", log);
         Assert.Equal(1, t.Runtime.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_tree_waiting_to_be_destroyed_gets_no_callbacks_but_a_child_taken_out_of_it_goes_on()
+    {
+        using var t = new TestRuntime();
+        var log = new List<string>();
+        var root = new SceneObject("root");
+        var doomed = Add(root, log, "r");
+        Add(new SceneObject("child", root.Transform), log, "c");
+        var rescued = new SceneObject("rescued", root.Transform);
+        Add(rescued, log, "x");
+        t.Step(1);
+        log.Clear();
+
+        // Three physics steps in one frame; the tree is destroyed in the first.
+        doomed.OnCall = (_, call) =>
+        {
+            if (call != "Physics") return;
+            doomed.OnCall = null;
+            root.Destroy();
+            new SceneObject("late child", root.Transform).AddComponent<CallRecorder>(c =>
+            {
+                c.CallLog = log;
+                c.Tag = "n";
+            });
+            rescued.Transform.SetParent(null);
+        };
+        t.Runtime.RunFrame(0.06f);
+
+        Assert.Equal(new[]
+        {
+            // the child after it in the same pass is skipped already; the rescued one is not
+            "r.Physics", "n.Create", "n.Enable", "x.Physics",
+            "x.Physics", "x.Physics", "x.Update", "x.Late",
+            "r.Disable", "c.Disable", "n.Disable", "r.Destroy", "c.Destroy", "n.Destroy",
+        }, log);
+        Assert.True(rescued.IsAlive());
     }
 }

@@ -38,6 +38,7 @@ public class SceneLoadTests
         using var t = new TestRuntime();
         t.Runtime.Scenes.Register(0, "Startup", _ => { });
         t.Runtime.Scenes.LoadSceneNow(0);
+        t.ExpectErrors();
         t.Runtime.Scenes.LoadScene(9);
         t.Step(1);
         Assert.Equal(0, t.Runtime.Scenes.ActiveScene.BuildIndex);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Testing;
 
 namespace Ripsaw.Engine.Tests.Core;
 
@@ -30,7 +31,8 @@ public class TemplateTests
     [Fact]
     public void Instantiate_copies_the_tree_and_remaps_references_inside_it()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var outside = new SceneObject("outside");
         var template = SceneObject.CreateTemplate("saw");
         var blade = new SceneObject("blade", template.Transform);
@@ -77,7 +79,8 @@ public class TemplateTests
     [Fact]
     public void Instantiating_a_component_returns_the_copy_of_that_very_component()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var template = SceneObject.CreateTemplate("pair");
         template.AddComponent<Linker>(l => l.Speed = 1f);
         var second = template.AddComponent<Linker>(l => l.Speed = 2f);
@@ -87,7 +90,8 @@ public class TemplateTests
     [Fact]
     public void An_inactive_template_root_gives_an_inactive_copy_that_wakes_on_activation()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var template = SceneObject.CreateTemplate("fx");
         template.AddComponent<Linker>();
         template.SetActive(false);
@@ -101,7 +105,8 @@ public class TemplateTests
     [Fact]
     public void Component_lookup_over_children_and_parents_honours_switched_off_objects()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var root = new SceneObject("root");
         var mid = new SceneObject("mid", root.Transform);
         var leaf = new SceneObject("leaf", mid.Transform);
@@ -111,7 +116,7 @@ public class TemplateTests
 
         Assert.Same(onRoot, root.GetComponentInChildren<Linker>());
         onRoot.Destroy();
-        rt.RunFrame(0.02f);
+        test.Step();
         Assert.Null(root.GetComponentInChildren<Linker>());
         Assert.Same(onLeaf, root.GetComponentInChildren<Linker>(includeInactive: true));
         Assert.Null(leaf.GetComponentInParent<Linker>());

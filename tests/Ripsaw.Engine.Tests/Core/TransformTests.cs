@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Testing;
 
 namespace Ripsaw.Engine.Tests.Core;
 
@@ -11,7 +12,8 @@ public class TransformTests
     [Fact]
     public void World_placement_follows_parents()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var parent = new SceneObject("p");
         var child = new SceneObject("c", parent.Transform);
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
@@ -36,7 +38,8 @@ public class TransformTests
     [Fact]
     public void Moving_a_parent_changes_the_world_version_of_its_children()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var parent = new SceneObject("p");
         var child = new SceneObject("c", parent.Transform);
         var v = child.Transform.WorldVersion;
@@ -71,7 +74,8 @@ public class TransformTests
     [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
-        using var rt = new Runtime(new RuntimeOptions { Seed = 1 });
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
         var a = new SceneObject("a");
         var b = new SceneObject("b", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));

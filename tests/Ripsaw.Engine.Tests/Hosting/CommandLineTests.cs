@@ -7,9 +7,8 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read_with_their_values()
     {
-        var cl = CommandLine.Parse(["--headless", "--frames", "12", "--seed", "-3", "--data-dir", "/tmp/x",
-            "--size", "720x1280", "--fullscreen", "--screenshot", "a.png", "--scene", "2"]);
-        Assert.True(cl.Headless);
+        var cl = CommandLine.Parse(["--frames", "12", "--seed", "-3", "--data-dir", "/tmp/x",
+            "--size", "720x1280", "--fullscreen", "--screenshot", "a.png", "--scene", "2", "--profile"]);
         Assert.Equal(12, cl.Frames);
         Assert.Equal(-3, cl.Seed);
         Assert.Equal("/tmp/x", cl.DataDirectory);
@@ -17,6 +16,17 @@ public class CommandLineTests
         Assert.True(cl.Fullscreen);
         Assert.Equal("a.png", cl.ScreenshotFile);
         Assert.Equal(2, cl.Scene);
+        Assert.True(cl.Profile);
+    }
+
+    [Fact]
+    public void Values_may_follow_an_equals_sign()
+    {
+        var cl = CommandLine.Parse(["--headless", "--frames=7", "--scene=-1", "--data-dir=--odd"]);
+        Assert.True(cl.Headless);
+        Assert.Equal(7, cl.Frames);
+        Assert.Equal(-1, cl.Scene);
+        Assert.Equal("--odd", cl.DataDirectory);
     }
 
     [Fact]
@@ -29,16 +39,39 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames")]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--size", "720")]
-    [InlineData("--size", "0x10")]
-    [InlineData("--headless")]
-    [InlineData("--what")]
-    public void Bad_options_are_refused_with_a_message(params string[] args)
+    [InlineData("-h")]
+    [InlineData("--help")]
+    [InlineData("--help", "--headless")]
+    public void Help_is_asked_for_by_either_spelling_and_skips_the_other_checks(params string[] args) =>
+        Assert.True(CommandLine.Parse(args).Help);
+
+    [Theory]
+    [InlineData("needs a value", "--frames")]
+    [InlineData("needs a value", "--frames", "--headless")]
+    [InlineData("positive whole number", "--frames", "0")]
+    [InlineData("whole number", "--frames", "ten")]
+    [InlineData("whole number", "--seed", "99999999999")]
+    [InlineData("WIDTHxHEIGHT", "--size", "720")]
+    [InlineData("WIDTHxHEIGHT", "--size", "0x10")]
+    [InlineData("WIDTHxHEIGHT", "--size", "-5x10")]
+    [InlineData("too large", "--size", "100000x100000")]
+    [InlineData("--headless needs --frames", "--headless")]
+    [InlineData("Unknown option --what", "--what")]
+    [InlineData("Unknown option --what", "--what=1")]
+    [InlineData("takes no value", "--headless=yes", "--frames", "2")]
+    [InlineData("two dashes", "-frames", "3")]
+    [InlineData("two dashes", "-x")]
+    [InlineData("Unexpected argument '--'", "--")]
+    [InlineData("Unexpected argument 'town'", "--frames", "3", "town")]
+    [InlineData("Unexpected argument 'x'", "x")]
+    [InlineData("not empty", "--data-dir", "")]
+    [InlineData("not empty", "--screenshot", "", "--frames", "2")]
+    [InlineData("ending in .png", "--screenshot", "shot.jpg", "--frames", "2")]
+    [InlineData("cannot be used with --headless", "--screenshot", "a.png", "--headless", "--frames", "2")]
+    [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
+    public void Bad_options_are_refused_with_a_message_that_says_why(string expected, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
-        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 }

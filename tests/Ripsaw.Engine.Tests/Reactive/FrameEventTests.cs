@@ -107,6 +107,7 @@ public class FrameEventTests
         var kept = 0;
         var stopped = 0;
         var stop = Observable.EveryUpdate().Subscribe(_ => stopped++);
+        test.ExpectErrors();
         Observable.EveryUpdate().Subscribe(_ => throw new InvalidOperationException("boom"));
         Observable.EveryUpdate().Subscribe(_ => kept++);
 

@@ -309,6 +309,7 @@ public class RoutineRunnerTests
         using var test = new TestRuntime();
         var runtime = test.Runtime;
         var steps = new List<long>();
+        test.ExpectErrors();
         var failing = runtime.Routines.Start(Fails());
         runtime.Routines.Start(Record(steps, runtime, 3));
 

@@ -71,10 +71,10 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ \"Sound\": 0, ")]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"Sound\": \"off\" }")]
-    [InlineData("{ \"Sound\": 1.5 }")]
-    [InlineData("{ \"Sound\": 99999999999 }")]
+    [InlineData("\"Sound\"")]
     [InlineData("")]
+    [InlineData("\uFEFF")]
+    [InlineData("\uFEFF\uFEFF{}")]
     public void CorruptFileGivesDefaultsOneWarningAndIsKeptAside(string content)
     {
         File.WriteAllText(SettingsFile, content);
@@ -87,7 +87,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         var kept = Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*");
         Assert.Single(kept);
-        Assert.Equal(content, File.ReadAllText(kept[0]));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(kept[0]));
         Assert.False(File.Exists(SettingsFile));
 
         settings.SetInt("Sound", 0);
@@ -103,6 +103,7 @@ public sealed class SettingsStoreTests : IDisposable
         var blocker = Path.Combine(_dir, "not-a-directory");
         File.WriteAllText(blocker, "");
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = blocker, Headless = true });
+        using var errors = new ErrorWatch(runtime);
         var settings = runtime.Settings;
 
         settings.SetInt("Sound", 0);
@@ -113,13 +114,81 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/data/dir", "/xdg", "/data/dir")]
-    [InlineData(null, "/xdg", "/xdg/ripsaw")]
-    [InlineData(null, "relative/xdg", "/home/player/.config/ripsaw")]
-    [InlineData(null, null, "/home/player/.config/ripsaw")]
-    [InlineData("", "", "/home/player/.config/ripsaw")]
-    public void DirectoryComesFromTheDataDirOptionThenXdgThenHome(string? dataDir, string? xdg, string expected)
+    [InlineData("{ \"Sound\": \"off\", \"Scene\": 1 }", "'Sound' = \"off\"")]
+    [InlineData("{ \"Sound\": 1.5, \"Scene\": 1 }", "'Sound' = 1.5")]
+    [InlineData("{ \"Sound\": 99999999999, \"Scene\": 1, \"Load\": null }", "'Sound' = 99999999999, 'Load' = null")]
+    [InlineData("{ \"Scene\": 1, \"Sound\": { \"on\": true } }", "'Sound' = {")]
+    public void ValuesThatAreNotWholeNumbersAreDroppedWithOneWarningAndTheRestKept(string content, string named)
     {
-        Assert.Equal(expected, SettingsStore.ResolveDirectory(dataDir, xdg, "/home/player"));
+        File.WriteAllText(SettingsFile, content);
+        using var test = new TestRuntime(dataDirectory: _dir);
+
+        var settings = test.Runtime.Settings;
+        Assert.Equal(1, settings.GetInt("Scene"));
+        Assert.False(settings.HasKey("Sound"));
+        var warning = Assert.Single(test.Runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(named, warning.Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkInFrontOfAGoodFileIsAccepted()
+    {
+        File.WriteAllText(SettingsFile, "{ \"Sound\": 0 }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(SettingsFile)[0]);
+        using var test = new TestRuntime(dataDirectory: _dir);
+
+        Assert.Equal(0, test.Runtime.Settings.GetInt("Sound", 1));
+        Assert.Equal(0, test.Runtime.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void SettingsAreReadWhenTheRuntimeStartsNotAtFirstUse()
+    {
+        File.WriteAllText(SettingsFile, "{ \"Sound\": 0, \"Load\": \"x\" }");
+        using var test = new TestRuntime(dataDirectory: _dir);
+        // The warning about the bad value is there before anything asked for a setting.
+        Assert.Equal(1, test.Runtime.Log.Count(LogLevel.Warning));
+        File.Delete(SettingsFile);
+        Assert.Equal(0, test.Runtime.Settings.GetInt("Sound", 1));
+    }
+
+    [Theory]
+    [InlineData("/data/dir", "/xdg", "/home/player", "/data/dir")]
+    [InlineData(null, "/xdg", "/home/player", "/xdg/ripsaw")]
+    [InlineData(null, "relative/xdg", "/home/player", "/home/player/.config/ripsaw")]
+    [InlineData(null, null, "/home/player", "/home/player/.config/ripsaw")]
+    [InlineData("", "", "/home/player", "/home/player/.config/ripsaw")]
+    [InlineData(null, null, "/no/such/home", "/no/such/home/.config/ripsaw")]
+    [InlineData(null, "relative/xdg", "relative/home", null)]
+    [InlineData(null, null, "", null)]
+    [InlineData(null, null, null, null)]
+    public void DirectoryComesFromTheDataDirOptionThenAnAbsoluteXdgThenAnAbsoluteHome(
+        string? dataDir, string? xdg, string? home, string? expected)
+    {
+        Assert.Equal(expected, SettingsStore.ResolveDirectory(dataDir, xdg, home));
+    }
+
+    [Fact]
+    public void ARelativeDataDirBecomesAbsolute()
+    {
+        Assert.True(Path.IsPathFullyQualified(SettingsStore.ResolveDirectory("some/dir", null, null)!));
+    }
+
+    [Fact]
+    public void WithNoAbsoluteLocationSettingsLiveInMemoryWithOneWarning()
+    {
+        using var test = new TestRuntime(dataDirectory: _dir);
+        var cwdBefore = Directory.GetFileSystemEntries(Environment.CurrentDirectory);
+
+        var settings = SettingsStore.Open(test.Runtime, null, "xdg", "home");
+        settings.SetInt("Sound", 0);
+        settings.Save();
+
+        Assert.True(settings.IsInMemoryOnly);
+        Assert.Equal(0, settings.GetInt("Sound", 1));
+        var warning = Assert.Single(test.Runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("kept for this run only", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(cwdBefore, Directory.GetFileSystemEntries(Environment.CurrentDirectory));
     }
 }

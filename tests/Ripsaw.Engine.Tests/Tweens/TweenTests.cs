@@ -352,6 +352,7 @@ public class TweenTests
     public void FailingCompletionCallbackIsLogged()
     {
         using var test = new TestRuntime();
+        test.ExpectErrors();
         test.Runtime.Tweens.DelayedCall(0.02f, () => throw new InvalidOperationException("callback broke"));
         var value = 0f;
         test.Runtime.Tweens.FromTo(0f, 1f, 0.1f, v => value = v);

@@ -26,6 +26,7 @@ public class DataAssetLookupTests
     public void No_asset_logs_on_every_read_and_a_later_load_is_found()
     {
         using var t = new TestRuntime();
+        t.ExpectErrors();
         LoadedAssets.I.Add("an unrelated asset");
 
         Assert.Null(TownRecords.I);
@@ -42,6 +43,7 @@ public class DataAssetLookupTests
     public void Several_assets_log_once_and_the_first_loaded_is_kept()
     {
         using var t = new TestRuntime();
+        t.ExpectErrors();
         var first = new TownRecords { Label = "first" };
         LoadedAssets.I.Add(first);
         LoadedAssets.I.Add(new TownRecords { Label = "second" });

@@ -17,6 +17,16 @@ public class SingletonTests
     {
     }
 
+    private sealed class Keeper : SingletonMono<Keeper>
+    {
+        public int Starts;
+        public int Updates;
+
+        protected override bool IsDontDestroyOnLoad => true;
+        protected override void OnStart() => Starts++;
+        protected override void OnUpdate() => Updates++;
+    }
+
     [Fact]
     public void A_plain_single_instance_is_created_once_per_runtime()
     {
@@ -148,5 +158,28 @@ public class SingletonTests
         var late = new SceneObject("late tuft").AddComponent<Grass>();
         GrassManager.AddItem(late);
         Assert.Equal(new[] { early, late }, GrassManager.GetItems());
+    }
+
+    [Fact]
+    public void A_duplicate_in_a_newly_loaded_scene_is_gone_before_it_starts_or_updates()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        Keeper? duplicate = null;
+        rt.Scenes.Register(1, "Town", _ => new SceneObject("keeper").AddComponent<Keeper>());
+        rt.Scenes.Register(2, "Other town", _ => duplicate = new SceneObject("keeper").AddComponent<Keeper>());
+        rt.Scenes.LoadSceneNow(1);
+        var survivor = Keeper.I!;
+        t.Step(1);
+
+        rt.Scenes.LoadScene(2);
+        t.Step(1);
+        Assert.False(duplicate.IsAlive());
+        t.Step(2);
+
+        Assert.Equal(0, duplicate!.Starts);
+        Assert.Equal(0, duplicate.Updates);
+        Assert.Same(survivor, Keeper.I);
+        Assert.Equal(4, survivor.Updates);
     }
 }

@@ -74,6 +74,7 @@ public class GrowItemTests
         w.Step();
         var errorsBefore = w.Runtime.Log.Count(LogLevel.Error);
 
+        w.Test.ExpectErrors();
         item.TryActivate(disk);
         w.StepSeconds(6f);
 

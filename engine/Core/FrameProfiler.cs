@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Ripsaw.Engine;
+
+/// <summary>
+/// Times every phase of the frame. Each phase is a slot; a frame's time in a slot is the sum of its laps that frame
+/// (physics phases run once per step). While <see cref="Recording"/>, every frame's figures are kept and
+/// <see cref="Report"/> gives each slot's median, 99th percentile and maximum. Detail slots (the parts of a phase,
+/// single services) are shown but not added into the frame's work.
+/// </summary>
+public sealed class FrameProfiler
+{
+    /// <summary>A frame over this many milliseconds misses a 60 Hz display.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60.0;
+
+    private static readonly double MsPerTick = 1000.0 / Stopwatch.Frequency;
+
+    private readonly List<string> _names = new();
+    private readonly List<bool> _detail = new();
+    private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    private long[] _ticks = new long[64];
+    private float[][] _samples = new float[64][];
+    private int[] _firstFrame = new int[64];
+    private float[] _frameSamples = Array.Empty<float>();
+    private float[] _workSamples = Array.Empty<float>();
+    private int _frames;
+    private long _frameStart;
+    private bool _open;
+    private bool _recordingOpen;
+
+    /// <summary>Keep the figures of the frames that begin from now on.</summary>
+    public bool Recording { get; set; }
+
+    /// <summary>Frames recorded so far.</summary>
+    public int FrameCount => _frames;
+
+    public IReadOnlyList<string> SlotNames => _names;
+
+    /// <summary>The slot of that name, made on first use.</summary>
+    public int Slot(string name, bool detail = false)
+    {
+        if (_byName.TryGetValue(name, out var slot)) return slot;
+        slot = _names.Count;
+        _names.Add(name);
+        _detail.Add(detail);
+        _byName[name] = slot;
+        if (slot >= _ticks.Length)
+        {
+            Array.Resize(ref _ticks, _ticks.Length * 2);
+            Array.Resize(ref _samples, _samples.Length * 2);
+            Array.Resize(ref _firstFrame, _firstFrame.Length * 2);
+        }
+        _samples[slot] = Array.Empty<float>();
+        _firstFrame[slot] = _frames;
+        return slot;
+    }
+
+    /// <summary>Makes room for this many more recorded frames, so that recording them allocates nothing.</summary>
+    public void Reserve(int frames)
+    {
+        var need = _frames + frames;
+        for (var i = 0; i < _names.Count; i++) Grow(ref _samples[i], need - _firstFrame[i]);
+        Grow(ref _frameSamples, need);
+        Grow(ref _workSamples, need);
+    }
+
+    private static void Grow(ref float[] samples, int length)
+    {
+        if (samples.Length < length) Array.Resize(ref samples, length);
+    }
+
+    public static long Now() => Stopwatch.GetTimestamp();
+
+    /// <summary>Adds the time since <paramref name="start"/> to the slot and returns now, the next lap's start.</summary>
+    public long Lap(int slot, long start)
+    {
+        var now = Stopwatch.GetTimestamp();
+        _ticks[slot] += now - start;
+        return now;
+    }
+
+    /// <summary>Adds ticks measured elsewhere (the physics world's own stages) to the slot.</summary>
+    public void Add(int slot, long ticks) => _ticks[slot] += ticks;
+
+    /// <summary>The slot's time in the frame being run, in milliseconds.</summary>
+    public double CurrentMs(int slot) => _ticks[slot] * MsPerTick;
+
+    /// <summary>Closes the previous frame (its drawing included) and opens the next one.</summary>
+    public void BeginFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_open) Close(now);
+        _open = true;
+        _recordingOpen = Recording;
+        _frameStart = now;
+    }
+
+    /// <summary>Closes the frame being run, so that it is part of the figures.</summary>
+    public void EndFrame()
+    {
+        if (!_open) return;
+        Close(Stopwatch.GetTimestamp());
+        _open = false;
+    }
+
+    private void Close(long now)
+    {
+        if (_recordingOpen)
+        {
+            var work = 0.0;
+            for (var i = 0; i < _names.Count; i++)
+            {
+                var ms = _ticks[i] * MsPerTick;
+                if (!_detail[i]) work += ms;
+                Push(ref _samples[i], _frames - _firstFrame[i], (float)ms);
+            }
+            Push(ref _frameSamples, _frames, (float)((now - _frameStart) * MsPerTick));
+            Push(ref _workSamples, _frames, (float)work);
+            _frames++;
+        }
+        Array.Clear(_ticks, 0, _names.Count);
+    }
+
+    private static void Push(ref float[] samples, int index, float value)
+    {
+        if (index >= samples.Length) Array.Resize(ref samples, Math.Max(1024, samples.Length * 2));
+        samples[index] = value;
+    }
+
+    /// <summary>Median, 99th percentile and maximum in milliseconds of a named slot ("frame" and "work" too).</summary>
+    public (double Median, double P99, double Max) Figures(string name)
+    {
+        var samples = SamplesOf(name);
+        if (samples.Length == 0) return (0, 0, 0);
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return (Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
+    }
+
+    /// <summary>Frames after the first <paramref name="skip"/> whose wall time went over <paramref name="limitMs"/>.</summary>
+    public int FramesOver(double limitMs, int skip = 3)
+    {
+        var n = 0;
+        for (var i = skip; i < _frames; i++)
+        {
+            if (_frameSamples[i] > limitMs) n++;
+        }
+        return n;
+    }
+
+    /// <summary>One line per phase in frame order: "phase NAME: median X ms, p99 Y ms, max Z ms".</summary>
+    public string Report()
+    {
+        EndFrame();
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(inv, $"profile frames: {_frames}\n");
+        void Line(string label, string name)
+        {
+            var (median, p99, max) = Figures(name);
+            sb.Append(inv, $"phase {label}: median {median:F3} ms, p99 {p99:F3} ms, max {max:F3} ms\n");
+        }
+        Line("frame", "frame");
+        Line("work", "work");
+        sb.Append(inv, $"profile frames_over_{FrameBudgetMs:F1}ms_after_3: {FramesOver(FrameBudgetMs)}\n");
+        for (var i = 0; i < _names.Count; i++) Line(_detail[i] ? "  " + _names[i] : _names[i], _names[i]);
+        return sb.ToString();
+    }
+
+    private ReadOnlySpan<float> SamplesOf(string name)
+    {
+        if (name == "frame") return _frameSamples.AsSpan(0, _frames);
+        if (name == "work") return _workSamples.AsSpan(0, _frames);
+        if (!_byName.TryGetValue(name, out var slot)) return ReadOnlySpan<float>.Empty;
+        return _samples[slot].AsSpan(0, Math.Max(0, _frames - _firstFrame[slot]));
+    }
+
+    private static double Percentile(float[] sorted, double q)
+    {
+        var rank = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,75 @@
+namespace Ripsaw.Render.Tests;
+
+/// <summary>The game started with bad input ends with a one-line message and an error exit, never a stack trace.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class StartupFailureTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ripsaw-start-" + Guid.NewGuid().ToString("N"));
+
+    public StartupFailureTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData("99")]
+    [InlineData("-1")]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes(string scene)
+    {
+        var run = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", _dir, "--scene", scene]);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"--scene {scene} is not a scene", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("0 (Startup)", run.Errors, StringComparison.Ordinal);
+        AssertNoStackTrace(run);
+    }
+
+    [Theory]
+    [InlineData("-x")]
+    [InlineData("stray")]
+    [InlineData("--size", "100000x100000")]
+    [InlineData("--screenshot", "a.png")]
+    public void A_bad_command_line_exits_2_with_the_usage(params string[] args)
+    {
+        var run = GameProcess.Run(args);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("Usage: Ripsaw", run.Errors, StringComparison.Ordinal);
+        AssertNoStackTrace(run);
+    }
+
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_is_an_error_before_the_window_opens()
+    {
+        // A plain file where a folder should be stands in for a folder that cannot be made (the tests may run as root).
+        var notAFolder = Path.Combine(_dir, "file");
+        File.WriteAllText(notAFolder, "x");
+        var targets = new[]
+        {
+            "/proc/ripsaw-shot.png",
+            Path.Combine(notAFolder, "shot.png"),
+            Path.Combine(notAFolder, "missing", "shot.png"),
+            Path.Combine(_dir, "folder.png"),
+        };
+        Directory.CreateDirectory(targets[3]);
+        foreach (var target in targets)
+        {
+            var run = GameProcess.Run(["--frames", "2", "--data-dir", _dir, "--screenshot", target]);
+            Assert.True(run.ExitCode == 1, $"{target}: {run}");
+            Assert.Contains("Cannot save the screenshot", run.Errors, StringComparison.Ordinal);
+            AssertNoStackTrace(run);
+        }
+    }
+
+    [DisplayFact]
+    public void A_screenshot_into_a_new_folder_is_written()
+    {
+        var target = Path.Combine(_dir, "new", "deeper", "shot.png");
+        var run = GameProcess.Run(["--frames", "3", "--data-dir", _dir, "--screenshot", target, "--size", "180x320"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(new FileInfo(target).Length > 100);
+    }
+
+    private static void AssertNoStackTrace(GameProcess run)
+    {
+        Assert.DoesNotContain("   at ", run.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", run.Errors, StringComparison.Ordinal);
+    }
+}
