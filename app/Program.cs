@@ -26,6 +26,8 @@ using var runtime = new Runtime(new RuntimeOptions
     EchoLog = true,
     Headless = options.Headless,
     Profile = options.Profile,
+    ResetSettings = options.ResetSettings,
+    SkipMenu = options.SkipMenu,
 });
 GameSetup.Install(runtime);
 var firstScene = options.Scene ?? GameSetup.StartupScene;

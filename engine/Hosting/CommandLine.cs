@@ -22,6 +22,8 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
     public bool Profile { get; private set; }
+    public bool ResetSettings { get; private set; }
+    public bool SkipMenu { get; private set; }
     public bool Help { get; private set; }
 
     public static IReadOnlyList<CommandLineOption> Table { get; } =
@@ -39,6 +41,10 @@ public sealed class CommandLine
         CommandLineOption.WithValue("--scene", "N", "start in scene N instead of the start-up scene", (c, v) => c.Scene = v.Int()),
         CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
             c => c.Profile = true),
+        CommandLineOption.Switch("--reset-settings", "start with default settings; the old file is kept aside",
+            c => c.ResetSettings = true),
+        CommandLineOption.Switch("--play", "go straight into the match, past the menu and the count-down",
+            c => c.SkipMenu = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
     ];
 

@@ -54,7 +54,8 @@ public sealed class LoadingWindow : BaseWindow
     private IEnumerator OpenMainNextFrame(long completedIn)
     {
         while (Runtime.Time.FrameCount == completedIn) yield return null;
-        UiManager.I!.Open(WindowType.Main);
+        // --play goes straight into the match.
+        UiManager.I!.Open(Runtime.Options.SkipMenu ? WindowType.InGame : WindowType.Main);
     }
 
     private static IEnumerator Build(Action<float> progress, int sceneType, Action complete)

@@ -97,6 +97,7 @@ public class BorderEscapeTests
         GameSetup.Install(t.Runtime);
         t.Runtime.Scenes.LoadSceneNow(arena.Scene);
         t.Step(2);
+        Ui.UiManager.I!.Open(Ui.WindowType.InGame);
         return t;
     }
 
