@@ -30,6 +30,11 @@ using var runtime = new Runtime(new RuntimeOptions
     SkipMenu = options.SkipMenu,
 });
 GameSetup.Install(runtime);
+if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
+{
+    Console.Error.WriteLine(dataError);
+    return 1;
+}
 var firstScene = options.Scene ?? GameSetup.StartupScene;
 if (!runtime.Scenes.IsRegistered(firstScene))
 {

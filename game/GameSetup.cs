@@ -4,14 +4,41 @@ using Ripsaw.Engine;
 public static class GameSetup
 {
     public const int StartupScene = 0;
-    public const int SandboxScene = 1;
+
+    /// <summary>The summer town, loaded when the saved game scene is 0.</summary>
+    public const int FirstTownScene = 1;
+
+    /// <summary>The autumn town, loaded when the saved game scene is 1.</summary>
+    public const int SecondTownScene = 2;
+
+    /// <summary>A small debug town with a hundred-points key; reachable only with --scene.</summary>
+    public const int SandboxScene = 3;
 
     public static void Install(Runtime runtime)
     {
         runtime.MakeCurrent();
         GameLayers.Define(runtime.Layers);
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
-        runtime.Scenes.Register(StartupScene, "Startup", _ => runtime.Scenes.LoadScene(SandboxScene));
+        GameSounds.Of(runtime).MakeAll();
+        runtime.Scenes.Register(StartupScene, "Startup", _ => global::StartupScene.Build());
+        runtime.Scenes.Register(FirstTownScene, TownLook.Summer.Name, _ => BuildTown(runtime, TownLook.Summer));
+        runtime.Scenes.Register(SecondTownScene, TownLook.Autumn.Name, _ => BuildTown(runtime, TownLook.Autumn));
         runtime.Scenes.Register(SandboxScene, "Sandbox", _ => global::SandboxScene.Build(runtime, GameContent.Of(runtime)));
+    }
+
+    /// <summary>
+    /// Loads the towns' placement records; returns why they cannot be used, or null. A town scene whose records
+    /// failed shows the reason instead of a town.
+    /// </summary>
+    public static string? LoadTownData(Runtime runtime) => TownData.Of(runtime).Error;
+
+    private static void BuildTown(Runtime runtime, TownLook look)
+    {
+        if (TownData.Of(runtime).Error is { } error)
+        {
+            DataErrorScene.Build(error);
+            return;
+        }
+        TownScene.Build(runtime, GameContent.Of(runtime), look);
     }
 }

@@ -1,3 +1,4 @@
+using Ripsaw.Engine.Audio;
 using Ripsaw.Engine.Pooling;
 using Ripsaw.Engine.Reactive;
 using Ripsaw.Engine.Routines;
@@ -28,6 +29,9 @@ public sealed partial class Runtime
     public TweenRunner Tweens { get; private set; } = null!;
     public ObjectPool Pool { get; private set; } = null!;
 
+    /// <summary>The sounds: clips, voices and the backend that plays them (silent until a host installs one).</summary>
+    public AudioMixer Audio { get; private set; } = null!;
+
     /// <summary>The settings store, read from its file when the runtime starts.</summary>
     public SettingsStore Settings { get; private set; } = null!;
 
@@ -45,11 +49,14 @@ public sealed partial class Runtime
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Pool = new ObjectPool(this);
+        Audio = new AudioMixer(this);
+        FrameServices.Add(AudioMixer.ServiceName, FramePhase.LateUpdate, Audio.Update);
         Settings = SettingsStore.Open(this, Options.DataDirectory);
     }
 
     private void DisposeServices()
     {
+        Audio.StopAll();
         Lifetimes.EndAll();
         Routines.StopEverything();
         Tweens.KillEverything();

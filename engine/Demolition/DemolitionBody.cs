@@ -48,8 +48,10 @@ public sealed class DemolitionBody : Component
         _age = 0f;
         _startScale = Transform.LocalScale;
         Connectivity?.MarkDirty();
-        if (Fade.FadeWhenActivated) Runtime.Physics.Demolition.StartFade(this);
+        var demolition = Runtime.Physics.Demolition;
+        if (Fade.FadeWhenActivated) demolition.StartFade(this);
         Activated?.Invoke(this);
+        demolition.RaisePieceActivated(this);
     }
 
     /// <summary>Advances the fade; returns false once the piece is gone.</summary>

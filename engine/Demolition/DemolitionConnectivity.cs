@@ -112,6 +112,7 @@ public sealed class DemolitionConnectivity : Component
         _collapseTime = 0f;
         _collapseStep = 0;
         IsCollapsing = true;
+        Runtime.Physics.Demolition.RaiseCollapseStarted(this);
         BreakUpTo(Collapse.Start);
         Runtime.Physics.Demolition.StartCollapse(this);
     }

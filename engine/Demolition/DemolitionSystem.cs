@@ -17,6 +17,12 @@ public sealed class DemolitionSystem
     /// </summary>
     public event Action<DemolishableBody, SceneObject, Vector3>? FragmentCreated;
 
+    /// <summary>Raised whenever a piece is set loose, whoever set it loose (sounds follow what breaks).</summary>
+    public event Action<DemolitionBody>? PieceActivated;
+
+    /// <summary>Raised when a connectivity starts a gradual collapse, before its first pieces break off.</summary>
+    public event Action<DemolitionConnectivity>? CollapseStarted;
+
     /// <summary>Pieces currently fading.</summary>
     public int FadingCount => _fading.Count;
 
@@ -31,6 +37,10 @@ public sealed class DemolitionSystem
             _runtime.Log.Error($"A fragment handler failed: {e}");
         }
     }
+
+    internal void RaisePieceActivated(DemolitionBody body) => PieceActivated?.Invoke(body);
+
+    internal void RaiseCollapseStarted(DemolitionConnectivity connectivity) => CollapseStarted?.Invoke(connectivity);
 
     internal void StartFade(DemolitionBody body)
     {

@@ -139,8 +139,8 @@ public sealed class RoutineRunner
             {
                 var top = r.Stack[^1];
                 var more = top.MoveNext();
-                // The step may have stopped its own routine (by switching its owner off, say).
-                if (!r.IsRunning) return;
+                // The step may have stopped its own routine (say, by switching its owner off).
+                if (!r.IsRunning) break;
                 if (!more)
                 {
                     r.Stack.RemoveAt(r.Stack.Count - 1);

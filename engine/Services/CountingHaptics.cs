@@ -1,9 +1,10 @@
 namespace Ripsaw.Engine;
 
-/// <summary>Haptics for machines without a vibration motor: counts the taps (a host may forward them to a gamepad).</summary>
+/// <summary>Haptics for machines without a vibration motor: counts the taps and rumbles.</summary>
 public sealed class CountingHaptics : IHaptics
 {
     public int TapCount { get; private set; }
+    public int RumbleCount { get; private set; }
 
     public event Action? Tapped;
 
@@ -12,4 +13,6 @@ public sealed class CountingHaptics : IHaptics
         TapCount++;
         Tapped?.Invoke();
     }
+
+    public void LongRumble() => RumbleCount++;
 }

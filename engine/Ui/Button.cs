@@ -28,7 +28,9 @@ public sealed class Button : Component
     /// <summary>Clicks it from code, as a release over it would (when interactable).</summary>
     public void Click()
     {
-        if (Interactable && IsActiveAndEnabled) OnClick.Invoke();
+        if (!Interactable || !IsActiveAndEnabled) return;
+        OnClick.Invoke();
+        UiSystem.Of(Runtime).RaiseClicked(this);
     }
 
     protected internal override void OnCopied(Component source) => OnClick = new UiEvent();

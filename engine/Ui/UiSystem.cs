@@ -28,6 +28,11 @@ public sealed class UiSystem : IUiPointer
 
     public ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
 
+    /// <summary>Raised after a button's own click listeners ran (a click sound listens here).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The elements in drawing order as of the last layout pass.</summary>
     public IReadOnlyList<UiNode> Nodes => _nodes;
 

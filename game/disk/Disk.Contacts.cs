@@ -62,6 +62,7 @@ public partial class Disk
                 _particleSpawnTime = Time.Now;
                 var spark = Runtime.Pool.Take(SparksParticles, c, Quaternion.Identity);
                 Runtime.Pool.GiveAfter(spark, EffectLifetime);
+                OnSparks?.Invoke(c);
             }
             PushDisk(c, true);
             return;
@@ -203,6 +204,7 @@ public partial class Disk
             var spark = pool.Take(SparksParticles, fromPosition + RandomInsideUnitSphere() * 0.35f, Quaternion.Identity);
             pool.GiveAfter(spark, EffectLifetime);
         }
+        OnSparks?.Invoke(fromPosition);
     }
 
     // Kept out of the contact callback: a lambda there would make its captured variable a closure on every call.

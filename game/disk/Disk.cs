@@ -30,6 +30,9 @@ public partial class Disk : Component
     public event Action? OnKill;
     public event Action<float>? OnSizeChange;
 
+    /// <summary>Raised where the disk throws sparks: at scenery it cannot cut, and where it bounces off its equal.</summary>
+    public event Action<Vector3>? OnSparks;
+
     public bool IsUsingEcs;
     public ConvertedEntityHolder? ActivatorEntityHolder;
     public UiDirectionControl UiDirectionControl = null!;

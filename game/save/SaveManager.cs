@@ -8,17 +8,15 @@ public sealed class SaveManager : Singleton<SaveManager>
     public const string GameSceneKey = "Scene";
     public const string LoadKey = "Load";
     public const string InGameScoreKey = "InGameScore";
-    public const string VolumeKey = "Volume";
-
-    /// <summary>The master volume, in percent, when the player has not set one.</summary>
-    public const int DefaultVolume = 80;
+    public const string MasterVolumeKey = "MasterVolume";
+    public const int MaxMasterVolume = 100;
 
     private BoolSaveValue? _vibro;
     private BoolSaveValue? _sound;
     private SaveValue? _inGameScore;
     private SaveValue? _gameScene;
     private SaveValue? _load;
-    private SaveValue? _volume;
+    private SaveValue? _masterVolume;
 
     /// <summary>Whether the player's disk taps the haptics when it gains points.</summary>
     public BoolSaveValue Vibro => _vibro ??= new BoolSaveValue(VibroKey, true);
@@ -33,6 +31,6 @@ public sealed class SaveManager : Singleton<SaveManager>
     /// <summary>Where the loading bar stood (0 to 100) when the last scene was torn down.</summary>
     public SaveValue Load => _load ??= new SaveValue(LoadKey);
 
-    /// <summary>The master volume in percent (0 to 100), set in the settings window.</summary>
-    public SaveValue Volume => _volume ??= new SaveValue(VolumeKey, DefaultVolume);
+    /// <summary>Loudness of every sound, 0 to <see cref="MaxMasterVolume"/> percent; full when nothing is stored.</summary>
+    public SaveValue MasterVolume => _masterVolume ??= new SaveValue(MasterVolumeKey, MaxMasterVolume);
 }

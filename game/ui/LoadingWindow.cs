@@ -32,7 +32,7 @@ public sealed class LoadingWindow : BaseWindow
         var start = save.Load.Get() / 100f;
         save.Load.Set(0);
         var span = 1f - start;
-        var sceneType = save.GameScene.Get() != 0 ? 1 : 0;
+        var sceneType = save.GameScene.Get() != 0 ? WorldBuilder.SceneType.Second : WorldBuilder.SceneType.First;
         Runtime.Routines.Start(Build(p => SetFill(start + span * p), sceneType, Complete), this);
     }
 
@@ -58,9 +58,17 @@ public sealed class LoadingWindow : BaseWindow
         UiManager.I!.Open(Runtime.Options.SkipMenu ? WindowType.InGame : WindowType.Main);
     }
 
-    private static IEnumerator Build(Action<float> progress, int sceneType, Action complete)
+    /// <summary>The town's build; a scene that is not a town (the sandbox, a test's) is complete at once.</summary>
+    private IEnumerator Build(Action<float> progress, WorldBuilder.SceneType sceneType, Action complete)
     {
-        // Until the town's builder is wired in, the world is there as soon as the scene is.
+        var scene = Runtime.Scenes.ActiveScene.BuildIndex;
+        var isTown = scene is GameSetup.FirstTownScene or GameSetup.SecondTownScene;
+        if (isTown && WorldBuilder.I is { } builder) return builder.Load(progress, sceneType, complete);
+        return Done(progress, complete);
+    }
+
+    private static IEnumerator Done(Action<float> progress, Action complete)
+    {
         progress(1f);
         complete();
         yield break;

@@ -15,7 +15,7 @@ public sealed class VolumeControl : Component
 
     private static readonly string[] Percents = Enumerable.Range(0, 101).Select(p => $"{p}%").ToArray();
 
-    public int Value => Math.Clamp(SaveManager.I.Volume.Get(), 0, 100);
+    public int Value => Math.Clamp(SaveManager.I.MasterVolume.Get(), 0, SaveManager.MaxMasterVolume);
 
     protected override void OnStart()
     {
@@ -31,16 +31,16 @@ public sealed class VolumeControl : Component
 
     public void Change(int by)
     {
-        SaveManager.I.Volume.Set(Math.Clamp(Value + by, 0, 100));
+        SaveManager.I.MasterVolume.Set(Math.Clamp(Value + by, 0, SaveManager.MaxMasterVolume));
         Show();
     }
 
     private void Show()
     {
         var v = Value;
-        Fill.FillAmount = v / 100f;
+        Fill.FillAmount = v / (float)SaveManager.MaxMasterVolume;
         Label.Value = Percents[v];
         Minus.Interactable = v > 0;
-        Plus.Interactable = v < 100;
+        Plus.Interactable = v < SaveManager.MaxMasterVolume;
     }
 }

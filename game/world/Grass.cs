@@ -1,6 +1,27 @@
+using System.Numerics;
+using Managers;
 using Ripsaw.Engine;
 
-/// <summary>A grass tuft that disks knock over.</summary>
+/// <summary>
+/// A grass tuft: registered with the grass manager, kept across scene loads, and rescaled in height to follow the
+/// player's disk.
+/// </summary>
 public class Grass : Component
 {
+    [CopiedField] private Vector3 _startScale = Vector3.One;
+
+    /// <summary>The local scale the tuft had when it was created.</summary>
+    public Vector3 StartScale => _startScale;
+
+    protected override void OnCreate()
+    {
+        _startScale = Transform.LocalScale;
+        GrassManager.AddItem(this);
+        SceneObject.KeepAcrossSceneLoads();
+    }
+
+    protected override void OnDestroyed() => GrassManager.RemoveItem(this);
+
+    /// <summary>Scales the tuft's height by <paramref name="scale"/>; width and depth keep their created size.</summary>
+    public void SetScale(float scale) => Transform.LocalScale = new Vector3(_startScale.X, _startScale.Y * scale, _startScale.Z);
 }

@@ -72,11 +72,13 @@ public class GrowItem : Component
                 _rigidbody = SceneObject.AddComponent<RigidBody>();
                 SetTriggerColliders(false);
                 Tween.DelayedCall(DeathTime, _sink ??= Sink, this);
+                GrowItemEvents.Of(Runtime).RaiseActivated(this, disk);
                 break;
             case Type.Standard:
                 _active = true;
                 _destroyedByDisk = disk;
                 GrowItemManager.RemoveItem(this);
+                GrowItemEvents.Of(Runtime).RaiseActivated(this, disk);
                 if (DeathTime > 0f) DieAfterDeathTime(disk);
                 else Death(disk);
                 break;

@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
-using Ripsaw.Engine.Audio;
 using Ripsaw.Render.Audio;
+using Ripsaw.Render.Input;
 using Ripsaw.Render.Rendering;
 
 namespace Ripsaw.Render.Hosting;
@@ -17,7 +17,7 @@ public sealed class WindowHost : IDisposable
     private readonly Runtime _runtime;
     private readonly WindowOptions _options;
     private readonly VisibilityTracker _visibility;
-    private IAudioOutput? _audio;
+    private RaylibAudioBackend? _audio;
     private bool _open;
 
     private readonly int _windowSlot;
@@ -63,7 +63,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         KeepOnMonitor();
         if (_options.Fullscreen) ToggleFullscreen();
-        if (_options.Audio) _audio = RaylibAudio.Install(_runtime);
+        if (_options.Audio) _audio = RaylibAudioBackend.Install(_runtime);
+        _runtime.Haptics = new GamepadHaptics(new RaylibGamepadRumble());
         Scene = new SceneRenderer(_runtime);
         Drawer = new FrameDrawer(_runtime, Scene);
         UpdateScreen();
@@ -123,6 +124,7 @@ public sealed class WindowHost : IDisposable
         var windowTicks = FrameProfiler.Now() - t;
         _runtime.RunFrame(delta);
         profiler.Add(_windowSlot, windowTicks);
+        _audio?.Pump();
         t = FrameProfiler.Now();
         Raylib.BeginDrawing();
         Drawer.DrawFrame();                     t = profiler.Lap(_drawSlot, t);
@@ -172,8 +174,12 @@ public sealed class WindowHost : IDisposable
         Scene?.Dispose();
         Drawer = null;
         Scene = null;
-        (_audio as IDisposable)?.Dispose();
-        _audio = null;
+        if (_audio is not null)
+        {
+            _runtime.Audio.UseBackend(new Ripsaw.Engine.Audio.SilentAudioBackend());
+            _audio.Dispose();
+            _audio = null;
+        }
         if (_open) Raylib.CloseWindow();
         _open = false;
     }

@@ -6,6 +6,9 @@ public sealed class LitMaterials
 {
     public Material White { get; } = new(ShaderNames.Lit, "Lit White") { Color = Color.White };
     public Material Foliage { get; } = new(ShaderNames.Foliage, "Foliage") { Color = Color.White };
+
+    /// <summary>Foliage turned gold and russet: the autumn town's grass.</summary>
+    public Material AutumnFoliage { get; } = new(ShaderNames.Foliage, "Autumn Foliage") { Color = new Color(1.9f, 0.95f, 0.75f) };
     public Material Unlit { get; } = new(ShaderNames.Unlit, "Unlit White") { Color = Color.White };
 
     /// <summary>What a house turns into while it hides the player's disk: its own colours, faint.</summary>

@@ -18,7 +18,8 @@ internal static class SceneryGrass
         tuft.Layer = GameLayers.Grass;
         var mesh = Meshes.GrassTuft(color, 6, seed);
         tuft.AddComponent<MeshFilter>(f => f.Mesh = mesh);
-        tuft.AddComponent<MeshRenderer>(r => r.SharedMaterial = LitMaterials.Of(runtime).Foliage);
+        var materials = LitMaterials.Of(runtime);
+        var renderer = tuft.AddComponent<MeshRenderer>(r => r.SharedMaterial = materials.Foliage);
         tuft.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
@@ -26,6 +27,12 @@ internal static class SceneryGrass
             c.Size = new Vector3(0.35f, 0.34f, 0.35f);
         });
         tuft.AddComponent<GrowItem>(g => g.ItemType = GrowItem.Type.Grass);
+        tuft.AddComponent<Grass>();
+        tuft.AddComponent<MaterialSelector>(m =>
+        {
+            m.Materials = [materials.Foliage, materials.AutumnFoliage];
+            m.MeshRenderer = renderer;
+        });
         return tuft;
     }
 }

@@ -60,6 +60,30 @@ public sealed class SceneryTemplates
         return variants[((index % variants.Count) + variants.Count) % variants.Count];
     }
 
+    /// <summary>
+    /// The name data files use for variant <paramref name="variant"/> of <paramref name="name"/>, such as
+    /// "House Small#2"; it stays the same as long as the templates are built in the same order.
+    /// </summary>
+    public static string StableName(string name, int variant) =>
+        name + VariantSeparator + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public const char VariantSeparator = '#';
+
+    /// <summary>The template of a stable name; null for a name or variant that does not exist.</summary>
+    public SceneObject? Find(string stableName)
+    {
+        var cut = stableName.LastIndexOf(VariantSeparator);
+        if (cut <= 0 || !_byName.TryGetValue(stableName[..cut], out var variants)) return null;
+        var number = stableName.AsSpan(cut + 1);
+        if (number.Length == 0 || number.Length > 3) return null;
+        foreach (var ch in number)
+        {
+            if (ch is < '0' or > '9') return null;
+        }
+        var index = int.Parse(number, System.Globalization.CultureInfo.InvariantCulture);
+        return index < variants.Count ? variants[index] : null;
+    }
+
     public IReadOnlyList<SceneObject> Variants(string name) =>
         _byName.TryGetValue(name, out var list) ? list : throw new KeyNotFoundException($"No scenery template '{name}'.");
 

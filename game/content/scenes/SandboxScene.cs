@@ -24,6 +24,7 @@ public static class SandboxScene
     public static void Build(Runtime runtime, GameContent content)
     {
         var palette = content.Palette;
+        new SceneObject("Grass Manager").AddComponent<Managers.GrassManager>();
         Light();
         Ground(HalfSize * 2f + 160f, palette.Lawn);
         Borders(palette);

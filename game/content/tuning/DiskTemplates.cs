@@ -180,6 +180,8 @@ public sealed class DiskTemplates
             l.LabelHeight = NameHeight;
             l.StarHeight = NameHeight + 0.9f;
         });
+        root.AddComponent<DiskSounds>();
+        root.AddComponent<DiskRumble>();
         return root;
     }
 

@@ -20,6 +20,7 @@ public sealed class DiskWorld : IDisposable
         GameLayers.Define(Runtime.Layers);
         GameLayers.ConfigureCollisions(Runtime.Physics.Layers);
         Content = GameContent.Of(Runtime);
+        new SceneObject("Grass Manager").AddComponent<Managers.GrassManager>();
         if (ground) SandboxScene.Ground(80f, Color.White);
         Feed = new SceneObject("Contact Feed").AddComponent<PhysicsStepFeed>();
     }

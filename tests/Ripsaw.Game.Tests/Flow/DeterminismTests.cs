@@ -11,15 +11,15 @@ public class DeterminismTests
         GameSetup.Install(t.Runtime);
         t.Runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
         var angle = 0f;
-        t.Host.BeforeFrame = frame =>
+        t.Host.BeforeFrame = _ =>
         {
             // Enter on the main menu starts the count-down into the match.
-            t.Runtime.Input.SetKey(Ripsaw.Engine.Input.Key.Enter, frame == 10);
+            t.Runtime.Input.SetKey(Ripsaw.Engine.Input.Key.Enter, Ui.UiManager.I?.Current == Ui.WindowType.Main);
             angle += 0.02f;
             t.Runtime.Input.SetAxis("Horizontal", MathF.Cos(angle));
             t.Runtime.Input.SetAxis("Vertical", MathF.Sin(angle * 0.7f));
         };
-        t.Step(600);
+        t.Step(900);
         Assert.True(Ui.UiManager.I!.IsGameStarted);
         var disks = Managers.DiskManager.GetItems();
         return string.Join(";", disks.Select(d =>

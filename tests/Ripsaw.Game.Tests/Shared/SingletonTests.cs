@@ -145,8 +145,6 @@ public class SingletonTests
         rt.Scenes.LoadSceneNow(1);
         var survivor = GrassManager.I!;
         var early = new SceneObject("tuft").AddComponent<Grass>();
-        early.SceneObject.KeepAcrossSceneLoads();
-        GrassManager.AddItem(early);
 
         rt.Scenes.LoadScene(2);
         t.Step(2);
@@ -156,7 +154,7 @@ public class SingletonTests
         Assert.Same(survivor, GrassManager.I);
 
         var late = new SceneObject("late tuft").AddComponent<Grass>();
-        GrassManager.AddItem(late);
+        Assert.True(early.IsAlive());
         Assert.Equal(new[] { early, late }, GrassManager.GetItems());
     }
 

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Audio;
+using Ripsaw.Engine.Tweens;
+
+/// <summary>
+/// The sounds of one disk: its saw's hum, higher and louder the faster it runs and deeper the bigger it is; eating and
+/// being eaten; a new grow stage; sparks. The player's disk is heard as it is; other disks by their place. The kill
+/// title's fanfare follows the player's kill when the title shows, a second of real time later.
+/// </summary>
+public sealed class DiskSounds : Component
+{
+    public const float SparksSpacing = 0.1f;
+    public const float KillTitleDelay = 1f;
+
+    /// <summary>A far disk starts humming once it would be at least this loud, and stops below half of it.</summary>
+    public const float HumAudibleGain = 0.04f;
+
+    /// <summary>A hum that lost its voice tries again after this many seconds.</summary>
+    public const float HumRetrySeconds = 0.5f;
+
+    private Disk _disk = null!;
+    private GameSounds _sounds = null!;
+    private VoiceHandle _hum;
+    private Vector3 _lastPosition;
+    private float _speed;
+    private float _lastSparksAt = float.NegativeInfinity;
+    private float _humRetryAt;
+    private Action? _playKillTitle;
+
+    /// <summary>The hum's voice while it plays.</summary>
+    public VoiceHandle Hum => _hum;
+
+    protected override void OnCreate()
+    {
+        _disk = GetComponent<Disk>()!;
+        _sounds = GameSounds.Of(Runtime);
+        _disk.OnKill += OnKill;
+        _disk.OnScoreAdd += OnScoreAdd;
+        _disk.OnSparks += OnSparks;
+        _lastPosition = Transform.Position;
+    }
+
+    protected override void OnDestroyed()
+    {
+        _disk.OnKill -= OnKill;
+        _disk.OnScoreAdd -= OnScoreAdd;
+        _disk.OnSparks -= OnSparks;
+        StopHum();
+    }
+
+    protected override void OnDisabled() => StopHum();
+
+    protected override void OnUpdate()
+    {
+        var position = Transform.Position;
+        var delta = Runtime.Time.GameDelta;
+        if (delta > 0f)
+        {
+            var moved = new Vector2(position.X - _lastPosition.X, position.Z - _lastPosition.Z).Length() / delta;
+            _speed += (moved - _speed) * MathF.Min(1f, delta * 8f);
+        }
+        _lastPosition = position;
+        UpdateHum(position);
+    }
+
+    /// <summary>Level and pitch of the hum for a speed and a size: idle saws hum softly, big saws hum deeper.</summary>
+    public static (float Volume, float Pitch) HumFor(float speed, float size, float topSpeed)
+    {
+        var run = Math.Clamp(speed / MathF.Max(topSpeed, 0.01f), 0f, 1f);
+        var sized = MathF.Max(size, 0.1f);
+        var volume = (0.35f + 0.65f * run) * MathF.Min(1f, 0.75f + 0.05f * sized);
+        var pitch = (0.85f + 0.45f * run) * MathF.Pow(sized, -0.25f);
+        return (volume, pitch);
+    }
+
+    private void UpdateHum(Vector3 position)
+    {
+        var mixer = _sounds.Mixer;
+        var topSpeed = _disk.MoveSpeed + MathF.Max(0f, _disk.Size - 2f) * _disk.SpeedBySize;
+        var (volume, pitch) = HumFor(_speed, _disk.Size, topSpeed);
+        var baseVolume = GameSounds.Defaults(SoundId.SawHum).Volume;
+        if (mixer.IsPlaying(_hum))
+        {
+            if (!_disk.IsPlayer && _sounds.GainAt(position) < HumAudibleGain * 0.5f)
+            {
+                StopHum();
+                return;
+            }
+            mixer.Change(_hum, baseVolume * volume, pitch);
+            if (!_disk.IsPlayer) mixer.Move(_hum, position);
+            return;
+        }
+        if (mixer.Muted || Time.RealNow < _humRetryAt) return;
+        if (!_disk.IsPlayer && _sounds.GainAt(position) < HumAudibleGain) return;
+        _hum = _disk.IsPlayer
+            ? _sounds.Play(SoundId.SawHum, volume, pitch, GameSounds.PlayerPriority)
+            : _sounds.PlayAt(SoundId.SawHum, position, volume, pitch);
+        if (_hum.IsNone) _humRetryAt = Time.RealNow + HumRetrySeconds;
+    }
+
+    private void StopHum()
+    {
+        _sounds.Mixer.Stop(_hum);
+        _hum = VoiceHandle.None;
+    }
+
+    private void OnKill()
+    {
+        if (_disk.IsBeingEaten())
+        {
+            Play(SoundId.Eaten);
+            return;
+        }
+        Play(SoundId.Eat);
+        if (_disk.IsPlayer)
+        {
+            Tween.DelayedCall(KillTitleDelay, _playKillTitle ??= PlayKillTitle, this).SetRealTime();
+        }
+    }
+
+    private void PlayKillTitle() => _sounds.Play(SoundId.KillTitle);
+
+    private void OnScoreAdd(int points, bool sizeIncreased)
+    {
+        if (sizeIncreased) Play(SoundId.StageUp, _disk.IsPlayer ? 1f : 0.6f);
+    }
+
+    private void OnSparks(Vector3 at)
+    {
+        if (Time.Now - _lastSparksAt < SparksSpacing) return;
+        _lastSparksAt = Time.Now;
+        _sounds.PlayAt(SoundId.WallSparks, at, 1f, _sounds.Varied(1f));
+    }
+
+    private void Play(SoundId id, float volume = 1f)
+    {
+        if (_disk.IsPlayer) _sounds.Play(id, volume);
+        else _sounds.PlayAt(id, Transform.Position, volume);
+    }
+}

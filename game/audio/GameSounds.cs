@@ -1,0 +1,214 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Audio;
+using Ripsaw.Engine.Demolition;
+using Ripsaw.Engine.Ui;
+
+/// <summary>
+/// The game's sounds in one place: makes every clip once, knows each one's loudness, clock and rank, and plays them
+/// through the runtime's mixer. It follows the Sound switch and the master volume every frame, keeps the listener on
+/// the player's disk, and turns what breaks, what is knocked over and what is clicked into sounds: all the breaks of a
+/// frame make one sound per kind, louder the more broke.
+/// </summary>
+public sealed class GameSounds
+{
+    /// <summary>Ranks for the voice limit: the interface is never dropped for the world, the player's saw only for it.</summary>
+    public const int WorldPriority = 1;
+    public const int PlayerPriority = 2;
+    public const int InterfacePriority = 3;
+
+    /// <summary>Grass knocked over in a quick run makes one swish per this many seconds.</summary>
+    public const float GrassSpacing = 0.07f;
+
+    private static readonly SoundId[] AllIds = Enum.GetValues<SoundId>();
+
+    private readonly Runtime _runtime;
+    private readonly AudioMixer _mixer;
+    private readonly int[] _clipIds;
+    private readonly Random _variation;
+    private readonly Breakage _wood = new();
+    private readonly Breakage _house = new();
+    private readonly Breakage _props = new();
+    private readonly Breakage _grass = new();
+    private Vector3? _collapseAt;
+    private float _lastGrassAt = float.NegativeInfinity;
+
+    private GameSounds(Runtime runtime)
+    {
+        _runtime = runtime;
+        _mixer = runtime.Audio;
+        _clipIds = new int[AllIds.Length];
+        // Its own random source: varying a sound must never change what the seeded game does next.
+        _variation = new Random(runtime.Seed ^ 0x5A3D);
+        Array.Fill(_clipIds, -1);
+        runtime.Physics.Demolition.PieceActivated += OnPieceActivated;
+        runtime.Physics.Demolition.CollapseStarted += OnCollapseStarted;
+        UiSystem.Of(runtime).ButtonClicked += OnButtonClicked;
+        GrowItemEvents.Of(runtime).Activated += OnGrowItemActivated;
+        runtime.FrameServices.Add("game-sounds", FramePhase.LateUpdate, FollowTheGame, before: [AudioMixer.ServiceName]);
+    }
+
+    public AudioMixer Mixer => _mixer;
+
+    /// <summary>A pitch near <paramref name="pitch"/>, so repeated sounds do not all ring the same.</summary>
+    public float Varied(float pitch) => pitch * (0.92f + 0.16f * _variation.NextSingle());
+
+    /// <summary>The runtime's sounds, set up on first use.</summary>
+    public static GameSounds Of(Runtime runtime)
+    {
+        var sounds = runtime.Services.Get<GameSounds>();
+        if (sounds is not null) return sounds;
+        sounds = new GameSounds(runtime);
+        runtime.Services.Set(sounds);
+        return sounds;
+    }
+
+    /// <summary>Makes every clip now (at start-up), so that no sound is made while a match runs.</summary>
+    public void MakeAll()
+    {
+        foreach (var id in AllIds) ClipOf(id);
+    }
+
+    /// <summary>A sound that is not in the world: the interface, or the player's own disk.</summary>
+    public VoiceHandle Play(SoundId id, float volume = 1f, float pitch = 1f, int? priority = null)
+    {
+        var (baseVolume, clock, rank) = Defaults(id);
+        return _mixer.Play(ClipOf(id), baseVolume * volume, pitch, 0f, clock, priority ?? rank);
+    }
+
+    /// <summary>A sound at a place in the world: quieter far from the player's disk, panned by its side of the screen.</summary>
+    public VoiceHandle PlayAt(SoundId id, Vector3 position, float volume = 1f, float pitch = 1f, int? priority = null)
+    {
+        var (baseVolume, clock, rank) = Defaults(id);
+        return _mixer.PlayAt(ClipOf(id), position, baseVolume * volume, pitch, clock, priority ?? rank);
+    }
+
+    /// <summary>The loudness (0 to 1) a sound at <paramref name="position"/> would have, before its own volume.</summary>
+    public float GainAt(Vector3 position) => _mixer.Listener.Place(position, null).Gain;
+
+    /// <summary>Each sound's own loudness, the clock it follows and its rank for the voice limit.</summary>
+    public static (float Volume, SoundClock Clock, int Priority) Defaults(SoundId id) => id switch
+    {
+        SoundId.SawHum => (0.35f, SoundClock.Game, 0),
+        SoundId.GrassCut => (0.3f, SoundClock.Game, 0),
+        SoundId.WoodCut => (0.7f, SoundClock.Game, WorldPriority),
+        SoundId.HouseCrunch => (0.75f, SoundClock.Game, WorldPriority),
+        SoundId.HouseCollapse => (1f, SoundClock.Game, PlayerPriority),
+        SoundId.WallSparks => (0.45f, SoundClock.Game, 0),
+        SoundId.Eat => (0.9f, SoundClock.Game, PlayerPriority),
+        SoundId.Eaten => (1f, SoundClock.Game, PlayerPriority),
+        SoundId.StageUp => (0.8f, SoundClock.Game, PlayerPriority),
+        SoundId.KillTitle => (0.8f, SoundClock.Real, InterfacePriority),
+        SoundId.CountdownBeep => (0.7f, SoundClock.Real, InterfacePriority),
+        SoundId.CountdownGo => (0.85f, SoundClock.Real, InterfacePriority),
+        SoundId.Banner30Seconds => (0.7f, SoundClock.Game, InterfacePriority),
+        SoundId.Banner5Seconds => (0.7f, SoundClock.Game, InterfacePriority),
+        SoundId.ButtonClick => (0.6f, SoundClock.Real, InterfacePriority),
+        SoundId.ToggleOn => (0.6f, SoundClock.Real, InterfacePriority),
+        SoundId.ToggleOff => (0.6f, SoundClock.Real, InterfacePriority),
+        SoundId.Scoreboard => (0.8f, SoundClock.Real, InterfacePriority),
+        _ => (1f, SoundClock.Real, WorldPriority),
+    };
+
+    /// <summary>Late in every frame, before the mixer advances: the settings, the listener, and the frame's breaks.</summary>
+    private void FollowTheGame()
+    {
+        var save = SaveManager.I;
+        _mixer.Muted = !save.Sound.Get();
+        _mixer.MasterVolume = (float)save.MasterVolume.Get() / SaveManager.MaxMasterVolume;
+        FollowPlayer();
+        FlushBreakage();
+    }
+
+    private void FollowPlayer()
+    {
+        var player = PlayerController.I;
+        if (player is null) return;
+        var disk = player.GetComponent<Disk>();
+        if (disk is null) return;
+        var listener = _mixer.Listener;
+        listener.Position = disk.Transform.Position;
+        // A bigger disk sees farther (the camera zooms out with it), so it hears farther too.
+        listener.FullVolumeDistance = 6f + 2f * disk.Size;
+        listener.SilentDistance = 30f + 6f * disk.Size;
+    }
+
+    private void FlushBreakage()
+    {
+        if (_collapseAt is { } at) PlayAt(SoundId.HouseCollapse, at);
+        _collapseAt = null;
+        // The crunch grows with what broke in the frame: louder and a little deeper.
+        if (_house.Count > 0) PlayAt(SoundId.HouseCrunch, _house.Nearest, Grow(_house.Count, 0.45f, 0.12f), Deeper(_house.Count));
+        if (_props.Count > 0) PlayAt(SoundId.HouseCrunch, _props.Nearest, Grow(_props.Count, 0.35f, 0.1f), 1.25f);
+        if (_wood.Count > 0) PlayAt(SoundId.WoodCut, _wood.Nearest, Grow(_wood.Count, 0.6f, 0.1f), Varied(1f));
+        if (_grass.Count > 0 && _runtime.Time.GameNow - _lastGrassAt >= GrassSpacing)
+        {
+            _lastGrassAt = _runtime.Time.GameNow;
+            PlayAt(SoundId.GrassCut, _grass.Nearest, Grow(_grass.Count, 0.6f, 0.15f), Varied(1f));
+            _grass.Clear();
+        }
+        _house.Clear();
+        _props.Clear();
+        _wood.Clear();
+    }
+
+    private static float Grow(int count, float first, float perMore) => MathF.Min(1f, first + perMore * (count - 1));
+
+    private static float Deeper(int count) => MathF.Max(0.7f, 1f - 0.03f * (count - 1));
+
+
+    private void OnPieceActivated(DemolitionBody piece)
+    {
+        var position = piece.Transform.Position;
+        if (piece.GetComponent<Wood>() is not null)
+        {
+            _wood.Add(position, _mixer.Listener.Position);
+            return;
+        }
+        var item = piece.Transform.Parent;
+        var layer = item is null ? piece.SceneObject.Layer : item.SceneObject.Layer;
+        if (layer == GameLayers.Houses || layer == GameLayers.BigHouses) _house.Add(position, _mixer.Listener.Position);
+        else if (layer == GameLayers.Trees) _wood.Add(position, _mixer.Listener.Position);
+        else _props.Add(position, _mixer.Listener.Position);
+    }
+
+    private void OnCollapseStarted(DemolitionConnectivity house) => _collapseAt ??= house.Transform.Position;
+
+    private void OnGrowItemActivated(GrowItem item, Disk disk)
+    {
+        if (item.ItemType == GrowItem.Type.Grass) _grass.Add(item.Transform.Position, _mixer.Listener.Position);
+    }
+
+    private void OnButtonClicked(Button button) => Play(SoundId.ButtonClick);
+
+    private int ClipOf(SoundId id)
+    {
+        var i = (int)id;
+        if (_clipIds[i] < 0) _clipIds[i] = _mixer.Register(SoundSynth.Make(id));
+        return _clipIds[i];
+    }
+
+    /// <summary>How much of one kind broke in a frame, and where the break nearest the listener was.</summary>
+    private sealed class Breakage
+    {
+        private float _nearestDistance = float.PositiveInfinity;
+
+        public int Count { get; private set; }
+        public Vector3 Nearest { get; private set; }
+
+        public void Add(Vector3 position, Vector3? listener)
+        {
+            Count++;
+            var d = listener is { } l ? Vector3.DistanceSquared(position, l) : 0f;
+            if (d >= _nearestDistance) return;
+            _nearestDistance = d;
+            Nearest = position;
+        }
+
+        public void Clear()
+        {
+            Count = 0;
+            _nearestDistance = float.PositiveInfinity;
+        }
+    }
+}

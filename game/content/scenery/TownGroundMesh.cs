@@ -1,0 +1,137 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+
+/// <summary>
+/// One square tile of the town's ground with its roads painted in: lawn whose colour drifts gently, roads with a
+/// dashed centre line, kerbs and pavements, each edge crisp. Tiles are small so the camera skips the ones it
+/// cannot see; neighbouring tiles meet without a seam.
+/// </summary>
+public static class TownGroundMesh
+{
+    private const float LawnStep = 1f;
+    private const float KerbWidth = 0.12f;
+    private const float MarkingHalfWidth = 0.07f;
+    private const float DashLength = 1.2f;
+
+    private enum Paint
+    {
+        Lawn,
+        Pavement,
+        Kerb,
+        Road,
+        Marking,
+    }
+
+    /// <summary>The tile from (<paramref name="x0"/>, <paramref name="z0"/>) to x0 + size, z0 + size, in coordinates local to its centre.</summary>
+    public static Mesh Create(float x0, float z0, float size, TownLook look, bool streets)
+    {
+        var xs = Breaks(x0, size, streets);
+        var zs = Breaks(z0, size, streets);
+        var center = new Vector3(x0 + size / 2f, 0f, z0 + size / 2f);
+        var b = new MeshBuilder();
+        for (var i = 0; i + 1 < xs.Count; i++)
+        {
+            for (var j = 0; j + 1 < zs.Count; j++)
+            {
+                float ax = xs[i], bx = xs[i + 1], az = zs[j], bz = zs[j + 1];
+                var paint = streets ? PaintAt((ax + bx) / 2f, (az + bz) / 2f) : Paint.Lawn;
+                Color c00, c01, c11, c10;
+                if (paint == Paint.Lawn)
+                {
+                    c00 = Lawn(look, ax, az);
+                    c01 = Lawn(look, ax, bz);
+                    c11 = Lawn(look, bx, bz);
+                    c10 = Lawn(look, bx, az);
+                }
+                else
+                {
+                    c00 = c01 = c11 = c10 = ColorOf(paint, look);
+                }
+                var v0 = b.AddVertex(new Vector3(ax, 0f, az) - center, Vector3.UnitY, c00);
+                b.AddVertex(new Vector3(ax, 0f, bz) - center, Vector3.UnitY, c01);
+                b.AddVertex(new Vector3(bx, 0f, bz) - center, Vector3.UnitY, c11);
+                b.AddVertex(new Vector3(bx, 0f, az) - center, Vector3.UnitY, c10);
+                b.AddTriangleIndices(v0, v0 + 1, v0 + 2);
+                b.AddTriangleIndices(v0, v0 + 2, v0 + 3);
+            }
+        }
+        return b.ToMesh("Town Ground");
+    }
+
+    /// <summary>Every line where the paint may change inside [start, start + size], in order.</summary>
+    private static List<float> Breaks(float start, float size, bool streets)
+    {
+        var end = start + size;
+        var set = new SortedSet<float> { start, end };
+        if (streets)
+        {
+            for (var v = MathF.Ceiling(start / LawnStep) * LawnStep; v < end; v += LawnStep) set.Add(v);
+            foreach (var line in TownGrid.RoadLines)
+            {
+                float[] edges =
+                [
+                    line - TownGrid.StreetHalfWidth, line - TownGrid.RoadHalfWidth - KerbWidth, line - TownGrid.RoadHalfWidth,
+                    line - MarkingHalfWidth, line + MarkingHalfWidth,
+                    line + TownGrid.RoadHalfWidth, line + TownGrid.RoadHalfWidth + KerbWidth, line + TownGrid.StreetHalfWidth,
+                ];
+                foreach (var e in edges) if (e > start && e < end) set.Add(e);
+            }
+            // Dashes of the centre lines start and end on these.
+            for (var v = MathF.Ceiling(start / DashLength) * DashLength; v < end; v += DashLength) set.Add(v);
+        }
+        else
+        {
+            for (var v = start + size / 4f; v < end - 1e-3f; v += size / 4f) set.Add(v);
+        }
+        return set.ToList();
+    }
+
+    private static Paint PaintAt(float x, float z)
+    {
+        var alongX = Across(z);
+        var alongZ = Across(x);
+        if (alongX == Paint.Lawn && alongZ == Paint.Lawn) return Paint.Lawn;
+        // At a crossing both roads meet in plain tarmac; elsewhere the street under the point decides.
+        if (alongX >= Paint.Road && alongZ >= Paint.Road) return Paint.Road;
+        if (alongX == Paint.Marking) return Dashed(x) ? Paint.Marking : Paint.Road;
+        if (alongZ == Paint.Marking) return Dashed(z) ? Paint.Marking : Paint.Road;
+        return alongX > alongZ ? alongX : alongZ;
+    }
+
+    /// <summary>The paint across a street at distance from its line; <paramref name="v"/> is the coordinate across it.</summary>
+    private static Paint Across(float v)
+    {
+        foreach (var line in TownGrid.RoadLines)
+        {
+            var d = MathF.Abs(v - line);
+            if (d >= TownGrid.StreetHalfWidth) continue;
+            if (d < MarkingHalfWidth) return Paint.Marking;
+            if (d < TownGrid.RoadHalfWidth) return Paint.Road;
+            if (d < TownGrid.RoadHalfWidth + KerbWidth) return Paint.Kerb;
+            return Paint.Pavement;
+        }
+        return Paint.Lawn;
+    }
+
+    private static bool Dashed(float along) => (MathF.Floor(along / DashLength) % 2 + 2) % 2 == 0;
+
+    private static Color ColorOf(Paint paint, TownLook look) => paint switch
+    {
+        Paint.Pavement => look.Palette.Pavement,
+        Paint.Kerb => look.Kerb,
+        Paint.Road => look.Palette.Road,
+        _ => look.Marking,
+    };
+
+    /// <summary>The lawn's colour at a ground point: broad, slow patches, the same on both sides of a tile edge.</summary>
+    private static Color Lawn(TownLook look, float x, float z)
+    {
+        var broad = 0.5f + 0.25f * MathF.Sin(x * 0.11f + 1.3f) * MathF.Cos(z * 0.09f - 0.4f)
+                    + 0.25f * MathF.Sin((x + z) * 0.053f + 2.1f);
+        var fine = 0.5f + 0.5f * MathF.Sin(x * 1.7f + z * 2.3f) * MathF.Sin(x * 2.9f - z * 1.1f);
+        var k = 0.92f + 0.12f * broad + 0.04f * fine;
+        var lawn = look.Palette.Lawn;
+        return new Color(lawn.R * k, lawn.G * (0.97f + 0.06f * broad), lawn.B * k, 1f);
+    }
+}

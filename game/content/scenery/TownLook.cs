@@ -1,0 +1,11 @@
+using Ripsaw.Engine;
+
+/// <summary>How one of the two towns looks: its ground colours, sky and sunlight.</summary>
+public sealed record TownLook(string Name, TownPalette Palette, Color Sky, Color Sun, Color Marking, Color Kerb)
+{
+    public static readonly TownLook Summer = new("Summer Town", TownPalette.Summer, Color.FromHex("#8FD3F4"),
+        new Color(1f, 0.96f, 0.88f), Color.FromHex("#F4F1E6"), Color.FromHex("#B9B4A8"));
+
+    public static readonly TownLook Autumn = new("Autumn Town", TownPalette.Autumn, Color.FromHex("#F3C9A0"),
+        new Color(1f, 0.86f, 0.7f), Color.FromHex("#F2D36B"), Color.FromHex("#BDAE98"));
+}
