@@ -19,12 +19,15 @@ if (options.Help)
     return 0;
 }
 
+if (options.Simulate is { } matches) return Ai.League.LeagueCommand.Run(matches, options.Seed, Console.Out, Console.Error);
+
 using var runtime = new Runtime(new RuntimeOptions
 {
     Seed = options.Seed,
     DataDirectory = options.DataDirectory,
     EchoLog = true,
     Headless = options.Headless,
+    NoAnalytics = options.NoAnalytics,
     Profile = options.Profile,
     ResetSettings = options.ResetSettings,
     SkipMenu = options.SkipMenu,

@@ -19,6 +19,7 @@ public static class GameSetup
         runtime.MakeCurrent();
         GameLayers.Define(runtime.Layers);
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
+        Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
         runtime.Scenes.Register(StartupScene, "Startup", _ => global::StartupScene.Build());
         runtime.Scenes.Register(FirstTownScene, TownLook.Summer.Name, _ => BuildTown(runtime, TownLook.Summer));

@@ -11,6 +11,9 @@ public sealed class RuntimeOptions
 
     public bool EchoLog { get; init; }
 
+    /// <summary>True when the game keeps no analytics at all (--no-analytics).</summary>
+    public bool NoAnalytics { get; init; }
+
     /// <summary>Record every frame's phase timings (see <see cref="Runtime.Profiler"/>).</summary>
     public bool Profile { get; init; }
 

@@ -21,6 +21,8 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int? Scene { get; private set; }
+    public int? Simulate { get; private set; }
+    public bool NoAnalytics { get; private set; }
     public bool Profile { get; private set; }
     public bool ResetSettings { get; private set; }
     public bool SkipMenu { get; private set; }
@@ -39,12 +41,16 @@ public sealed class CommandLine
         CommandLineOption.WithValue("--screenshot", "FILE", "with --frames: save a PNG of the last frame to FILE",
             (c, v) => c.ScreenshotFile = ScreenshotName(v)),
         CommandLineOption.WithValue("--scene", "N", "start in scene N instead of the start-up scene", (c, v) => c.Scene = v.Int()),
+        CommandLineOption.WithValue("--simulate", "N", "play N whole matches headless, every disk a bot, and print the table",
+            (c, v) => c.Simulate = v.PositiveInt()),
         CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
             c => c.Profile = true),
         CommandLineOption.Switch("--reset-settings", "start with default settings; the old file is kept aside",
             c => c.ResetSettings = true),
         CommandLineOption.Switch("--play", "go straight into the match, past the menu and the count-down",
             c => c.SkipMenu = true),
+        CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
+            c => c.NoAnalytics = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
     ];
 
@@ -99,6 +105,10 @@ public sealed class CommandLine
     {
         if (Help) return;
         if (Headless && Frames is null) throw new ArgumentException("--headless needs --frames N.");
+        if (Simulate is not null && (ScreenshotFile is not null || Frames is not null))
+        {
+            throw new ArgumentException("--simulate plays whole matches headless; it takes neither --frames nor --screenshot.");
+        }
         if (ScreenshotFile is not null)
         {
             if (Headless) throw new ArgumentException("--screenshot needs a window and cannot be used with --headless.");

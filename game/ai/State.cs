@@ -13,7 +13,11 @@ public abstract class State
     private float _enterTime;
     private bool _isActive;
 
-    protected State(Transform myTransform) => MyTransform = myTransform;
+    protected State(Transform myTransform)
+    {
+        MyTransform = myTransform;
+        QualifiedName = GetType().FullName!;
+    }
 
     /// <summary>While active for less than this, the state stays pending whatever else holds (bar a forced pause).</summary>
     public virtual float MinStayTime => 0f;
@@ -28,6 +32,9 @@ public abstract class State
     public abstract int Priority { get; }
 
     public bool IsActive => _isActive;
+
+    /// <summary>The class name with its namespace, read once: the runtime's own cache of it may be collected.</summary>
+    public string QualifiedName { get; }
 
     public float EnterTime => _enterTime;
 

@@ -79,7 +79,7 @@ public sealed class StateMachine : Component
         _activeState = state;
         state.Enter();
         _stateIndex = _states.IndexOf(state);
-        ActiveStateName = state.GetType().FullName!;
+        ActiveStateName = state.QualifiedName;
     }
 
     private void CheckHigherInPriorityPendingStates()

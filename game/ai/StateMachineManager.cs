@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Managers;
+using Ripsaw.Engine;
 using Ripsaw.Engine.Reactive;
 using Ui;
 
@@ -11,8 +12,12 @@ namespace Ai;
 /// </summary>
 public sealed class StateMachineManager : ItemMonoManager<StateMachine, StateMachineManager>
 {
+    /// <summary>The manager's place in the frame, for other services that run before or after the bots think.</summary>
+    public const string FrameServiceName = "bots";
+
     private int _index;
     private IDisposable? _startWatch;
+    private FrameService? _service;
 
     protected override int Capacity => 10;
 
@@ -26,9 +31,14 @@ public sealed class StateMachineManager : ItemMonoManager<StateMachine, StateMac
     protected override void OnCreate()
     {
         base.OnCreate();
+        if (I != this) return;
         Enabled = false;
         _startWatch = this.OnEveryUpdate(WatchForMatchStart);
+        _service = Runtime.FrameServices.Add(FrameServiceName, FramePhase.Update, Think, owner: this);
     }
+
+    // The next scene's manager takes the name over in the same frame, before this one's service would leave by itself.
+    protected override void OnDestroyed() => _service?.Dispose();
 
     private void WatchForMatchStart()
     {
@@ -38,7 +48,7 @@ public sealed class StateMachineManager : ItemMonoManager<StateMachine, StateMac
         _startWatch = null;
     }
 
-    protected override void OnUpdate()
+    private void Think()
     {
         if (!MeasureSteps)
         {

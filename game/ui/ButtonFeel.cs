@@ -13,6 +13,7 @@ public sealed class ButtonFeel : Component
 {
     /// <summary>The face whose colour follows the state; null leaves colours alone (a switch colours its own track).</summary>
     public Image? Face;
+    /// <summary>Shown (its object switched on) while the button has the focus.</summary>
     public Image? Ring;
     public Color Normal = UiTheme.Sun;
     public Color Hover = UiTheme.SunHover;
@@ -40,7 +41,8 @@ public sealed class ButtonFeel : Component
         if (Face is not null) Face.Color = Color.Lerp(Face.Color, colour, k);
         _scale += (scale - _scale) * k;
         Transform.LocalScale = new Vector3(_scale, _scale, 1f);
-        if (Ring is not null) Ring.Enabled = b.IsFocused && b.Interactable;
+        var ringOn = b.IsFocused && b.Interactable;
+        if (Ring is not null && Ring.SceneObject.ActiveSelf != ringOn) Ring.SceneObject.SetActive(ringOn);
     }
 
     /// <summary>Shows the resting look at once (a window that opens again starts from it).</summary>

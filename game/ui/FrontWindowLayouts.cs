@@ -38,6 +38,7 @@ public static class FrontWindowLayouts
             w.LoadProgress = bar;
             w.PercentText = percent;
             w.Spinner = spinner;
+            w.NextWindow = canvas.Runtime.Options.SkipMenu ? WindowType.InGame : WindowType.Main;
         });
     }
 

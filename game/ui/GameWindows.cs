@@ -34,6 +34,8 @@ public static class GameWindows
         WindowType.Settings => FrontWindowLayouts.Settings(root),
         WindowType.PreGameTimer => FrontWindowLayouts.PreGame(root),
         WindowType.Pause => FrontWindowLayouts.Pause(root),
+        WindowType.InGame or WindowType.Death or WindowType.Timeout or WindowType.Scoreboard or WindowType.Unloading =>
+            MatchWindows.Build(root.Transform, type),
         _ => null,
     };
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Misc;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Ui;
 
@@ -12,6 +13,9 @@ namespace Ui;
 public sealed class LoadingWindow : BaseWindow
 {
     public Image LoadProgress = null!;
+
+    /// <summary>What opens when the town is complete: the main menu, or the match itself (--play, tests).</summary>
+    public WindowType NextWindow = WindowType.Main;
 
     /// <summary>Shows the bar as a whole percentage (optional).</summary>
     public Text? PercentText;
@@ -33,7 +37,9 @@ public sealed class LoadingWindow : BaseWindow
         save.Load.Set(0);
         var span = 1f - start;
         var sceneType = save.GameScene.Get() != 0 ? WorldBuilder.SceneType.Second : WorldBuilder.SceneType.First;
-        Runtime.Routines.Start(Build(p => SetFill(start + span * p), sceneType, Complete), this);
+        // Owned by the window manager rather than this window: opening this window again switches it off and on,
+        // which would stop a routine of its own for good and leave the town half built.
+        Runtime.Routines.Start(Build(p => SetFill(start + span * p), sceneType, Complete), UiManager.I);
     }
 
     protected override void OnUpdate()
@@ -48,22 +54,22 @@ public sealed class LoadingWindow : BaseWindow
     private void Complete()
     {
         UiManager.I!.SetWorldBuilt();
-        Runtime.Routines.Start(OpenMainNextFrame(Runtime.Time.FrameCount), this);
+        Runtime.Routines.Start(OpenMainNextFrame(Runtime.Time.FrameCount), UiManager.I);
     }
 
     private IEnumerator OpenMainNextFrame(long completedIn)
     {
         while (Runtime.Time.FrameCount == completedIn) yield return null;
-        // --play goes straight into the match.
-        UiManager.I!.Open(Runtime.Options.SkipMenu ? WindowType.InGame : WindowType.Main);
+        // Only from the loading screen: a window opened meanwhile (a test going straight into a match) stays.
+        if (SceneObject.ActiveSelf) UiManager.I!.Open(NextWindow);
     }
 
-    /// <summary>The town's build; a scene that is not a town (the sandbox, a test's) is complete at once.</summary>
-    private IEnumerator Build(Action<float> progress, WorldBuilder.SceneType sceneType, Action complete)
+    /// <summary>The town's build; without placement records loaded (the sandbox) the world is complete at once.</summary>
+    private static IEnumerator Build(Action<float> progress, WorldBuilder.SceneType sceneType, Action complete)
     {
-        var scene = Runtime.Scenes.ActiveScene.BuildIndex;
-        var isTown = scene is GameSetup.FirstTownScene or GameSetup.SecondTownScene;
-        if (isTown && WorldBuilder.I is { } builder) return builder.Load(progress, sceneType, complete);
+        var builders = new List<WorldBuilder>(1);
+        LoadedAssets.I.FindAll(builders);
+        if (builders.Count > 0 && WorldBuilder.I is { } builder) return builder.Load(progress, sceneType, complete);
         return Done(progress, complete);
     }
 

@@ -150,11 +150,7 @@ public static class UiBuilder
         var radius = MathF.Min(UiTheme.ButtonRadius, s.Y / 2f);
         var outer = Rect(parent, name, anchor, position, s).SceneObject;
 
-        var ring = Stretch(outer, "Focus Ring", -UiTheme.FocusRing).SceneObject.AddComponent<Image>();
-        ring.Color = UiTheme.Light;
-        ring.CornerRadius = radius + UiTheme.FocusRing;
-        ring.RaycastTarget = false;
-        ring.Enabled = false;
+        var ring = FocusRing(outer, radius);
 
         var under = Stretch(outer, "Edge").SceneObject.AddComponent<Image>();
         under.RectTransform.AnchoredPosition = new Vector2(0f, -UiTheme.ButtonEdge);
@@ -195,11 +191,7 @@ public static class UiBuilder
     {
         var size = new Vector2(210f, 116f);
         var outer = Rect(parent, name, anchor, position, size).SceneObject;
-        var ring = Stretch(outer, "Focus Ring", -UiTheme.FocusRing).SceneObject.AddComponent<Image>();
-        ring.Color = UiTheme.Ink;
-        ring.CornerRadius = size.Y / 2f + UiTheme.FocusRing;
-        ring.RaycastTarget = false;
-        ring.Enabled = false;
+        var ring = FocusRing(outer, size.Y / 2f);
         var track = Stretch(outer, "Track").SceneObject.AddComponent<Image>();
         track.CornerRadius = size.Y / 2f;
         var knobPlace = (size.X - size.Y) / 2f;
@@ -221,6 +213,24 @@ public static class UiBuilder
             t.OnColor = UiTheme.Leaf;
             t.OffColor = UiTheme.SwitchOff;
         });
+    }
+
+    /// <summary>
+    /// The focus ring behind a control: dark inside, light outside, so it reads on paper and on the town alike.
+    /// Switched off until the control has the focus.
+    /// </summary>
+    private static Image FocusRing(SceneObject control, float radius)
+    {
+        var outer = Stretch(control, "Focus Ring", -UiTheme.FocusRing).SceneObject.AddComponent<Image>();
+        outer.Color = UiTheme.Light;
+        outer.CornerRadius = radius + UiTheme.FocusRing;
+        outer.RaycastTarget = false;
+        var inner = Stretch(outer.SceneObject, "Inner", UiTheme.FocusRing * 0.45f).SceneObject.AddComponent<Image>();
+        inner.Color = UiTheme.Ink;
+        inner.CornerRadius = radius + UiTheme.FocusRing * 0.55f;
+        inner.RaycastTarget = false;
+        outer.SceneObject.SetActive(false);
+        return outer;
     }
 
     /// <summary>A bar: a dark rounded track with a sun-yellow fill from the left. Returns the fill.</summary>

@@ -17,7 +17,7 @@ public sealed class FrameDrawer : IDisposable
     {
         _runtime = runtime;
         Scene = scene;
-        Fonts = new FontLibrary(FontGlyphs.Of(runtime).Characters);
+        Fonts = new FontLibrary(FontGlyphs.Of(runtime).Characters, runtime.Log);
         Fonts.InstallMeasurer(runtime);
         Ui = new UiRenderer(runtime, Fonts);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -8,35 +7,34 @@ using Ripsaw.Engine.Ui;
 namespace Ripsaw.Render.Ui;
 
 /// <summary>
-/// The interface fonts: a TTF face found on the system (fontconfig first, then well-known paths), regular and
-/// bold, with the glyphs the game uses; Raylib's built-in font when none is found. Also measures texts for layout.
+/// The interface fonts: a TTF face found on the system (see <see cref="FontLocator"/>), regular and bold, with the
+/// glyphs the game uses; Raylib's built-in font when none is found or loads. Also measures texts for layout.
 /// </summary>
 public sealed class FontLibrary : IDisposable, ITextMeasurer
 {
     public const int AtlasSize = 72;
 
-    private static readonly string[] KnownRegular =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-    };
-
-    private static readonly string[] KnownBold =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/noto/NotoSans-Bold.ttf",
-    };
-
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
-    public FontLibrary(string extraCharacters = "")
+    /// <summary>
+    /// Loads the faces. Every candidate file is checked before Raylib sees it; a damaged one is skipped for the next
+    /// candidate, then the built-in font, with one warning in <paramref name="log"/> naming what was skipped.
+    /// </summary>
+    public FontLibrary(string extraCharacters = "", ErrorLog? log = null, FontLocator? locator = null)
     {
+        locator ??= new FontLocator();
         var codepoints = Codepoints(extraCharacters);
-        (Regular, _ownsRegular, RegularFile) = Load(Find("DejaVu Sans:style=Book", KnownRegular), codepoints);
-        (Bold, _ownsBold, BoldFile) = Load(Find("DejaVu Sans:style=Bold", KnownBold), codepoints);
+        var skipped = new List<string>();
+        (Regular, _ownsRegular, RegularFile) = LoadFirstGood(locator.Candidates(bold: false), codepoints, skipped);
+        (Bold, _ownsBold, BoldFile) = LoadFirstGood(locator.Candidates(bold: true), codepoints, skipped);
         if (!_ownsBold && _ownsRegular) (Bold, BoldFile) = (Regular, RegularFile);
+        if (skipped.Count > 0)
+        {
+            log?.Warning($"Skipped damaged font files: {string.Join("; ", skipped.Distinct())}. " +
+                $"Text uses {RegularFile ?? "the built-in font"}" + (BoldFile == RegularFile ? "." : $" and {BoldFile ?? "the built-in font"} for bold."));
+        }
     }
 
     public Font Regular { get; }
@@ -73,7 +71,7 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
         return bytes;
     }
 
-    private static int[] Codepoints(string extra)
+    internal static int[] Codepoints(string extra)
     {
         var set = new SortedSet<int>();
         for (var c = 32; c < 127; c++) set.Add(c);
@@ -82,41 +80,22 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
         return set.ToArray();
     }
 
-    private static string? Find(string pattern, string[] known)
+    private static (Font Font, bool Owned, string? File) LoadFirstGood(IReadOnlyList<string> candidates, int[] codepoints, List<string> skipped)
     {
-        try
+        foreach (var file in candidates)
         {
-            var info = new ProcessStartInfo("fc-match", $"-f %{{file}} \"{pattern}\"")
+            var problem = FontFileCheck.ReadChecked(file, codepoints, AtlasSize, out var data);
+            if (problem is null)
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var p = Process.Start(info);
-            if (p is not null)
-            {
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file)) return file;
+                var font = Raylib.LoadFontFromMemory(".ttf", data!, AtlasSize, codepoints, codepoints.Length);
+                if (font.Texture.Id != 0 && font.GlyphCount > 0)
+                {
+                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                    return (font, true, file);
+                }
+                problem = "Raylib could not load it";
             }
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            // No fontconfig on this system: fall through to the known paths.
-        }
-        return known.FirstOrDefault(File.Exists);
-    }
-
-    private static (Font Font, bool Owned, string? File) Load(string? file, int[] codepoints)
-    {
-        if (file is not null)
-        {
-            var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
-            {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return (font, true, file);
-            }
+            skipped.Add($"{file} ({problem})");
         }
         return (Raylib.GetFontDefault(), false, null);
     }

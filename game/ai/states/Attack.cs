@@ -18,7 +18,7 @@ public sealed class Attack : State
     private readonly Disk _disk;
     private readonly AiController _aiController;
     private Disk? _closestDisk;
-    private readonly List<Disk> _candidates = new();
+    private readonly List<Disk> _candidates = new(16);
 
     public Attack(AiController aiController, Disk disk) : base(disk.Transform)
     {

@@ -27,6 +27,7 @@ public class CommandLineTests
         Assert.Equal(7, cl.Frames);
         Assert.Equal(-1, cl.Scene);
         Assert.Equal("--odd", cl.DataDirectory);
+        Assert.Equal(20, CommandLine.Parse(["--simulate=20", "--seed", "4"]).Simulate);
     }
 
     [Fact]
@@ -69,6 +70,8 @@ public class CommandLineTests
     [InlineData("ending in .png", "--screenshot", "shot.jpg", "--frames", "2")]
     [InlineData("cannot be used with --headless", "--screenshot", "a.png", "--headless", "--frames", "2")]
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
+    [InlineData("positive whole number", "--simulate", "0")]
+    [InlineData("takes neither --frames", "--simulate", "2", "--frames", "30")]
     public void Bad_options_are_refused_with_a_message_that_says_why(string expected, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));

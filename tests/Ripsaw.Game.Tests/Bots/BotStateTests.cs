@@ -279,9 +279,11 @@ public class BotStateTests
         Assert.False(machine.Enabled);
         Assert.DoesNotContain(machine, StateMachineManager.GetItems());
 
+        // Seen from the comeback itself, before the machine's next turn.
+        (bool Listed, State? Active)? atComeback = null;
+        bot.OnSizeChange += _ => atComeback = (StateMachineManager.GetItems()[^1] == machine, machine.ActiveState);
         Assert.True(w.World.Test.StepUntil(() => bot.IsAlive, 300));
-        Assert.Same(machine, StateMachineManager.GetItems()[^1]);
-        Assert.Same(stateAtDeath, machine.ActiveState);
+        Assert.Equal((true, stateAtDeath), atComeback);
         w.Step(2);
         Assert.NotSame(stateAtDeath, machine.ActiveState);
         Assert.NotEqual(Vector3.Zero, bot.DesiredMoveDirection);

@@ -94,7 +94,6 @@ public class StateMachineTests
         Assert.Equal("Ripsaw.Game.Tests.Bots.ScriptedState", machines[0].ActiveStateName);
 
         w.StartMatch();
-        w.Step();
         var ticks = new List<int>();
         for (var frame = 0; frame < 4; frame++)
         {

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Ai.States;
+
+namespace Ai.League;
+
+/// <summary>What one disk did in one match of the league, sampled every few frames.</summary>
+public sealed class DiskRecord
+{
+    /// <summary>A disk counts as stuck once it has steered without getting anywhere for longer than this.</summary>
+    public const float StuckAfterSeconds = 1f;
+
+    /// <summary>Moving slower than this share of its speed while steering is not getting anywhere.</summary>
+    public const float StuckSpeedShare = 0.1f;
+
+    public static readonly string[] StateNames = [nameof(Idle), nameof(MoveAround), nameof(Eat), nameof(Attack), nameof(Run)];
+
+    private readonly StateMachine? _machine;
+    private bool _wasAlive;
+    private Vector3 _lastPosition;
+    private Vector3 _lastDirection;
+    private float _stretch;
+
+    public DiskRecord(Disk disk, int slot)
+    {
+        Disk = disk;
+        Slot = slot;
+        Name = disk.Name;
+        _machine = disk.GetComponent<StateMachine>();
+        _wasAlive = disk.IsAlive;
+        _lastPosition = disk.Transform.Position;
+        disk.OnScoreAdd += CountCut;
+    }
+
+    public Disk Disk { get; }
+    public int Slot { get; }
+    public string Name { get; }
+    public int Deaths { get; private set; }
+    public int Cuts { get; private set; }
+    public float AliveSeconds { get; private set; }
+    public float StuckSeconds { get; private set; }
+    public float LongestStuck { get; private set; }
+    public int Reversals { get; private set; }
+    public float Travelled { get; private set; }
+    public float[] StateSeconds { get; } = new float[StateNames.Length];
+
+    /// <summary>Takes in the <paramref name="seconds"/> of game time since the last sample.</summary>
+    public void Sample(float seconds)
+    {
+        var disk = Disk;
+        var alive = disk.IsAlive;
+        if (_wasAlive && !alive) Deaths++;
+        _wasAlive = alive;
+        var position = disk.Transform.Position;
+        if (!alive)
+        {
+            EndStretch();
+            _lastDirection = Vector3.Zero;
+            _lastPosition = position;
+            return;
+        }
+        AliveSeconds += seconds;
+        if (_machine?.ActiveState is { } state) StateSeconds[IndexOf(state)] += seconds;
+
+        var moved = new Vector2(position.X - _lastPosition.X, position.Z - _lastPosition.Z).Length();
+        _lastPosition = position;
+        Travelled += moved;
+        var desired = disk.DesiredMoveDirection;
+        var steering = desired.LengthSquared() > 0.25f && !disk.IsMovementBlocked && !disk.IsBeingEaten();
+        if (steering && moved < StuckSpeedShare * disk.CurrentSpeed() * seconds) _stretch += seconds;
+        else EndStretch();
+
+        if (desired.LengthSquared() <= 1e-6f) return;
+        var direction = Vector3.Normalize(desired);
+        if (_lastDirection != Vector3.Zero && Vector3.Dot(direction, _lastDirection) < 0f) Reversals++;
+        _lastDirection = direction;
+    }
+
+    /// <summary>Closes the record at the end of the match and lets go of the disk.</summary>
+    public void Finish()
+    {
+        EndStretch();
+        Disk.OnScoreAdd -= CountCut;
+    }
+
+    private void EndStretch()
+    {
+        if (_stretch > StuckAfterSeconds)
+        {
+            StuckSeconds += _stretch;
+            LongestStuck = MathF.Max(LongestStuck, _stretch);
+        }
+        _stretch = 0f;
+    }
+
+    private void CountCut(int points, bool sizeIncreased) => Cuts++;
+
+    private static int IndexOf(State state) => state switch
+    {
+        Idle => 0,
+        MoveAround => 1,
+        Eat => 2,
+        Attack => 3,
+        _ => 4,
+    };
+}

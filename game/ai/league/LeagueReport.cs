@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Ai.League;
+
+/// <summary>
+/// The league's printout: one row per match and a summary per disk slot, which the same seed reproduces byte for
+/// byte, then the costs measured on this machine, which vary from run to run.
+/// </summary>
+public static class LeagueReport
+{
+    private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>The matches and the play figures; identical for the same seed.</summary>
+    public static string Table(IReadOnlyList<MatchResult> results, int seed, float matchSeconds)
+    {
+        var text = new StringBuilder();
+        Line(text, $"Bot league: {results.Count} matches of {matchSeconds:0.#} s, seed {seed}; slot 0 is the player's disk on the autopilot");
+        Raw(text, "match  town        winner        each disk: name score stage kills deaths");
+        foreach (var m in results)
+        {
+            var disks = string.Join("  |  ", m.Ends.Select(e => $"{e.Name} {e.Score} s{e.Stage} k{e.Kills} d{e.Deaths}"));
+            Line(text, $"{m.Number,5}  {m.Town,-10}  {m.Winner.Name,-12}  {disks}");
+        }
+        if (results.Count == 0) return text.ToString();
+
+        Raw(text, "");
+        var states = string.Concat(DiskRecord.StateNames.Select(n => $"{n + "%",11}"));
+        Line(text, $"slot  stuck%  longest_stuck_s  reversals/s{states}  cuts/min  kills/match  deaths/match");
+        var slots = results.Max(m => m.Records.Count);
+        for (var slot = 0; slot < slots; slot++)
+        {
+            var records = results.SelectMany(m => m.Records.Where(r => r.Slot == slot).Select(r => (r, m.Seconds))).ToList();
+            Raw(text, SlotLine(slot.ToString(Invariant), records));
+        }
+        var bots = results.SelectMany(m => m.Records.Where(r => r.Slot > 0).Select(r => (r, m.Seconds))).ToList();
+        if (bots.Count > 0) Raw(text, SlotLine("bots", bots));
+
+        Raw(text, "");
+        var botRecords = bots.Select(b => b.r).ToList();
+        Line(text, $"kills_per_match: {results.Average(m => m.Kills):F2}");
+        Line(text, $"matches_without_kills: {results.Count(m => m.Kills == 0)}");
+        if (botRecords.Count > 0)
+        {
+            Line(text, $"bots_stuck_share_pct: {100.0 * bots.Sum(b => b.r.StuckSeconds) / bots.Sum(b => b.Seconds):F2}");
+            Line(text, $"bots_longest_stuck_s: {botRecords.Max(r => r.LongestStuck):F2}");
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Wall time and the bots' thinking cost: figures of this machine and this moment.</summary>
+    public static string Timing(BotLeague league)
+    {
+        var text = new StringBuilder();
+        var walls = league.Results.Select(r => r.WallSeconds).Order().ToList();
+        if (walls.Count > 0)
+        {
+            Line(text, $"wall_s_per_match_median: {Median(walls):F3}");
+            Line(text, $"wall_s_per_match_max: {walls[^1]:F3}");
+            Line(text, $"speed_x_real_time: {league.Results.Sum(r => r.Seconds) / walls.Sum():F1}");
+        }
+        var ms = league.ThinkingTicks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToList();
+        if (ms.Count > 0)
+        {
+            Line(text, $"thinking_ms_per_frame_median: {Median(ms):F4}");
+            Line(text, $"thinking_ms_per_frame_p99: {ms[(int)(ms.Count * 0.99)]:F4}");
+            Line(text, $"thinking_ms_per_frame_max: {ms[^1]:F4}");
+        }
+        Line(text, $"thinking_frames: {league.ThinkingFrames}");
+        Line(text, $"thinking_bytes_allocated: {league.ThinkingBytes}");
+        Line(text, $"thinking_frames_allocating: {league.ThinkingFramesAllocating}");
+        Line(text, $"errors_logged: {league.Errors.Count}");
+        return text.ToString();
+    }
+
+    private static string SlotLine(string slot, List<(DiskRecord Record, float Seconds)> records)
+    {
+        var seconds = records.Sum(r => r.Seconds);
+        var alive = records.Sum(r => r.Record.AliveSeconds);
+        var matches = records.Count;
+        var stuck = 100.0 * records.Sum(r => r.Record.StuckSeconds) / seconds;
+        var longest = records.Max(r => r.Record.LongestStuck);
+        var reversals = alive > 0 ? records.Sum(r => r.Record.Reversals) / alive : 0;
+        var states = new StringBuilder();
+        for (var i = 0; i < DiskRecord.StateNames.Length; i++)
+        {
+            var share = alive > 0 ? 100.0 * records.Sum(r => r.Record.StateSeconds[i]) / alive : 0;
+            states.Append(string.Format(Invariant, "{0,11:F1}", share));
+        }
+        var cuts = records.Sum(r => r.Record.Cuts) / (seconds / 60.0);
+        var kills = records.Sum(r => r.Record.Disk.Kills) / (double)matches;
+        var deaths = records.Sum(r => r.Record.Deaths) / (double)matches;
+        return string.Format(Invariant, "{0,-4}  {1,6:F2}  {2,15:F2}  {3,11:F2}{4}  {5,8:F1}  {6,11:F2}  {7,12:F2}",
+            slot, stuck, longest, reversals, states, cuts, kills, deaths);
+    }
+
+    private static double Median(List<double> sorted) =>
+        sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+
+    private static void Line(StringBuilder text, FormattableString line) => text.Append(line.ToString(Invariant)).Append('\n');
+
+    private static void Raw(StringBuilder text, string line) => text.Append(line).Append('\n');
+}

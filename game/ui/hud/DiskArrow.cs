@@ -1,0 +1,160 @@
+using System.Numerics;
+using Managers;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+using Ripsaw.Engine.Ui;
+
+namespace Ui;
+
+/// <summary>
+/// Points from the screen edge at one rival while it is off screen: an arrow in the disk's colour turned towards
+/// it, its name, and the threat mark. The arrow sits where the line from the player's disk to the rival leaves
+/// the screen (on screen, not in the world), so it is right in a tall, a wide or a full screen alike. Hidden while
+/// the rival is on screen. The placement runs after the camera has placed itself.
+/// </summary>
+public sealed class DiskArrow : Component
+{
+    /// <summary>Margin from the screen edge as a share of the canvas height.</summary>
+    public const float MarginShare = 0.02f;
+
+    /// <summary>Gap between the arrow's tip and the middle of its label, in canvas units.</summary>
+    public const float LabelGap = 120f;
+
+    /// <summary>The shown part: switched off while the disk is on screen.</summary>
+    public SceneObject Pointer = null!;
+    public Image Arrow = null!;
+    public Text NameText = null!;
+    public Text ThreatText = null!;
+
+    /// <summary>Added to the arrow's turn so the picture, whichever way it is drawn, points at the disk.</summary>
+    public float AngleOffset;
+
+    private Disk? _disk;
+    private Disk? _player;
+    private RectTransform _rect = null!;
+    private RectTransform _label = null!;
+    private ThreatLevel? _threat;
+    private string _dangerName = "", _evenName = "", _preyName = "";
+    private bool _hasPlacement;
+    private Canvas? _canvas;
+    private WindowScaler? _scaler;
+
+    public Disk? Disk => _disk;
+    public bool IsShown => Pointer.ActiveSelf;
+    public ThreatLevel? Threat => _threat;
+
+    public void SetDisk(Disk disk) => _disk = disk;
+
+    protected override void OnStart()
+    {
+        _rect = SceneObject.GetComponent<RectTransform>()!;
+        _label = NameText.RectTransform;
+        Pointer.SetActive(false);
+        if (_disk is null) return;
+        NameText.Value = _disk.Name;
+        NameText.Color = _disk.Color;
+        Arrow.Color = _disk.Color;
+        _dangerName = ThreatMarks.DangerGlyph + " " + _disk.Name;
+        _evenName = ThreatMarks.EvenGlyph + " " + _disk.Name;
+        _preyName = ThreatMarks.PreyGlyph + " " + _disk.Name;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!ObjectLife.IsAlive(_disk)) return;
+        if (!ObjectLife.IsAlive(_player)) _player = PlayerDisk.Find();
+        if (_player is null) return;
+        UpdateThreat(_player);
+        var camera = Camera.Main;
+        _canvas ??= SceneObject.GetComponentInParent<Canvas>();
+        if (camera is null || _canvas is null) return;
+        _scaler ??= SceneObject.GetComponentInParent<WindowScaler>();
+        // Pixels per unit of the arrow area: the canvas's, times the window's own scale in a wide screen.
+        var unitsToPixels = _canvas.ScaleFactor * (_scaler?.Scale ?? 1f);
+        var screen = Screen.Of(Runtime);
+        var pixels = new Vector2(screen.Width, screen.Height);
+        var placement = Place(camera, unitsToPixels, pixels, _player.Transform.Position, _disk!.Transform.Position);
+        Pointer.SetActive(!placement.OnScreen);
+        if (placement.OnScreen || placement.Direction == Vector2.Zero) return;
+        _rect.AnchoredPosition = placement.Tip;
+        Arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, placement.AngleDegrees + AngleOffset);
+        PlaceLabel(placement, pixels / unitsToPixels);
+        _hasPlacement = true;
+    }
+
+    /// <summary>Whether the arrow has been placed at least once.</summary>
+    public bool HasPlacement => _hasPlacement;
+
+    /// <summary>The label goes inward from the tip and is kept whole on screen, however long the name.</summary>
+    private void PlaceLabel(in ArrowPlacement placement, Vector2 canvasSize)
+    {
+        var unit = Vector2.Normalize(placement.Direction);
+        var margin = MarginShare * canvasSize.Y;
+        var half = new Vector2(NameText.PreferredWidth, NameText.PreferredHeight) * 0.5f;
+        var centre = placement.Tip - unit * LabelGap;
+        centre.X = Math.Clamp(centre.X, margin + half.X, MathF.Max(margin + half.X, canvasSize.X - margin - half.X));
+        centre.Y = Math.Clamp(centre.Y, margin + half.Y, MathF.Max(margin + half.Y, canvasSize.Y - margin - half.Y));
+        _label.AnchoredPosition = centre - placement.Tip;
+    }
+
+    private void UpdateThreat(Disk player)
+    {
+        var threat = ThreatMarks.Of(_disk!, player);
+        if (threat == _threat) return;
+        _threat = threat;
+        ThreatText.Value = ThreatMarks.Glyph(threat);
+        ThreatText.Color = ThreatMarks.ColorOf(threat);
+        _disk!.NameText.Text = threat switch
+        {
+            ThreatLevel.Danger => _dangerName,
+            ThreatLevel.Even => _evenName,
+            _ => _preyName,
+        };
+    }
+
+    /// <summary>
+    /// Where the arrow to a disk at <paramref name="target"/> goes, seen from the player at <paramref name="from"/>:
+    /// on screen or not (a point on the border, or behind the camera, is off screen), and otherwise the tip on the
+    /// edge of the screen less the margin, in canvas units from the bottom left, with the turn of the arrow.
+    /// </summary>
+    public static ArrowPlacement Place(Camera camera, float scaleFactor, Vector2 screenPixels, Vector3 from, Vector3 target)
+    {
+        var p = camera.WorldToScreenPoint(target);
+        var inFront = p.Z > camera.NearClip;
+        if (inFront && p.X > 0f && p.X < screenPixels.X && p.Y > 0f && p.Y < screenPixels.Y)
+        {
+            return new ArrowPlacement(true, Vector2.Zero, Vector2.Zero, 0f);
+        }
+        var size = screenPixels / scaleFactor;
+        var origin = ToCanvas(camera.WorldToScreenPoint(from), scaleFactor);
+        Vector2 direction;
+        if (inFront)
+        {
+            direction = ToCanvas(p, scaleFactor) - origin;
+        }
+        else
+        {
+            // Behind the camera the projection flips: take the ground direction's look on screen at the player.
+            var ground = new Vector3(target.X - from.X, 0f, target.Z - from.Z);
+            if (ground.LengthSquared() < 1e-8f) return new ArrowPlacement(false, Vector2.Zero, Vector2.Zero, 0f);
+            direction = ToCanvas(camera.WorldToScreenPoint(from + Vector3.Normalize(ground)), scaleFactor) - origin;
+        }
+        if (direction.LengthSquared() < 1e-8f) return new ArrowPlacement(false, Vector2.Zero, Vector2.Zero, 0f);
+
+        var margin = MarginShare * size.Y;
+        var min = new Vector2(margin, margin);
+        var max = Vector2.Max(min, size - min);
+        origin = Vector2.Clamp(origin, min, max);
+        var t = float.PositiveInfinity;
+        if (direction.X > 0f) t = MathF.Min(t, (max.X - origin.X) / direction.X);
+        else if (direction.X < 0f) t = MathF.Min(t, (min.X - origin.X) / direction.X);
+        if (direction.Y > 0f) t = MathF.Min(t, (max.Y - origin.Y) / direction.Y);
+        else if (direction.Y < 0f) t = MathF.Min(t, (min.Y - origin.Y) / direction.Y);
+        var tip = Vector2.Clamp(origin + direction * t, min, max);
+        var angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
+        return new ArrowPlacement(false, tip, direction, angle);
+    }
+
+    private static Vector2 ToCanvas(Vector3 screenPoint, float scaleFactor) =>
+        new(screenPoint.X / scaleFactor, screenPoint.Y / scaleFactor);
+}

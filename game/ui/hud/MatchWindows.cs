@@ -1,0 +1,236 @@
+using System.Numerics;
+using CustomAnalytics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Ui;
+
+namespace Ui;
+
+/// <summary>
+/// Builds the windows of the match and its end (in-game HUD, death, time-out, scoreboard, unloading), and the
+/// run-wide analytics objects when they are missing.
+/// </summary>
+public static class MatchWindows
+{
+    public const int ScoreboardRows = 12;
+    public const float ScoreboardRowHeight = 78f;
+
+    /// <summary>The window of <paramref name="type"/> under <paramref name="parent"/>, or null for a window not built here.</summary>
+    public static BaseWindow? Build(Transform parent, WindowType type)
+    {
+        var runtime = parent.SceneObject.Runtime;
+        EnsureAnalytics(runtime);
+        return type switch
+        {
+            WindowType.InGame => InGame(parent, HudTemplates.Of(runtime)),
+            WindowType.Death => Death(parent),
+            WindowType.Timeout => TimeOut(parent),
+            WindowType.Scoreboard => Scoreboard(parent, new SceneObject("Match Report").AddComponent<MatchReport>()),
+            WindowType.Unloading => Unloading(parent),
+            _ => null,
+        };
+    }
+
+    /// <summary>The analytics and social clients live for the whole run; the first scene that needs them makes them.</summary>
+    public static void EnsureAnalytics(Runtime runtime)
+    {
+        if (GameplayAnalytics.Current(runtime) is not null) return;
+        var holder = new SceneObject("Analytics");
+        holder.AddComponent<GameplayAnalytics>();
+        holder.AddComponent<SocialSdk>();
+    }
+
+    private static T Root<T>(string name, Transform parent) where T : BaseWindow, new()
+    {
+        var rect = HudLook.Stretch(name, parent);
+        rect.SceneObject.SetActive(false);
+        rect.SceneObject.AddComponent<WindowScaler>();
+        return rect.SceneObject.AddComponent<T>();
+    }
+
+    private static InGameWindow InGame(Transform parent, HudTemplates templates)
+    {
+        var w = Root<InGameWindow>("In-Game Window", parent);
+        var t = w.Transform;
+        var top = new Vector2(0.5f, 1f);
+
+        var clock = HudLook.Element("Clock", t, top, new Vector2(0f, -36f), new Vector2(340f, 126f), new Vector2(0.5f, 1f));
+        HudLook.Panelled(clock, HudLook.Panel, 44f);
+        var digits = new Text[4];
+        float[] xs = [-117f, -54f, 54f, 117f];
+        for (var i = 0; i < 4; i++)
+        {
+            var d = HudLook.Element($"Digit {i + 1}", clock.Transform, new Vector2(0.5f, 0.5f), new Vector2(xs[i], 0f), new Vector2(66f, 110f));
+            digits[i] = HudLook.Label(d, "0", 98f, HudLook.TextColor);
+        }
+        HudLook.Label(HudLook.Element("Colon", clock.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(40f, 110f)),
+            ":", 90f, HudLook.TextColor);
+
+        var kills = HudLook.Element("Kills", t, new Vector2(0f, 1f), new Vector2(32f, -190f), new Vector2(300f, 80f), new Vector2(0f, 1f));
+        HudLook.Panelled(kills, HudLook.Panel, 40f);
+        var killText = HudLook.Caption("Kills Text", kills.Transform, "Kills: 0", 50f, HudLook.Accent);
+
+        var rows = new List<InGameScoreItem>();
+        for (var i = 0; i < 4; i++)
+        {
+            var row = HudLook.Element($"Board Row {i + 1}", t, new Vector2(1f, 1f), new Vector2(-32f, -190f - i * 76f),
+                new Vector2(300f, 66f), new Vector2(1f, 1f));
+            var background = HudLook.Panelled(row, HudLook.Panel, 33f);
+            row.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(28f, 28f, 0f, 0f));
+            var text = HudLook.Caption("Score Text", row.Transform, "", 40f, Color.White, outlined: false);
+            var star = HudLook.Element("Player Star", row.Transform, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(56f, 56f),
+                new Vector2(1f, 0.5f));
+            var starImage = star.SceneObject.AddComponent<Image>();
+            starImage.Sprite = Sprite.Star;
+            starImage.Color = HudLook.Accent;
+            starImage.RaycastTarget = false;
+            star.SceneObject.SetActive(false);
+            rows.Add(row.SceneObject.AddComponent<InGameScoreItem>(r =>
+            {
+                r.Background = background;
+                r.ScoreText = text;
+                r.PlayerMark = star.SceneObject;
+            }));
+            row.SceneObject.SetActive(false);
+        }
+
+        var arrows = HudLook.Stretch("Arrow Area", t);
+
+        var sizeUp = Title(t, "Size Up Title", "SIZE UP!", HudLook.Accent, new Vector2(0f, 420f));
+        var killTitle = Title(t, "Kill Title", "EATEN!", HudLook.Danger, new Vector2(0f, 560f));
+
+        var banner30 = HudLook.Element("Last 30 Seconds", t, top, new Vector2(0f, -500f), new Vector2(640f, 130f), new Vector2(0.5f, 1f));
+        HudLook.Panelled(banner30, HudLook.PanelSolid, 50f);
+        var group30 = banner30.SceneObject.AddComponent<CanvasGroup>();
+        HudLook.Label(HudLook.Element("Caption", banner30.Transform, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(380f, 110f),
+            new Vector2(0f, 0.5f)), "HURRY UP!", 60f, HudLook.TextColor, TextAnchor.MiddleLeft);
+        var text30 = HudLook.Label(HudLook.Element("Seconds", banner30.Transform, new Vector2(1f, 0.5f), new Vector2(-44f, 0f),
+            new Vector2(200f, 110f), new Vector2(1f, 0.5f)), "30s", 84f, HudLook.Accent, TextAnchor.MiddleRight);
+        banner30.SceneObject.SetActive(false);
+
+        var banner5 = HudLook.Element("Last Five Seconds", t, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(400f, 300f));
+        var group5 = banner5.SceneObject.AddComponent<CanvasGroup>();
+        var text5 = HudLook.Label(banner5, "5", 280f, HudLook.Danger);
+        banner5.SceneObject.GetComponent<Outline>()!.EffectDistance = new Vector2(6f, -6f);
+        banner5.SceneObject.SetActive(false);
+
+        w.InGameScoreItems = rows;
+        w.KillScoreText = killText;
+        w.TimerTexts = digits;
+        w.SizeUpPanel = sizeUp;
+        w.KillPanel = killTitle;
+        w.ArrowArea = arrows.Transform;
+        w.DiskArrowTemplate = templates.Arrow;
+        w.PlusOneScoreTemplate = templates.PointsText;
+        w.Last30SecondsTimer = group30;
+        w.Last30SecondsText = text30;
+        w.LastFiveSecondsTimer = group5;
+        w.LastFiveSecondsText = text5;
+        return w;
+    }
+
+    private static RectTransform Title(Transform parent, string name, string caption, Color color, Vector2 position)
+    {
+        var rect = HudLook.Element(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(900f, 170f));
+        var group = rect.SceneObject.AddComponent<CanvasGroup>();
+        HudLook.Label(rect, caption, 130f, color);
+        var outline = rect.SceneObject.GetComponent<Outline>()!;
+        outline.EffectDistance = new Vector2(6f, -6f);
+        rect.SceneObject.AddComponent<RiseAndFade>(m =>
+        {
+            m.Group = group;
+            m.Outline = outline;
+        });
+        rect.SceneObject.SetActive(false);
+        return rect;
+    }
+
+    private static RectTransform Card(Transform window, Vector2 size)
+    {
+        HudLook.Panelled(HudLook.Stretch("Veil", window), HudLook.Veil, 0f);
+        var card = HudLook.Element("Card", window, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        HudLook.Panelled(card, HudLook.PanelSolid, 60f);
+        return card;
+    }
+
+    private static DeathWindow Death(Transform parent)
+    {
+        var w = Root<DeathWindow>("Death Window", parent);
+        var card = Card(w.Transform, new Vector2(860f, 760f));
+        var top = new Vector2(0.5f, 1f);
+        HudLook.Label(HudLook.Element("Title", card.Transform, top, new Vector2(0f, -70f), new Vector2(800f, 140f), new Vector2(0.5f, 1f)),
+            "YOU WERE EATEN", 86f, HudLook.Danger);
+        var score = HudLook.Label(HudLook.Element("Score", card.Transform, top, new Vector2(0f, -240f), new Vector2(800f, 120f),
+            new Vector2(0.5f, 1f)), "", 70f, HudLook.TextColor);
+        var button = HudLook.ActionButton("Respawn Button", card.Transform, "RESPAWN", new Vector2(0.5f, 0f), new Vector2(0f, 230f));
+        HudLook.Label(HudLook.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(800f, 70f)),
+            "Enter or Space", 40f, new Color(1f, 1f, 1f, 0.6f), outlined: false);
+        w.RespawnButton = button;
+        w.ScoreText = score;
+        w.ScoreFormat = "Score {0}";
+        return w;
+    }
+
+    private static TimeOutWindow TimeOut(Transform parent)
+    {
+        var w = Root<TimeOutWindow>("Time-Out Window", parent);
+        HudLook.Panelled(HudLook.Stretch("Veil", w.Transform), HudLook.Veil, 0f);
+        var banner = HudLook.Element("Banner", w.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1000f, 260f));
+        HudLook.Panelled(banner, HudLook.PanelSolid, 70f);
+        var text = HudLook.Caption("Caption", banner.Transform, "TIME'S UP!", 150f, HudLook.Accent);
+        text.SceneObject.GetComponent<Outline>()!.EffectDistance = new Vector2(6f, -6f);
+        return w;
+    }
+
+    private static ScoreboardWindow Scoreboard(Transform parent, MatchReport report)
+    {
+        var w = Root<ScoreboardWindow>("Scoreboard Window", parent);
+        HudLook.Panelled(HudLook.Stretch("Veil", w.Transform), HudLook.Veil, 0f);
+        var card = HudLook.Element("Card", w.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
+        HudLook.Panelled(card, HudLook.PanelSolid, 60f);
+        var top = new Vector2(0.5f, 1f);
+        HudLook.Label(HudLook.Element("Title", card.Transform, top, new Vector2(0f, -40f), new Vector2(860f, 130f), new Vector2(0.5f, 1f)),
+            "RESULTS", 96f, HudLook.Accent);
+        var rows = new List<ScoreboardItem>();
+        for (var i = 0; i < ScoreboardRows; i++)
+        {
+            var row = HudLook.Element($"Row {i + 1}", card.Transform, top, new Vector2(0f, -190f - i * ScoreboardRowHeight),
+                new Vector2(840f, ScoreboardRowHeight - 8f), new Vector2(0.5f, 1f));
+            // The highlight first and the text third: the row finds them by position.
+            HudLook.Panelled(HudLook.Stretch("Player Background", row.Transform), HudLook.Accent.WithAlpha(0.28f), 35f);
+            HudLook.Label(HudLook.Element("Rank", row.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 70f),
+                new Vector2(0f, 0.5f)), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44f,
+                new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, outlined: false);
+            HudLook.Label(HudLook.Element("Title", row.Transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(690f, 70f),
+                new Vector2(0f, 0.5f)), "", 46f, Color.White, TextAnchor.MiddleLeft);
+            rows.Add(row.SceneObject.AddComponent<ScoreboardItem>());
+            row.SceneObject.SetActive(false);
+        }
+        var reportText = HudLook.Label(HudLook.Element("Report", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f),
+            new Vector2(860f, 170f), new Vector2(0.5f, 0f)), "", 36f, new Color(1f, 1f, 1f, 0.85f), outlined: false);
+        var button = HudLook.ActionButton("Continue Button", card.Transform, "NEXT MATCH", new Vector2(0.5f, 0f), new Vector2(0f, 150f));
+        HudLook.Label(HudLook.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 60f)),
+            "Enter or Space", 36f, new Color(1f, 1f, 1f, 0.6f), outlined: false);
+        w.ScoreboardItems = rows;
+        w.ContinueButton = button;
+        w.ReportText = reportText;
+        w.Report = report;
+        w.Card = card;
+        return w;
+    }
+
+    private static UnloadWindow Unloading(Transform parent)
+    {
+        var w = Root<UnloadWindow>("Unloading Window", parent);
+        HudLook.Panelled(HudLook.Stretch("Veil", w.Transform), HudLook.PanelSolid, 0f);
+        HudLook.Label(HudLook.Element("Caption", w.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 120f)),
+            "NEXT TOWN", 90f, HudLook.Accent);
+        var bar = HudLook.Element("Bar", w.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(760f, 56f));
+        HudLook.Panelled(bar, new Color(1f, 1f, 1f, 0.15f), 28f);
+        var fill = HudLook.Stretch("Fill", bar.Transform, 8f);
+        var fillImage = HudLook.Panelled(fill, HudLook.Accent, 20f);
+        fillImage.Filled = true;
+        fillImage.FillAmount = 0f;
+        w.LoadProgress = fillImage;
+        return w;
+    }
+}

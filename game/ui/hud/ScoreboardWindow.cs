@@ -1,0 +1,64 @@
+using CustomAnalytics;
+using Managers;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Ui;
+
+namespace Ui;
+
+/// <summary>
+/// Every disk's final score, best first, with the player's row highlighted and the short match report below;
+/// reports the level's finish. The continue button, Enter or Space goes on to the next match.
+/// </summary>
+public sealed class ScoreboardWindow : BaseWindow
+{
+    public List<ScoreboardItem> ScoreboardItems = new();
+    public Button ContinueButton = null!;
+    public Text? ReportText;
+    public MatchReport? Report;
+
+    /// <summary>The card behind the table; it grows with the number of disks.</summary>
+    public RectTransform? Card;
+
+    /// <summary>Card height without rows: the title above, the report and the button below.</summary>
+    public const float CardFrame = 630f;
+
+    private readonly List<Disk> _sorted = new();
+    private GoOnKeys _keys;
+
+    protected override void OnStart() => ContinueButton.OnClick.AddListener(Continue);
+
+    public override void Open()
+    {
+        _keys.Reset();
+        InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);
+        for (var i = 0; i < _sorted.Count && i < ScoreboardItems.Count; i++)
+        {
+            var disk = _sorted[i];
+            var row = ScoreboardItems[i];
+            row.SceneObject.SetActive(true);
+            row.MainTitle.Color = disk.Color;
+            row.MainTitle.Value = string.Format("{0}pts {1}", disk.Score, disk.Name);
+            row.PlayerBackground.SetActive(disk.IsPlayer);
+            if (disk.IsPlayer) GameplayAnalytics.Instance.SendLevelFinishEvent(i == 0 ? "win" : "lose", i + 1);
+        }
+        if (Card is not null)
+        {
+            var shown = Math.Min(_sorted.Count, ScoreboardItems.Count);
+            Card.SizeDelta = new System.Numerics.Vector2(Card.SizeDelta.X, CardFrame + shown * MatchWindows.ScoreboardRowHeight);
+        }
+        // Rows beyond the disks in this match stay hidden.
+        for (var i = _sorted.Count; i < ScoreboardItems.Count; i++) ScoreboardItems[i].SceneObject.SetActive(false);
+        if (ReportText is not null && Report is not null)
+        {
+            Report.End();
+            ReportText.Value = Report.Describe();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_keys.Pressed(Runtime.Input)) Continue();
+    }
+
+    public void Continue() => UiManager.I!.Open(WindowType.Unloading);
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+
+namespace Ripsaw.Render.Ui;
+
+/// <summary>
+/// Where the interface fonts may be: the file the system's font lookup tool names (fontconfig's fc-match), then
+/// well-known paths. The lookup is given a fixed time; a tool that hangs, or leaves something holding its output
+/// open, is stopped and the known paths are used.
+/// </summary>
+public sealed class FontLocator
+{
+    private const int MaxOutputChars = 4096;
+
+    public string LookupTool { get; init; } = "fc-match";
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(2);
+
+    public IReadOnlyList<string> KnownRegular { get; init; } =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+    ];
+
+    public IReadOnlyList<string> KnownBold { get; init; } =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+    ];
+
+    /// <summary>The files to try for a face, best first, each listed once.</summary>
+    public IReadOnlyList<string> Candidates(bool bold)
+    {
+        var list = new List<string>();
+        if (Lookup(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book") is { } found) list.Add(found);
+        foreach (var known in bold ? KnownBold : KnownRegular)
+        {
+            if (File.Exists(known) && !list.Contains(known)) list.Add(known);
+        }
+        return list;
+    }
+
+    /// <summary>The TrueType file the lookup tool names for a pattern, or null (no tool, no answer in time, no such file).</summary>
+    public string? Lookup(string pattern)
+    {
+        var info = new ProcessStartInfo(LookupTool)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("-f");
+        info.ArgumentList.Add("%{file}");
+        info.ArgumentList.Add(pattern);
+        using var process = new Process { StartInfo = info };
+        try
+        {
+            process.Start();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+        process.StandardInput.Close();
+        // Read while waiting: the wait must hold even if the tool never finishes or never closes its output.
+        var output = ReadBounded(process.StandardOutput);
+        _ = ReadBounded(process.StandardError);
+        var clock = Stopwatch.StartNew();
+        if (!process.WaitForExit(Timeout))
+        {
+            Stop(process);
+            return null;
+        }
+        var left = Timeout - clock.Elapsed;
+        if (left <= TimeSpan.Zero || !output.Wait(left)) return null;
+        if (process.ExitCode != 0) return null;
+        var file = output.Result.Trim();
+        return Path.IsPathFullyQualified(file) && file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file)
+            ? file
+            : null;
+    }
+
+    private static async Task<string> ReadBounded(StreamReader reader)
+    {
+        var buffer = new char[1024];
+        var text = new System.Text.StringBuilder();
+        try
+        {
+            int read;
+            while ((read = await reader.ReadAsync(buffer.AsMemory()).ConfigureAwait(false)) > 0)
+            {
+                if (text.Length < MaxOutputChars) text.Append(buffer, 0, Math.Min(read, MaxOutputChars - text.Length));
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
+        return text.ToString();
+    }
+
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended on its own meanwhile.
+        }
+    }
+}

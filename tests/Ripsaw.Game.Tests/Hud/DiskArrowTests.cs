@@ -1,0 +1,139 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
+using Ripsaw.Engine.Ui;
+using Ui;
+
+namespace Ripsaw.Game.Tests.Hud;
+
+public class DiskArrowTests
+{
+    public enum Edge
+    {
+        None,
+        Left,
+        Right,
+        Top,
+        Bottom,
+    }
+
+    /// <summary>Screen size, where the one bot stands, which edge its arrow takes and roughly which way it points.</summary>
+    public static TheoryData<int, int, float, float, Edge, float> Cases()
+    {
+        var data = new TheoryData<int, int, float, float, Edge, float>();
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720), (1920, 1080) })
+        {
+            data.Add(w, h, 2f, 2f, Edge.None, 0f);
+            data.Add(w, h, 90f, 0f, Edge.Right, 0f);
+            data.Add(w, h, -90f, 0f, Edge.Left, 180f);
+            data.Add(w, h, 0f, 120f, Edge.Top, 90f);
+            // Far behind the camera: the projection flips there, the arrow must still point down the screen.
+            data.Add(w, h, 0f, -120f, Edge.Bottom, -90f);
+        }
+        // A tall screen sends a disk off to the east-north-east to the right edge, a wide one to the top edge.
+        data.Add(540, 960, 60f, 25f, Edge.Right, float.NaN);
+        data.Add(1920, 1080, 30f, 60f, Edge.Top, float.NaN);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_arrow_sits_on_the_screen_edge_towards_its_disk_in_any_shape_of_screen(int width, int height, float x,
+        float z, Edge edge, float angle)
+    {
+        using var m = new MatchFixture(new Vector3(x, 0f, z));
+        var screen = Screen.Of(m.Runtime);
+        (screen.Width, screen.Height) = (width, height);
+        m.Step(3);
+        var arrow = Assert.Single(m.Hud.Arrows);
+        Assert.Equal(edge != Edge.None, arrow.IsShown);
+        if (edge == Edge.None) return;
+
+        var canvas = m.Hud.SceneObject.GetComponentInParent<Canvas>()!;
+        var scale = m.Hud.GetComponent<WindowScaler>()!.Scale;
+        var area = new Vector2(width, height) / (canvas.ScaleFactor * scale);
+        var margin = DiskArrow.MarginShare * area.Y;
+        var tip = arrow.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition;
+        Assert.Equal(edge, EdgeOf(tip, area, margin));
+        Assert.InRange(tip.X, margin - 0.01f, area.X - margin + 0.01f);
+        Assert.InRange(tip.Y, margin - 0.01f, area.Y - margin + 0.01f);
+
+        var turn = arrow.Arrow.Transform.LocalEulerAngles.Z;
+        if (!float.IsNaN(angle)) Assert.InRange(AngleBetween(turn, angle), 0f, 3f);
+
+        // The tip lies on the line from the player to the disk as the screen shows them.
+        var camera = Camera.Main!;
+        var k = canvas.ScaleFactor * scale;
+        var from = Flat(camera.WorldToScreenPoint(m.Player.Transform.Position)) / k;
+        var to = Flat(camera.WorldToScreenPoint(m.Bots[0].Transform.Position)) / k;
+        if (camera.WorldToScreenPoint(m.Bots[0].Transform.Position).Z > 0f)
+        {
+            var along = Vector2.Normalize(to - from);
+            var offLine = MathF.Abs(Cross(tip - from, along));
+            Assert.InRange(offLine, 0f, 1f);
+        }
+
+        // The label stays whole on screen and carries the disk's name and colour.
+        var label = arrow.NameText;
+        Assert.Equal(m.Bots[0].Name, label.Value);
+        Assert.Equal(m.Bots[0].Color, label.Color);
+        Assert.Equal(m.Bots[0].Color, arrow.Arrow.Color);
+        var centre = tip + label.RectTransform.AnchoredPosition;
+        Assert.InRange(centre.X - label.PreferredWidth / 2f, margin - 0.5f, area.X);
+        Assert.InRange(centre.X + label.PreferredWidth / 2f, 0f, area.X - margin + 0.5f);
+    }
+
+    [Fact]
+    public void The_arrow_hides_when_its_disk_comes_on_screen_and_a_dead_disk_keeps_its_arrow()
+    {
+        using var m = new MatchFixture(new Vector3(80f, 0f, 0f));
+        m.Step(2);
+        var arrow = m.Hud.Arrows[0];
+        Assert.True(arrow.IsShown);
+        m.Bots[0].Transform.Position = new Vector3(2f, 0f, 0f);
+        m.Step(2);
+        Assert.False(arrow.IsShown);
+        m.Bots[0].Transform.Position = new Vector3(80f, 0f, 0f);
+        m.Bots[0].Death();
+        m.Step(2);
+        Assert.True(arrow.IsShown);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, ThreatLevel.Even)]
+    [InlineData(2f, 1f, ThreatLevel.Danger)]
+    [InlineData(1f, 2f, ThreatLevel.Prey)]
+    public void Each_rival_is_marked_as_a_danger_an_equal_or_prey_on_its_arrow_and_its_name(float rivalSize,
+        float playerSize, ThreatLevel expected)
+    {
+        using var m = new MatchFixture(new Vector3(80f, 0f, 0f));
+        m.Bots[0].Size = rivalSize;
+        m.Player.Size = playerSize;
+        m.Step(2);
+        var arrow = m.Hud.Arrows[0];
+        Assert.Equal(expected, arrow.Threat);
+        Assert.Equal(ThreatMarks.Glyph(expected), arrow.ThreatText.Value);
+        Assert.Equal(ThreatMarks.ColorOf(expected), arrow.ThreatText.Color);
+        Assert.Equal(ThreatMarks.Glyph(expected) + " " + m.Bots[0].Name, m.Bots[0].NameText.Text);
+    }
+
+    private static Edge EdgeOf(Vector2 tip, Vector2 area, float margin)
+    {
+        const float eps = 0.05f;
+        if (MathF.Abs(tip.X - margin) < eps) return Edge.Left;
+        if (MathF.Abs(tip.X - (area.X - margin)) < eps) return Edge.Right;
+        if (MathF.Abs(tip.Y - margin) < eps) return Edge.Bottom;
+        if (MathF.Abs(tip.Y - (area.Y - margin)) < eps) return Edge.Top;
+        return Edge.None;
+    }
+
+    private static float AngleBetween(float a, float b)
+    {
+        var d = ((a - b) % 360f + 540f) % 360f - 180f;
+        return MathF.Abs(d);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Managers;
+using Ripsaw.Engine;
+using Ui;
+
+namespace Ripsaw.Game.Tests.Hud;
+
+public class EndOfMatchTests
+{
+    private static readonly Vector3[] ThreeBots = [new(20f, 0f, 30f), new(-25f, 0f, 30f), new(30f, 0f, -30f)];
+
+    private static void Trees(Runtime runtime, int count)
+    {
+        for (var i = 0; i < count; i++) new SceneObject("Tree").AddComponent<Tree>();
+    }
+
+    [Fact]
+    public void The_death_window_shows_the_score_and_respawning_brings_the_player_back_into_the_same_match()
+    {
+        using var m = new MatchFixture(ThreeBots);
+        m.Player.AddSize(40);
+        m.StepSeconds(3f);
+        m.Player.Death();
+        m.StepSeconds(0.9f);
+        Assert.True(m.IsOpen(WindowType.InGame));
+        m.StepSeconds(0.2f);
+        var death = m.Window<DeathWindow>(WindowType.Death);
+        Assert.True(m.IsOpen(WindowType.Death));
+        Assert.Equal("Score 40", death.ScoreText.Value);
+        var clock = m.Clock();
+
+        death.RespawnButton.Click();
+        Assert.True(m.IsOpen(WindowType.InGame));
+        Assert.False(m.IsOpen(WindowType.Death));
+        Assert.True(m.Player.IsAlive);
+        Assert.Equal(clock, m.Clock());
+        Assert.Equal(3, m.Hud.Arrows.Count);
+        Assert.Single(m.Events.Lines);
+    }
+
+    [Fact]
+    public void A_match_ends_in_the_scoreboard_and_the_next_match_runs_in_the_other_town()
+    {
+        using var m = new MatchFixture(ThreeBots.Reverse().ToArray(), r => Trees(r, 200));
+        m.Bots[0].AddSize(30);
+        m.Player.AddSize(20);
+        m.Bots[2].AddSize(10);
+
+        m.StepSeconds(90f);
+        Assert.True(m.IsOpen(WindowType.Timeout));
+        Assert.Equal(0f, m.Runtime.Time.Scale);
+        m.StepSeconds(1.4f);
+        Assert.True(m.IsOpen(WindowType.Timeout));
+        m.StepSeconds(0.2f);
+        Assert.True(m.IsOpen(WindowType.Scoreboard));
+
+        var rows = m.Scoreboard.ScoreboardItems;
+        string[] expected = [$"30pts {m.Bots[0].Name}", "20pts Player", $"10pts {m.Bots[2].Name}", $"0pts {m.Bots[1].Name}"];
+        Assert.Equal(expected, rows.Take(4).Select(r => r.MainTitle.Value));
+        Assert.Equal(new[] { false, true, false, false }, rows.Take(4).Select(r => r.PlayerBackground.ActiveSelf));
+        Assert.Equal(m.Bots[0].Color, rows[0].MainTitle.Color);
+        Assert.All(rows.Skip(4), r => Assert.False(r.SceneObject.ActiveSelf));
+        Assert.Equal("level_finish: level_count=1, result=lose, time=90, progress=2, level_number=1", m.Events.Lines[^1]);
+        Assert.Contains("Kills 0", m.Scoreboard.ReportText!.Value);
+
+        // Continue: the town goes a few objects a frame behind the bar, then the start-up scene picks the other town.
+        var unload = m.Window<UnloadWindow>(WindowType.Unloading);
+        var fills = new List<float>();
+        m.Scoreboard.ContinueButton.Click();
+        var frames = 0;
+        while (m.Runtime.Scenes.ActiveScene.BuildIndex != MatchFixture.TownB && frames < 100)
+        {
+            m.Step(1);
+            frames++;
+            if (unload.IsAlive()) fills.Add(unload.LoadProgress.FillAmount);
+        }
+        Assert.Equal(MatchFixture.TownB, m.Runtime.Scenes.ActiveScene.BuildIndex);
+        Assert.InRange(frames, 20, 22);
+        Assert.Equal(fills.Distinct().Count(), fills.Count(f => f > 0f));
+        Assert.Equal(0.15f * 200f / 200f, fills.Max(), 0.01f);
+        Assert.Equal(15, SaveManager.I.Load.Get());
+
+        // Loading, and one frame after the (empty) town is built, the match.
+        m.Step(2);
+        Assert.True(m.IsOpen(WindowType.InGame));
+        Assert.Equal(4, DiskManager.GetItems().Count);
+        Assert.Equal("0130", m.Clock());
+        Assert.Equal("level_start: level_count=2, level_number=1", m.Events.Lines[^1]);
+    }
+
+    [Fact]
+    public void The_scoreboard_opens_after_the_time_out_even_when_another_window_came_between()
+    {
+        using var m = new MatchFixture(ThreeBots);
+        m.Ui.Open(WindowType.Timeout);
+        m.StepSeconds(0.5f);
+        m.Ui.Open(WindowType.Death);
+        m.StepSeconds(1.1f);
+        Assert.True(m.IsOpen(WindowType.Scoreboard));
+        Assert.Equal("level_finish: level_count=1, result=win, time=1, progress=1, level_number=1", m.Events.Lines[^1]);
+    }
+
+    [Fact]
+    public void Without_trees_the_teardown_needs_no_frame_of_its_own()
+    {
+        using var m = new MatchFixture(ThreeBots);
+        m.Ui.Open(WindowType.Unloading);
+        m.Step(2);
+        Assert.Equal(MatchFixture.TownB, m.Runtime.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(15, SaveManager.I.Load.Get());
+    }
+}
