@@ -19,7 +19,7 @@ if (options.Help)
     return 0;
 }
 
-if (options.Simulate is { } matches) return Ai.League.LeagueCommand.Run(matches, options.Seed, Console.Out, Console.Error);
+if (options.Simulate is { } matches) return Ai.League.LeagueCommand.Run(matches, options.Seed, options.Profile, Console.Out, Console.Error);
 
 using var runtime = new Runtime(new RuntimeOptions
 {
@@ -66,6 +66,7 @@ var code = WindowHost.Run(runtime, new WindowOptions
     Fullscreen = options.Fullscreen,
     Frames = options.Frames,
     ScreenshotFile = options.ScreenshotFile,
+    RenderScale = options.RenderScale,
 });
 if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
 return code;

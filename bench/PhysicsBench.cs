@@ -7,7 +7,7 @@ using Ripsaw.Engine.Physics;
 namespace Ripsaw.Bench;
 
 /// <summary>
-/// The full-town physics load: a 100 x 100 ground, 10,000 static grass trigger boxes, 4,000 static pieces in 100
+/// A synthetic town-sized physics load (<c>physics --synthetic</c>): a 100 x 100 ground, 10,000 static grass trigger boxes, 4,000 static pieces in 100
 /// houses, and 10 kinematic disks (trigger spheres and a solid saw box) circling through them.
 /// </summary>
 public static class PhysicsBench
@@ -34,11 +34,6 @@ public static class PhysicsBench
         runtime.Scenes.LoadSceneNow(0);
         var buildMs = build.Elapsed.TotalMilliseconds;
         var physics = runtime.Physics;
-        if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_STATIC_BUDGET") is { } budget)
-        {
-            physics.StaticSyncBudget = int.Parse(budget, CultureInfo.InvariantCulture);
-        }
-
         var sw = Stopwatch.StartNew();
         var detail = Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1";
         for (var i = 0; i < 200; i++)

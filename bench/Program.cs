@@ -11,10 +11,27 @@ switch (name)
         return 0;
     case "render":
         return RenderBench.Run(args[1..]);
+    case "culling":
+        return CullingBench.Run(args[1..]);
+    case "town-load":
+        TownLoadBench.Run(args[1..]);
+        return 0;
+    case "instantiate":
+        InstantiateBench.Run(args[1..]);
+        return 0;
+    case "cull-sweep":
+        CullSweepBench.Run(args[1..]);
+        return 0;
+    case "hud":
+        HudBench.Run(args[1..]);
+        return 0;
+    case "physics" when args.Contains("--synthetic"):
+        PhysicsBench.Run(args[1..].Where(a => a != "--synthetic").ToArray());
+        return 0;
     case "physics":
-        PhysicsBench.Run(args[1..]);
+        TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <frame-loop|game-loop|physics|render> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|physics|render|town-load> [options]");
         return 2;
 }

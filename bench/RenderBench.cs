@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using Ripsaw.Engine;
+using Player;
 using Ripsaw.Render.Hosting;
-using Ripsaw.Render.Sample;
+using Ui;
 
 namespace Ripsaw.Bench;
 
 /// <summary>
-/// Draws the sample scene at 540 × 960 without vsync, batched and culled, then the same scene drawn naively (one
-/// draw call per renderer, no culling), and prints the median frame rates. Needs a display.
-/// Options: --frames N (per mode, default 300), --screenshot FILE (saves the last batched frame).
+/// Draws the first town, fully built with all its grass, at 540 × 960 without vsync, batched and culled, then the
+/// same town drawn naively (one draw call per renderer, no culling), and prints the median frame rates. Needs a
+/// display. Options: --frames N (per mode, default 300), --scene N (the town, default 1), --screenshot FILE (saves
+/// the last batched frame), --overview FILE (saves a picture of the whole town from high above).
 /// </summary>
 public static class RenderBench
 {
@@ -16,21 +18,31 @@ public static class RenderBench
     {
         var frames = 300;
         string? screenshot = null;
+        string? overview = null;
+        var town = GameSetup.FirstTownScene;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
+            else if (args[i] == "--overview" && i + 1 < args.Length) overview = args[++i];
+            else if (args[i] == "--scene" && i + 1 < args.Length) town = int.Parse(args[++i]);
         }
         if (!WindowHost.HasDisplay())
         {
             Console.Error.WriteLine("render: no display (run under xvfb-run).");
             return 1;
         }
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = false });
-        var scene = SampleScene.Build(runtime);
+        var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = false, DataDirectory = data });
+        GameSetup.Install(runtime);
+        // The town's grass takes the look of the saved game scene, as it would coming from the start-up scene.
+        runtime.Settings.SetInt(SaveManager.GameSceneKey, town - 1);
+        runtime.Scenes.LoadSceneNow(town);
         using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Audio = false, VSync = false, FixedDelta = 1f / 60f });
         host.Open();
+        for (var i = 0; i < 2000 && UiManager.I is not { IsGameStarted: true }; i++) host.StepOnce();
         for (var i = 0; i < 30; i++) host.StepOnce();
+        if (overview is not null) Overview(host, runtime, overview);
 
         var batched = Measure(host, frames, out var drawCalls, out var visible, out var submitMs);
         if (screenshot is not null && ScreenshotFile.Save(screenshot) is { } problem) Console.Error.WriteLine(problem);
@@ -39,7 +51,8 @@ public static class RenderBench
         var naive = Measure(host, Math.Max(60, frames / 3), out var naiveCalls, out _, out _);
 
         Console.WriteLine($"renderers: {runtime.Services.Get<Ripsaw.Engine.Rendering.RenderRegistry>()!.Renderers.Count}");
-        Console.WriteLine($"pieces: {scene.PieceCount}");
+        Console.WriteLine($"grass: {Managers.GrassManager.GetItems().Count}");
+        Console.WriteLine($"grow_items: {Managers.GrowItemManager.GetItems().Count}");
         Console.WriteLine($"visible_median: {visible}");
         Console.WriteLine($"draw_calls: {drawCalls}");
         Console.WriteLine($"naive_draw_calls: {naiveCalls}");
@@ -49,7 +62,35 @@ public static class RenderBench
         Console.WriteLine($"naive_frame_median_ms: {naive:F2}");
         Console.WriteLine($"naive_fps_median: {1000.0 / naive:F1}");
         Console.WriteLine($"ratio: {naive / batched:F2}");
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
         return 0;
+    }
+
+    /// <summary>Lifts the camera straight above the middle of the town for one picture, then gives it back to its rig.</summary>
+    private static void Overview(WindowHost host, Runtime runtime, string file)
+    {
+        var follow = FollowCamera.I!;
+        var camera = runtime.Services.Get<Ripsaw.Engine.Rendering.RenderRegistry>()!.Cameras[0];
+        var far = camera.FarClip;
+        follow.Enabled = false;
+        camera.FarClip = 600f;
+        // Everything in view, the far trees and houses too.
+        var cull = DisableFarObjects.I!;
+        var farDistance = cull.FarDistance;
+        cull.FarDistance = float.MaxValue;
+        camera.Transform.SetPositionAndRotation(new System.Numerics.Vector3(0f, 165f, 0f), EulerMath.FromEuler(90f, 0f, 0f));
+        for (var i = 0; i < 60; i++) host.StepOnce();
+        if (ScreenshotFile.Save(file) is { } problem) Console.Error.WriteLine(problem);
+        camera.FarClip = far;
+        follow.Enabled = true;
+        cull.FarDistance = farDistance;
+        for (var i = 0; i < 30; i++) host.StepOnce();
     }
 
     private static double Measure(WindowHost host, int frames, out int drawCalls, out int visible, out double submitMs)

@@ -41,6 +41,9 @@ public sealed class AudioMixer
     public int VoiceLimit => _voices.Length;
     public int ClipCount => _clips.Count;
 
+    /// <summary>How many sounds have started so far.</summary>
+    public long StartedCount => _startCounter;
+
     public int ActiveVoices
     {
         get

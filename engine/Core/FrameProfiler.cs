@@ -150,6 +150,20 @@ public sealed class FrameProfiler
         return n;
     }
 
+    /// <summary>The longest frame after the first <paramref name="skip"/> (wall time) and its number (1-based).</summary>
+    public (double Milliseconds, int Frame) SlowestFrame(int skip = 3)
+    {
+        var best = 0.0;
+        var at = 0;
+        for (var i = skip; i < _frames; i++)
+        {
+            if (_frameSamples[i] <= best) continue;
+            best = _frameSamples[i];
+            at = i + 1;
+        }
+        return (best, at);
+    }
+
     /// <summary>One line per phase in frame order: "phase NAME: median X ms, p99 Y ms, max Z ms".</summary>
     public string Report()
     {
@@ -165,6 +179,20 @@ public sealed class FrameProfiler
         Line("frame", "frame");
         Line("work", "work");
         sb.Append(inv, $"profile frames_over_{FrameBudgetMs:F1}ms_after_3: {FramesOver(FrameBudgetMs)}\n");
+        var (slowest, at) = SlowestFrame();
+        sb.Append(inv, $"profile slowest_frame_after_3: {slowest:F3} ms at frame {at}");
+        if (at > 0)
+        {
+            var parts = new List<(double Ms, string Name)>();
+            for (var i = 0; i < _names.Count; i++)
+            {
+                var index = at - 1 - _firstFrame[i];
+                if (!_detail[i] && index >= 0) parts.Add((_samples[i][index], _names[i]));
+            }
+            parts.Sort((a, b) => b.Ms.CompareTo(a.Ms));
+            for (var i = 0; i < Math.Min(3, parts.Count); i++) sb.Append(inv, $", {parts[i].Name} {parts[i].Ms:F3} ms");
+        }
+        sb.Append('\n');
         for (var i = 0; i < _names.Count; i++) Line(_detail[i] ? "  " + _names[i] : _names[i], _names[i]);
         return sb.ToString();
     }

@@ -1,5 +1,6 @@
 using Ripsaw.Engine.Input;
 using Ripsaw.Engine.Physics;
+using Ripsaw.Engine.Rendering;
 
 namespace Ripsaw.Engine;
 
@@ -47,6 +48,11 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Times each phase of the frame; records every frame's figures while its Recording is on.</summary>
     public FrameProfiler Profiler { get; } = new();
 
+    /// <summary>Everything there is to draw (also reached through <see cref="RenderRegistry.Of"/>).</summary>
+    internal RenderRegistry Render => _render ??= Services.GetOrCreate<RenderRegistry>();
+
+    private RenderRegistry? _render;
+
     /// <summary>Game-wide services that declare where in the frame they run.</summary>
     public FrameServices FrameServices { get; }
     public bool IsDisposed { get; private set; }
@@ -60,12 +66,18 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
-    /// <summary>Raised when the window is hidden (minimised, focus lost: false) or shown again (true).</summary>
+    /// <summary>Raised when the window is hidden (minimised, focus lost: false) or shown again (true); changes only.</summary>
     public event Action<bool>? VisibilityChanged;
 
+    /// <summary>False while the window is minimised or has lost focus, as last reported by the host.</summary>
+    public bool IsVisible { get; private set; } = true;
+
+    /// <summary>The host reports the window's visibility; being shown again also clamps the next frame's delta.</summary>
     public void ReportVisibility(bool visible)
     {
         if (visible) Time.ClampNextFrame();
+        if (visible == IsVisible) return;
+        IsVisible = visible;
         VisibilityChanged?.Invoke(visible);
     }
 

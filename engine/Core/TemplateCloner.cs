@@ -1,35 +1,39 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Ripsaw.Engine;
 
 /// <summary>
 /// Deep-copies object trees: objects, transforms and components; copied component fields that point inside the
-/// tree are remapped to the copy, references outside the tree stay as they are.
+/// tree are remapped to the copy, references outside the tree stay as they are. Each component type's fields are
+/// copied by a <see cref="FieldCopier"/> compiled the first time the type is copied.
 /// </summary>
 internal sealed class TemplateCloner
 {
-    private readonly Dictionary<Type, FieldInfo[]> _fieldsByType = new();
+    private readonly Dictionary<Type, FieldCopier> _copiers = new();
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Component Source, Component Copy)> _pairs = new();
+    private readonly List<(Component Source, Component Copy, FieldCopier Copier)> _pairs = new();
 
     public SceneObject Clone(Runtime runtime, SceneObject source, Transform? parent)
     {
         _map.Clear();
         _pairs.Clear();
         var root = CloneObject(runtime, source, parent);
-        foreach (var (src, copy) in _pairs)
-        {
-            foreach (var field in FieldsOf(src.GetType()))
-            {
-                field.SetValue(copy, Remap(field.GetValue(src)));
-            }
-        }
-        foreach (var (src, copy) in _pairs) copy.OnCopied(src);
-        foreach (var (_, copy) in _pairs) copy.SceneObject.Attach(copy);
+        foreach (var (src, copy, copier) in _pairs) copier.Copy(src, copy, this);
+        foreach (var (src, copy, _) in _pairs) copy.OnCopied(src);
+        foreach (var (_, copy, _) in _pairs) copy.SceneObject.Attach(copy);
         _map.Clear();
         _pairs.Clear();
         return root;
+    }
+
+    internal FieldCopier CopierFor(Type type)
+    {
+        if (!_copiers.TryGetValue(type, out var copier))
+        {
+            copier = FieldCopier.For(type);
+            _copiers[type] = copier;
+        }
+        return copier;
     }
 
     private SceneObject CloneObject(Runtime runtime, SceneObject source, Transform? parent)
@@ -41,14 +45,17 @@ internal sealed class TemplateCloner
         copy.Transform.LocalScale = source.Transform.LocalScale;
         _map[source] = copy;
         _map[source.Transform] = copy.Transform;
-        foreach (var c in source.Components)
+        var components = source.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
-            var created = (Component)Activator.CreateInstance(c.GetType())!;
+            var copier = CopierFor(c.GetType());
+            var created = copier.Create();
             created.SceneObject = copy;
             created.SetEnabledSilently(c.Enabled);
             _map[c] = created;
-            _pairs.Add((c, created));
+            _pairs.Add((c, created, copier));
         }
         for (var i = 0; i < source.Transform.ChildCount; i++)
         {
@@ -57,7 +64,8 @@ internal sealed class TemplateCloner
         return copy;
     }
 
-    private object? Remap(object? value)
+    /// <summary>A copied field's value as the copy holds it; called by the compiled copiers.</summary>
+    internal object? Remap(object? value)
     {
         switch (value)
         {
@@ -70,14 +78,13 @@ internal sealed class TemplateCloner
             case Array array:
             {
                 var copy = (Array)array.Clone();
-                if (!array.GetType().GetElementType()!.IsValueType)
+                if (FieldCopier.NeedsRemap(array.GetType().GetElementType()!))
                 {
                     for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
                 }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType &&
-                                 value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when FieldCopier.IsList(value):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list) copy.Add(Remap(item));
@@ -86,38 +93,5 @@ internal sealed class TemplateCloner
             default:
                 return value;
         }
-    }
-
-    private FieldInfo[] FieldsOf(Type type)
-    {
-        if (_fieldsByType.TryGetValue(type, out var cached)) return cached;
-        var result = new List<FieldInfo>();
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
-                                       BindingFlags.DeclaredOnly;
-            foreach (var f in t.GetFields(flags))
-            {
-                if (f.IsInitOnly && !f.IsPublic && f.GetCustomAttribute<CopiedFieldAttribute>() is null) continue;
-                if (f.IsPublic || f.GetCustomAttribute<CopiedFieldAttribute>() is not null || IsPublicAutoProperty(t, f))
-                {
-                    result.Add(f);
-                }
-            }
-        }
-        cached = result.ToArray();
-        _fieldsByType[type] = cached;
-        return cached;
-    }
-
-    private static bool IsPublicAutoProperty(Type declaring, FieldInfo field)
-    {
-        var name = field.Name;
-        if (!name.StartsWith('<')) return false;
-        var end = name.IndexOf(">k__BackingField", StringComparison.Ordinal);
-        if (end < 0) return false;
-        var property = declaring.GetProperty(name[1..end],
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
-        return property?.SetMethod is { IsPublic: true };
     }
 }

@@ -27,6 +27,18 @@ public sealed class Transform
     /// <summary>Changes whenever this transform's world placement changes.</summary>
     public ulong WorldVersion { get; private set; }
 
+    /// <summary>Static collider shapes placed by this transform; a move queues it for the next physics step.</summary>
+    internal int StaticShapeCount;
+
+    /// <summary>Waiting in the physics world's list of moved static transforms.</summary>
+    internal bool StaticMoveQueued;
+
+    /// <summary>Mesh renderers in the render registry on this transform; a move queues it for the chunk grid.</summary>
+    internal int RendererCount;
+
+    /// <summary>Waiting in the render registry's list of moved transforms.</summary>
+    internal bool RenderMoveQueued;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -193,6 +205,8 @@ public sealed class Transform
     private void MarkDirty()
     {
         WorldVersion++;
+        if (StaticShapeCount > 0 && !StaticMoveQueued) SceneObject.Runtime.Physics.QueueStaticMove(this);
+        if (RendererCount > 0 && !RenderMoveQueued) SceneObject.Runtime.Render.QueueMoved(this);
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();

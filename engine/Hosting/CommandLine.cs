@@ -26,6 +26,9 @@ public sealed class CommandLine
     public bool Profile { get; private set; }
     public bool ResetSettings { get; private set; }
     public bool SkipMenu { get; private set; }
+
+    /// <summary>Share of the window's resolution the 3D scene is drawn at (null: the saved setting).</summary>
+    public float? RenderScale { get; private set; }
     public bool Help { get; private set; }
 
     public static IReadOnlyList<CommandLineOption> Table { get; } =
@@ -43,6 +46,8 @@ public sealed class CommandLine
         CommandLineOption.WithValue("--scene", "N", "start in scene N instead of the start-up scene", (c, v) => c.Scene = v.Int()),
         CommandLineOption.WithValue("--simulate", "N", "play N whole matches headless, every disk a bot, and print the table",
             (c, v) => c.Simulate = v.PositiveInt()),
+        CommandLineOption.WithValue("--render-scale", "S", "draw the 3D scene at S times the window's resolution (0.25 to 1); the interface stays sharp",
+            (c, v) => c.RenderScale = v.Float(0.25f, 1f)),
         CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
             c => c.Profile = true),
         CommandLineOption.Switch("--reset-settings", "start with default settings; the old file is kept aside",

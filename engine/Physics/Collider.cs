@@ -4,7 +4,8 @@ namespace Ripsaw.Engine.Physics;
 
 /// <summary>
 /// Base of the collider components. A collider joins the nearest rigid body on its object or its parents; without
-/// one it forms a static body of its own. It leaves the world while it is switched off or destroyed.
+/// one it forms a static body of its own. It leaves the world while it is switched off or destroyed (a switched-off
+/// static collider stays parked in the broad phase, ignored by every pair and query, until it is switched on).
 /// </summary>
 public abstract class Collider : Component
 {
@@ -12,6 +13,9 @@ public abstract class Collider : Component
     [CopiedField] private Vector3 _center;
 
     internal ColliderShape? Shape;
+
+    /// <summary>The shape this collider had when it last left the world, used again when it comes back.</summary>
+    internal ColliderShape? SpareShape;
     internal ulong SyncedVersion;
     internal bool GeometryDirty;
 
@@ -62,5 +66,8 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => Runtime.Physics.AddCollider(this);
 
-    protected internal override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
+    /// <summary>A static collider switched off keeps its shape, parked, so switching it on again is cheap.</summary>
+    protected internal override void OnDisabled() => Runtime.Physics.ParkOrRemoveCollider(this);
+
+    protected internal override void OnDestroyed() => Runtime.Physics.RemoveCollider(this);
 }

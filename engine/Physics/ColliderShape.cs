@@ -24,6 +24,9 @@ internal abstract class ColliderShape : RigidBodyShape
     /// <summary>False once the collider has left the world; pairs recorded earlier in the step are then skipped.</summary>
     public bool IsLive;
 
+    /// <summary>A static shape whose collider is switched off: still in its shard and the tree, but not live.</summary>
+    public bool IsParked;
+
     public PhysicsBody Owner = null!;
 
     /// <summary>The last step in which the shape was moved or resized from the scene side.</summary>

@@ -100,6 +100,9 @@ public sealed partial class PhysicsWorld
 
     private static bool IsAwake(PhysicsBody pb) => !pb.IsStatic && pb.Body.IsActive;
 
+    private static readonly Comparison<TriggerPair> TriggerOrder = static (x, y) => Key(x.A, x.B).CompareTo(Key(y.A, y.B));
+    private static readonly Comparison<SolidPair> SolidOrder = static (x, y) => Key(x.A, x.B).CompareTo(Key(y.A, y.B));
+
     private static (ulong, ulong) Key(ColliderShape a, ColliderShape b) =>
         a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
 
@@ -314,6 +317,10 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
+        // The broad phase finds pairs in an order of its own, which differs from one process to the next; in shape
+        // order, the same seed replays the same contacts in the same order.
+        _triggerPairs.Sort(TriggerOrder);
+        _solidPairs.Sort(SolidOrder);
         for (var i = 0; i < _triggerPairs.Count; i++)
         {
             var p = _triggerPairs[i];

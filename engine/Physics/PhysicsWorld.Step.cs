@@ -54,43 +54,44 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Static colliders rarely move, and polling thousands of transforms every step costs more than the whole
-    /// simulation, so each step looks at a slice of them (<see cref="StaticSyncBudget"/>) in turn.
+    /// Static colliders rarely move, and polling thousands of transforms every step would cost more than the whole
+    /// simulation, so a transform that places a static shape queues itself when it moves (or its parent does) and
+    /// the next step takes up exactly those.
     /// </summary>
     private void SyncStatics()
     {
-        var count = _staticShapes.Count;
-        if (count == 0) return;
-        var budget = Math.Min(count, StaticSyncBudget);
-        var i = _staticCursor >= count ? 0 : _staticCursor;
-        var transforms = _staticTransforms;
-        var versions = _staticVersions;
-        for (var n = 0; n < budget; n++, i++)
+        // Syncing may re-home a shape, which can queue more transforms: walk by index.
+        for (var i = 0; i < _movedStatics.Count; i++)
         {
-            if (i == count) i = 0;
-            var version = transforms[i].WorldVersion;
-            if (version == versions[i]) continue;
-            versions[i] = version;
-            SyncStatic(_staticShapes[i]);
+            var t = _movedStatics[i];
+            t.StaticMoveQueued = false;
+            if (t.StaticShapeCount == 0) continue;
+            var components = t.SceneObject.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Collider { Shape: { StaticIndex: >= 0 } shape }) continue;
+                var version = t.WorldVersion;
+                if (_staticVersions[shape.StaticIndex] == version) continue;
+                _staticVersions[shape.StaticIndex] = version;
+                SyncStatic(shape);
+            }
         }
-        _staticCursor = i;
+        _movedStatics.Clear();
     }
 
-    /// <summary>Takes up at once every change of static colliders' transforms since they were last looked at.</summary>
-    public void SyncTransforms()
+    internal void QueueStaticMove(Transform t)
     {
-        for (var i = 0; i < _staticShapes.Count; i++)
-        {
-            var version = _staticTransforms[i].WorldVersion;
-            if (version == _staticVersions[i]) continue;
-            _staticVersions[i] = version;
-            SyncStatic(_staticShapes[i]);
-        }
+        t.StaticMoveQueued = true;
+        _movedStatics.Add(t);
     }
+
+    /// <summary>Takes up at once every change of static colliders' transforms since the last step.</summary>
+    public void SyncTransforms() => SyncStatics();
 
     private void SyncStatic(ColliderShape shape)
     {
-        if (Rehome(shape)) return;
+        // A parked shape is placed again when its collider is switched back on.
+        if (shape.IsParked || Rehome(shape)) return;
         shape.MovedStep = StepCount;
         Reshape(shape.Owner, shape);
     }

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderShape> _staticShapes = new();
     private Transform[] _staticTransforms = new Transform[256];
     private ulong[] _staticVersions = new ulong[256];
-    private int _staticCursor;
+    private readonly List<Transform> _movedStatics = new();
     private readonly List<PhysicsBody> _movingBodies = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _colliderScratch = new();
@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World { AllowDeactivation = true };
+        // Solved in a repeatable order, so that a seed replays a match exactly, in any process; it costs a few
+        // hundredths of the solver's time here.
+        _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
         // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
@@ -62,9 +64,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A kinematic body that moves farther than this in one step is moved straight there (a teleport).</summary>
     public float TeleportDistance { get; set; } = 3f;
-
-    /// <summary>How many static colliders' transforms each step looks at for changes (see <see cref="SyncTransforms"/>).</summary>
-    public int StaticSyncBudget { get; set; } = 1024;
 
     public int StepCount { get; private set; }
 
@@ -101,8 +100,14 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        if (c.Shape is { IsParked: true } parked && !_disposed)
+        {
+            Unpark(c, parked);
+            return;
+        }
         if (c.Shape is not null || _disposed) return;
-        var shape = c.CreateShape();
+        var shape = c.SpareShape ?? c.CreateShape();
+        c.SpareShape = null;
         shape.IsTrigger = c.IsTrigger;
         shape.IsLive = true;
         c.Shape = shape;
@@ -126,11 +131,62 @@ public sealed partial class PhysicsWorld
         if (_openShards.Count == 0) AddShards(16);
     }
 
+    /// <summary>Switching off: a static shape is parked where it is; one on a rigid body leaves the world.</summary>
+    internal void ParkOrRemoveCollider(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null || shape.IsParked) return;
+        if (_disposed || !shape.Owner.IsStatic)
+        {
+            RemoveCollider(c);
+            return;
+        }
+        shape.IsLive = false;
+        shape.IsParked = true;
+        ParkedCount++;
+    }
+
+    /// <summary>Static shapes parked by switched-off colliders.</summary>
+    public int ParkedCount { get; private set; }
+
+    /// <summary>
+    /// Switching on a parked shape: it goes live where it was, and is placed again only if its transform, size or
+    /// trigger flag changed meanwhile, or it now belongs under a rigid body.
+    /// </summary>
+    private void Unpark(Collider c, ColliderShape shape)
+    {
+        shape.IsParked = false;
+        ParkedCount--;
+        if (FindRigidBody(c) is { Body: not null })
+        {
+            shape.IsLive = true;
+            RemoveCollider(c);
+            AddCollider(c);
+            return;
+        }
+        shape.IsLive = true;
+        shape.IsTrigger = c.IsTrigger;
+        c.GeometryDirty = false;
+        var version = c.Transform.WorldVersion;
+        if (version != c.SyncedVersion || shape.StaticIndex >= 0 && _staticVersions[shape.StaticIndex] != version)
+        {
+            c.SyncedVersion = version;
+            if (shape.StaticIndex >= 0) _staticVersions[shape.StaticIndex] = version;
+        }
+        // Cheap when nothing changed: the pose and size compare equal and the tree is left alone.
+        Reshape(shape.Owner, shape);
+    }
+
     internal void RemoveCollider(Collider c)
     {
         var shape = c.Shape;
         if (shape is null) return;
         c.Shape = null;
+        if (shape.IsParked)
+        {
+            shape.IsParked = false;
+            ParkedCount--;
+        }
         if (_disposed) return;
         shape.IsLive = false;
         var pb = shape.Owner;
@@ -143,11 +199,13 @@ public sealed partial class PhysicsWorld
                 pb.ListIndex = _openShards.Count;
                 _openShards.Add(pb);
             }
+            c.SpareShape = shape;
             return;
         }
         pb.Shapes.Remove(shape);
         pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         if (pb.IsDynamic) ApplyMass(pb);
+        c.SpareShape = shape;
     }
 
     private void AttachShape(PhysicsBody pb, ColliderShape shape)
@@ -225,16 +283,22 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is not null || _disposed) return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(body, t, rb)
-        {
-            IsKinematic = rb.IsKinematic, SyncedVersion = t.WorldVersion, ListIndex = _movingBodies.Count,
-        };
+        var pb = rb.ParkedBody ?? new PhysicsBody(_world.CreateRigidBody(), t, rb);
+        rb.ParkedBody = null;
+        var body = pb.Body;
+        pb.IsKinematic = rb.IsKinematic;
+        pb.SyncedVersion = t.WorldVersion;
+        pb.ListIndex = _movingBodies.Count;
+        pb.TeleportNextStep = true;
+        pb.Correction = Vector3.Zero;
         body.Tag = pb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.AffectedByGravity = rb.UseGravity;
+        body.Velocity = Jitter2.LinearMath.JVector.Zero;
+        body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        body.SetActivationState(true);
         rb.Body = pb;
         _movingBodies.Add(pb);
 
@@ -261,15 +325,36 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         _shapeScratch.AddRange(pb.Shapes);
         pb.Shapes.Clear();
-        _world.Remove(pb.Body);
+        // The body stays in the world without shapes, static and asleep, until the component is switched on again.
+        var body = pb.Body;
+        foreach (var shape in _shapeScratch) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.SetActivationState(false);
+        rb.ParkedBody = pb;
         foreach (var shape in _shapeScratch)
         {
             var c = shape.Collider;
             shape.IsLive = false;
             c.Shape = null;
+            c.SpareShape = shape;
             if (c.IsActiveAndEnabled) AddCollider(c);
         }
         _shapeScratch.Clear();
+    }
+
+    /// <summary>A destroyed rigid-body component gives its parked body back to the world.</summary>
+    internal void ReleaseParkedBody(RigidBody rb)
+    {
+        var pb = rb.ParkedBody;
+        rb.ParkedBody = null;
+        if (pb is null || _disposed) return;
+        _world.Remove(pb.Body);
     }
 
     internal void OnMotionChanged(RigidBody rb)
@@ -321,8 +406,10 @@ public sealed partial class PhysicsWorld
         }
         shape.StaticIndex = i;
         _staticShapes.Add(shape);
-        _staticTransforms[i] = shape.Collider.Transform;
+        var t = shape.Collider.Transform;
+        _staticTransforms[i] = t;
         _staticVersions[i] = shape.Collider.SyncedVersion;
+        t.StaticShapeCount++;
     }
 
     private void RemoveStatic(ColliderShape shape)
@@ -330,6 +417,7 @@ public sealed partial class PhysicsWorld
         var i = shape.StaticIndex;
         var last = _staticShapes.Count - 1;
         if (i < 0 || i > last || _staticShapes[i] != shape) return;
+        _staticTransforms[i].StaticShapeCount--;
         var moved = _staticShapes[last];
         _staticShapes[i] = moved;
         moved.StaticIndex = i;

@@ -37,13 +37,24 @@ public static class Meshes
     public static Mesh Plane(float width, float depth, int cells = 1, Color? color = null)
     {
         var c = color ?? Color.White;
+        return Plane(width, depth, cells, (_, _) => c, "plane");
+    }
+
+    /// <summary>
+    /// A plane whose vertex colours come from <paramref name="colorAt"/>, given each vertex's place across the plane
+    /// (0..1 along X, then along Z), in order from the −X −Z corner.
+    /// </summary>
+    public static Mesh Plane(float width, float depth, int cells, Func<float, float, Color> colorAt, string name)
+    {
         var b = new MeshBuilder();
         cells = Math.Max(1, cells);
         for (var z = 0; z <= cells; z++)
         {
             for (var x = 0; x <= cells; x++)
             {
-                b.AddVertex(new Vector3(-width / 2 + width * x / cells, 0, -depth / 2 + depth * z / cells), Vector3.UnitY, c);
+                var u = (float)x / cells;
+                var v = (float)z / cells;
+                b.AddVertex(new Vector3(-width / 2 + width * u, 0, -depth / 2 + depth * v), Vector3.UnitY, colorAt(u, v));
             }
         }
         var row = cells + 1;
@@ -56,7 +67,7 @@ public static class Meshes
                 b.AddTriangleIndices(i, i + row + 1, i + 1);
             }
         }
-        return b.ToMesh("plane");
+        return b.ToMesh(name);
     }
 
     /// <summary>A flat ring facing +Y; with an inner radius of 0 it is a disc (the blob shadow's mesh).</summary>

@@ -13,7 +13,7 @@ public sealed class RenderRegistry
     private readonly List<ParticleBurst> _particles = new();
     private readonly List<WorldLabel> _labels = new();
 
-    public static RenderRegistry Of(Runtime runtime) => runtime.Services.GetOrCreate<RenderRegistry>();
+    public static RenderRegistry Of(Runtime runtime) => runtime.Render;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -42,6 +42,7 @@ public sealed class RenderRegistry
         if (r.RegistryIndex >= 0) return;
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
+        r.Transform.RendererCount++;
         r.RefreshBounds();
         Chunks.Place(r);
     }
@@ -54,26 +55,60 @@ public sealed class RenderRegistry
         last.RegistryIndex = r.RegistryIndex;
         _renderers.RemoveAt(_renderers.Count - 1);
         r.RegistryIndex = -1;
+        r.Transform.RendererCount--;
         Chunks.Remove(r);
     }
 
-    /// <summary>Static renderers are checked for changes once every this many frames, in turn.</summary>
-    public const int StaticCheckInterval = 8;
+    /// <summary>Renderers looked at per call for a mesh changed in place (moves and mesh swaps are told).</summary>
+    public const int MeshCheckPerCall = 256;
 
-    private int _staticTurn;
+    private readonly List<Transform> _moved = new();
+    private readonly List<MeshRenderer> _swapped = new();
+    private int _meshCheckCursor;
+
+    /// <summary>Renderers waiting to be re-filed by the next <see cref="RefreshChunks"/>.</summary>
+    public int PendingCount => _moved.Count + _swapped.Count;
+
+    internal void QueueMoved(Transform t)
+    {
+        t.RenderMoveQueued = true;
+        _moved.Add(t);
+    }
+
+    internal void QueueMeshSwap(MeshRenderer r)
+    {
+        if (r.RegistryIndex >= 0) _swapped.Add(r);
+    }
 
     /// <summary>
-    /// Re-files renderers that moved or changed mesh since the last call. Moving renderers are checked every call;
-    /// static ones (which the game does not move) in turn, one in <see cref="StaticCheckInterval"/> per call.
+    /// Re-files the renderers whose transform moved (or whose parent did) or whose mesh was swapped since the last
+    /// call; a few others in turn are checked for a mesh edited in place. Renderers that stand still cost nothing.
     /// </summary>
     public void RefreshChunks()
     {
-        _staticTurn = (_staticTurn + 1) % StaticCheckInterval;
-        var renderers = _renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < _moved.Count; i++)
         {
-            var r = renderers[i];
-            if (r.IsStatic && i % StaticCheckInterval != _staticTurn) continue;
+            var t = _moved[i];
+            t.RenderMoveQueued = false;
+            var components = t.SceneObject.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is MeshRenderer { RegistryIndex: >= 0 } r && r.RefreshBounds()) Chunks.Place(r);
+            }
+        }
+        _moved.Clear();
+        for (var i = 0; i < _swapped.Count; i++)
+        {
+            var r = _swapped[i];
+            if (r.RegistryIndex >= 0 && r.RefreshBounds()) Chunks.Place(r);
+        }
+        _swapped.Clear();
+        var renderers = _renderers;
+        var n = Math.Min(MeshCheckPerCall, renderers.Count);
+        for (var k = 0; k < n; k++)
+        {
+            if (_meshCheckCursor >= renderers.Count) _meshCheckCursor = 0;
+            var r = renderers[_meshCheckCursor++];
             if (r.RefreshBounds()) Chunks.Place(r);
         }
     }

@@ -14,6 +14,12 @@ public sealed class WorldLabel : Component
     public Vector3 Offset { get; set; }
     public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>Labels of higher priority keep their place when labels crowd, and are drawn over the others.</summary>
+    public int Priority { get; set; }
+
+    /// <summary>Room above the label, in canvas units, that other labels leave free (for a marker shown there).</summary>
+    public float ClearAbove { get; set; }
+
     protected internal override void OnEnabled() => RenderRegistry.Of(Runtime).Add(this);
     protected internal override void OnDisabled() => RenderRegistry.Of(Runtime).Remove(this);
     protected internal override void OnDestroyed() => RenderRegistry.Of(Runtime).Remove(this);

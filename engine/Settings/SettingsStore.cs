@@ -109,6 +109,8 @@ public sealed class SettingsStore
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
+            // The new file takes the place of the old one: it keeps the old one's permissions.
+            if (!OperatingSystem.IsWindows() && File.Exists(target)) File.SetUnixFileMode(temp, File.GetUnixFileMode(target));
             File.Move(temp, target, overwrite: true);
             temp = null;
             _writeFailureLogged = false;

@@ -18,7 +18,14 @@ public sealed class TransformTween : Tween
 
     public TransformChannel Channel { get; }
     public Vector3 StartValue => _from;
-    public Vector3 EndValue { get; }
+    public Vector3 EndValue { get; private set; }
+
+    /// <summary>Plays again from where the transform is then, to a new end: one tween serves many moves.</summary>
+    public void RestartTo(Vector3 to)
+    {
+        EndValue = to;
+        RestartFromTarget();
+    }
 
     protected override void Begin() => _from = Channel switch
     {

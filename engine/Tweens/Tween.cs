@@ -127,6 +127,13 @@ public abstract partial class Tween
         Runner.Add(this);
     }
 
+    /// <summary>As <see cref="Restart"/>, and the start values are taken from the target again when the run begins.</summary>
+    protected void RestartFromTarget()
+    {
+        _started = false;
+        Restart();
+    }
+
     /// <summary>Takes the start values from the target (called once, when the first run begins).</summary>
     protected virtual void Begin()
     {

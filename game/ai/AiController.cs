@@ -15,6 +15,9 @@ public sealed class AiController : Component
     /// <summary>A target nearer than this (squared, horizontally) counts as reached.</summary>
     public const float ReachedDistanceSquared = 0.1f;
 
+    /// <summary>How far back, in radii of the disk, the obstacle sweep starts.</summary>
+    public const float BackOffInRadii = 1f;
+
     /// <summary>
     /// Steer through the player's controls (the input axes) instead of the disk: the autopilot of the player's
     /// disk plays the way a player does.
@@ -48,7 +51,13 @@ public sealed class AiController : Component
         var offset = position - origin;
         var distance = offset.Length();
         if (!(distance > 0f)) return false;
-        return Runtime.Physics.SphereCast(origin, _disk.Size * 0.5f, offset / distance, distance,
+        var direction = offset / distance;
+        var radius = _disk.Size * 0.5f;
+        // A sweep does not see what its sphere already touches, and a disk pressed against a wall touches it: the
+        // sweep starts half a disk back so that a wall the path leads into lies ahead of it, while one the path
+        // leads away from or along still overlaps the start and is left out.
+        var backOff = radius * BackOffInRadii;
+        return Runtime.Physics.SphereCast(origin - direction * backOff, radius, direction, distance + backOff,
             _disk.GetCurrentStage().CannotDestroyMask, QueryTriggerInteraction.UseGlobal);
     }
 

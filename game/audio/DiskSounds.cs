@@ -1,20 +1,15 @@
 using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Audio;
-using Ripsaw.Engine.Tweens;
 
 /// <summary>
 /// The sounds of one disk: its saw's hum, higher and louder the faster it runs and deeper the bigger it is; eating and
-/// being eaten; a new grow stage; sparks. The player's disk is heard as it is; other disks by their place. The kill
-/// title's fanfare follows the player's kill when the title shows, a second of real time later.
+/// being eaten; a new grow stage; sparks. The player's disk is heard as it is; other disks by their place. (The kill
+/// title's fanfare is the in-game window's, when the title shows.)
 /// </summary>
 public sealed class DiskSounds : Component
 {
     public const float SparksSpacing = 0.1f;
-    public const float KillTitleDelay = 1f;
-
-    /// <summary>A far disk starts humming once it would be at least this loud, and stops below half of it.</summary>
-    public const float HumAudibleGain = 0.04f;
 
     /// <summary>A hum that lost its voice tries again after this many seconds.</summary>
     public const float HumRetrySeconds = 0.5f;
@@ -26,7 +21,6 @@ public sealed class DiskSounds : Component
     private float _speed;
     private float _lastSparksAt = float.NegativeInfinity;
     private float _humRetryAt;
-    private Action? _playKillTitle;
 
     /// <summary>The hum's voice while it plays.</summary>
     public VoiceHandle Hum => _hum;
@@ -51,7 +45,10 @@ public sealed class DiskSounds : Component
 
     protected override void OnDisabled() => StopHum();
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Follow();
+
+    /// <summary>Follows the disk's speed and size with the hum; once per frame.</summary>
+    internal void Follow()
     {
         var position = Transform.Position;
         var delta = Runtime.Time.GameDelta;
@@ -82,7 +79,7 @@ public sealed class DiskSounds : Component
         var baseVolume = GameSounds.Defaults(SoundId.SawHum).Volume;
         if (mixer.IsPlaying(_hum))
         {
-            if (!_disk.IsPlayer && _sounds.GainAt(position) < HumAudibleGain * 0.5f)
+            if (!_disk.IsPlayer && !_sounds.MayHum(_disk))
             {
                 StopHum();
                 return;
@@ -92,10 +89,10 @@ public sealed class DiskSounds : Component
             return;
         }
         if (mixer.Muted || Time.RealNow < _humRetryAt) return;
-        if (!_disk.IsPlayer && _sounds.GainAt(position) < HumAudibleGain) return;
+        if (!_disk.IsPlayer && !_sounds.MayHum(_disk)) return;
         _hum = _disk.IsPlayer
             ? _sounds.Play(SoundId.SawHum, volume, pitch, GameSounds.PlayerPriority)
-            : _sounds.PlayAt(SoundId.SawHum, position, volume, pitch);
+            : _sounds.PlayAt(SoundId.SawHum, position, volume, pitch, GameSounds.WorldPriority);
         if (_hum.IsNone) _humRetryAt = Time.RealNow + HumRetrySeconds;
     }
 
@@ -113,13 +110,7 @@ public sealed class DiskSounds : Component
             return;
         }
         Play(SoundId.Eat);
-        if (_disk.IsPlayer)
-        {
-            Tween.DelayedCall(KillTitleDelay, _playKillTitle ??= PlayKillTitle, this).SetRealTime();
-        }
     }
-
-    private void PlayKillTitle() => _sounds.Play(SoundId.KillTitle);
 
     private void OnScoreAdd(int points, bool sizeIncreased)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Managers;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Audio;
 using Ripsaw.Engine.Demolition;
@@ -17,8 +18,14 @@ public sealed class GameSounds
     public const int PlayerPriority = 2;
     public const int InterfacePriority = 3;
 
-    /// <summary>Grass knocked over in a quick run makes one swish per this many seconds.</summary>
-    public const float GrassSpacing = 0.07f;
+    /// <summary>Breaks of one kind in a quick run make one sound per this many seconds, louder the more broke.</summary>
+    public const float BreakSpacing = 0.08f;
+
+    /// <summary>How many other disks hum at once: the nearest ones the player can hear.</summary>
+    public const int HummingBots = 2;
+
+    /// <summary>A disk this quiet or quieter where it is does not hum.</summary>
+    public const float HumAudibleGain = 0.04f;
 
     private static readonly SoundId[] AllIds = Enum.GetValues<SoundId>();
 
@@ -31,7 +38,8 @@ public sealed class GameSounds
     private readonly Breakage _props = new();
     private readonly Breakage _grass = new();
     private Vector3? _collapseAt;
-    private float _lastGrassAt = float.NegativeInfinity;
+    private readonly Disk?[] _humming = new Disk?[HummingBots];
+    private readonly float[] _hummingDistances = new float[HummingBots];
 
     private GameSounds(Runtime runtime)
     {
@@ -111,12 +119,13 @@ public sealed class GameSounds
     };
 
     /// <summary>Late in every frame, before the mixer advances: the settings, the listener, and the frame's breaks.</summary>
-    private void FollowTheGame()
+    internal void FollowTheGame()
     {
         var save = SaveManager.I;
         _mixer.Muted = !save.Sound.Get();
         _mixer.MasterVolume = (float)save.MasterVolume.Get() / SaveManager.MaxMasterVolume;
         FollowPlayer();
+        PickHummingBots();
         FlushBreakage();
     }
 
@@ -138,18 +147,56 @@ public sealed class GameSounds
         if (_collapseAt is { } at) PlayAt(SoundId.HouseCollapse, at);
         _collapseAt = null;
         // The crunch grows with what broke in the frame: louder and a little deeper.
-        if (_house.Count > 0) PlayAt(SoundId.HouseCrunch, _house.Nearest, Grow(_house.Count, 0.45f, 0.12f), Deeper(_house.Count));
-        if (_props.Count > 0) PlayAt(SoundId.HouseCrunch, _props.Nearest, Grow(_props.Count, 0.35f, 0.1f), 1.25f);
-        if (_wood.Count > 0) PlayAt(SoundId.WoodCut, _wood.Nearest, Grow(_wood.Count, 0.6f, 0.1f), Varied(1f));
-        if (_grass.Count > 0 && _runtime.Time.GameNow - _lastGrassAt >= GrassSpacing)
+        Flush(_house, SoundId.HouseCrunch, 0.45f, 0.12f, Deeper(_house.Count));
+        Flush(_props, SoundId.HouseCrunch, 0.35f, 0.1f, 1.25f);
+        Flush(_wood, SoundId.WoodCut, 0.6f, 0.1f, Varied(1f));
+        Flush(_grass, SoundId.GrassCut, 0.6f, 0.15f, Varied(1f));
+    }
+
+    private void Flush(Breakage breakage, SoundId id, float first, float perMore, float pitch)
+    {
+        var now = _runtime.Time.GameNow;
+        if (breakage.Count == 0 || now - breakage.PlayedAt < BreakSpacing) return;
+        breakage.PlayedAt = now;
+        PlayAt(id, breakage.Nearest, Grow(breakage.Count, first, perMore), pitch);
+        breakage.Clear();
+    }
+
+    /// <summary>Whether <paramref name="disk"/>, not the player's, is one of the few that hum now.</summary>
+    public bool MayHum(Disk disk)
+    {
+        foreach (var d in _humming)
         {
-            _lastGrassAt = _runtime.Time.GameNow;
-            PlayAt(SoundId.GrassCut, _grass.Nearest, Grow(_grass.Count, 0.6f, 0.15f), Varied(1f));
-            _grass.Clear();
+            if (ReferenceEquals(d, disk)) return true;
         }
-        _house.Clear();
-        _props.Clear();
-        _wood.Clear();
+        return false;
+    }
+
+    // Every disk humming would fill the voices with hums that drop and start again; the nearest few are enough.
+    private void PickHummingBots()
+    {
+        Array.Clear(_humming);
+        var disks = DiskManager.GetItems();
+        for (var i = 0; i < disks.Count; i++)
+        {
+            var disk = disks[i];
+            if (disk.IsPlayer || !disk.IsAlive) continue;
+            var position = disk.Transform.Position;
+            if (GainAt(position) < HumAudibleGain) continue;
+            var distance = _mixer.Listener.Position is { } l ? Vector3.DistanceSquared(position, l) : 0f;
+            for (var k = 0; k < _humming.Length; k++)
+            {
+                if (_humming[k] is not null && distance >= _hummingDistances[k]) continue;
+                for (var m = _humming.Length - 1; m > k; m--)
+                {
+                    _humming[m] = _humming[m - 1];
+                    _hummingDistances[m] = _hummingDistances[m - 1];
+                }
+                _humming[k] = disk;
+                _hummingDistances[k] = distance;
+                break;
+            }
+        }
     }
 
     private static float Grow(int count, float first, float perMore) => MathF.Min(1f, first + perMore * (count - 1));
@@ -192,6 +239,8 @@ public sealed class GameSounds
     private sealed class Breakage
     {
         private float _nearestDistance = float.PositiveInfinity;
+
+        public float PlayedAt { get; set; } = float.NegativeInfinity;
 
         public int Count { get; private set; }
         public Vector3 Nearest { get; private set; }

@@ -38,8 +38,10 @@ public static class SoundSynth
             SoundId.Scoreboard => Arpeggio([392f, 523.25f, 659.25f, 783.99f], 0.11f, 0.55f),
             _ => throw new ArgumentOutOfRangeException(nameof(id), id, "No sound is made for this id."),
         };
+        var loop = id == SoundId.SawHum;
+        if (!loop) FadeEnds(samples);
         Normalise(samples);
-        return new SoundClip(id.ToString(), samples, SampleRate, loop: id == SoundId.SawHum);
+        return new SoundClip(id.ToString(), samples, SampleRate, loop);
     }
 
     // A buzzing blade: a saw wave with its teeth's whine above, a slow wobble, and a breath of air.
@@ -327,6 +329,15 @@ public static class SoundSynth
     private static float TriangleWave(float cycles) => 2f * MathF.Abs(SawWave(cycles)) - 1f;
 
     private static float SquareSoft(float cycles) => MathF.Tanh(4f * MathF.Sin(MathF.Tau * cycles));
+
+    /// <summary>A few milliseconds of fade at both ends, so no sound starts or stops with a click.</summary>
+    private static void FadeEnds(float[] samples)
+    {
+        var fadeIn = Math.Min(samples.Length / 4, Samples(0.002f));
+        var fadeOut = Math.Min(samples.Length / 4, Samples(0.012f));
+        for (var i = 0; i < fadeIn; i++) samples[i] *= (float)i / fadeIn;
+        for (var i = 0; i < fadeOut; i++) samples[samples.Length - 1 - i] *= (float)i / fadeOut;
+    }
 
     private static void Normalise(float[] samples)
     {

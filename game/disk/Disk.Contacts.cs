@@ -19,12 +19,17 @@ public partial class Disk
     public const float PushClearance = 0.15f;
     public const float PieceKnockSpeed = 2.5f;
     public const float PieceKnockLift = 1.5f;
+    public const float PieceKnockSpeedBySize = 2f;
+    public const float PieceGrace = 0.25f;
+    private const int LooseInsideSweepCount = 24;
 
     private readonly List<Component> _ownComponents = new();
     private Action? _endPush;
     private Action<float>? _setPushShare;
     private Vector3 _pushOffset;
     private float _pushShare;
+    private readonly Dictionary<RigidBody, PieceInside> _looseInside = new();
+    private readonly List<RigidBody> _piecesLeft = new();
 
     public bool IsBeingEaten() => _isBeingEaten;
 
@@ -89,23 +94,48 @@ public partial class Disk
 
     /// <summary>
     /// The saw's solid body is a thin blade, so a loose piece can come to rest inside the disk's circle, under or
-    /// over the blade. Whatever loose piece the disk overlaps is sent outwards, faster than the disk can follow.
+    /// over the blade. A loose piece still inside it after <see cref="PieceGrace"/> is sent outwards, faster than
+    /// the disk can follow; before that the blade strikes it as it comes, which throws the chips.
     /// </summary>
     private void KnockOut(RigidBody piece)
     {
-        var centre = _transform.Position;
-        var offset = piece.Transform.Position - centre;
+        var now = Time.Now;
+        if (!_looseInside.TryGetValue(piece, out var seen) || now - seen.Last > PieceGrace)
+        {
+            if (_looseInside.Count >= LooseInsideSweepCount) ForgetPiecesLeft(now);
+            seen.Since = now;
+        }
+        seen.Last = now;
+        _looseInside[piece] = seen;
+        if (now - seen.Since < PieceGrace) return;
+        var offset = piece.Transform.Position - _transform.Position;
         var away = new Vector3(offset.X, 0f, offset.Z);
         away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away)
             : _moveDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(_moveDirection) : Vector3.UnitX;
         var velocity = piece.Velocity;
-        var speed = CurrentSpeed() + PieceKnockSpeed;
+        var speed = CurrentSpeed() + PieceKnockSpeed + PieceKnockSpeedBySize * Size;
         var outwards = Vector3.Dot(velocity, away);
         if (outwards >= speed) return;
         velocity += away * (speed - outwards);
         velocity.Y = MathF.Max(velocity.Y, PieceKnockLift);
         piece.Velocity = velocity;
         piece.WakeUp();
+    }
+
+    private void ForgetPiecesLeft(float now)
+    {
+        _piecesLeft.Clear();
+        foreach (var (piece, seen) in _looseInside)
+        {
+            if (now - seen.Last > PieceGrace || !piece.IsAlive()) _piecesLeft.Add(piece);
+        }
+        foreach (var piece in _piecesLeft) _looseInside.Remove(piece);
+        _piecesLeft.Clear();
+    }
+
+    private struct PieceInside
+    {
+        public float Since, Last;
     }
 
     private void PlaceWoodChips(Vector3 contact)

@@ -126,6 +126,9 @@ public partial class Disk : Component
         Color = PlayerColorPicker.I.GetNextColor();
         NameText.Text = Name;
         NameText.Color = Color;
+        // The player's name keeps its place over its disk when disks crowd; the others make way, and for its star.
+        NameText.Priority = IsPlayer ? 1 : 0;
+        NameText.ClearAbove = IsPlayer ? DiskTemplates.StarClearance : 0f;
         IsAlive = true;
         SpawnDiskModel();
         // Colliders and stage masks are ready at creation: a frame's physics steps run before its start callbacks,

@@ -35,10 +35,11 @@ public class GrowItem : Component
     private Vector3 _awakePosition;
     private RigidBody? _rigidbody;
     private List<Transform>? _children;
-    // Grass is knocked again and again while disks drive over a lawn; its steps are made into delegates once.
-    private Action? _sink;
-    private Action? _sunk;
-    private Action? _standAgain;
+    // Grass is knocked again and again while disks drive over a lawn: its body, delays and move are made once and
+    // used again, so a cut allocates nothing once every tuft has been cut.
+    private DelayedCall? _sinkCall;
+    private DelayedCall? _standCall;
+    private TransformTween? _sinkMove;
 
     protected override void OnCreate()
     {
@@ -69,9 +70,9 @@ public class GrowItem : Component
             case Type.Grass:
                 if (IsFar(Transform.Position)) return;
                 _active = true;
-                _rigidbody = SceneObject.AddComponent<RigidBody>();
+                KnockOver();
                 SetTriggerColliders(false);
-                Tween.DelayedCall(DeathTime, _sink ??= Sink, this);
+                _sinkCall = Again(_sinkCall, DeathTime, Sink);
                 GrowItemEvents.Of(Runtime).RaiseActivated(this, disk);
                 break;
             case Type.Standard:
@@ -146,32 +147,53 @@ public class GrowItem : Component
         }
     }
 
+    /// <summary>A delayed call made once and restarted on later uses (made again only if something killed it).</summary>
+    private DelayedCall Again(DelayedCall? call, float seconds, Action callback)
+    {
+        if (call is null || call.IsKilled) return Tween.DelayedCall(seconds, callback, this);
+        call.Restart();
+        return call;
+    }
+
+    /// <summary>The tuft tumbles on a body of its own, switched off again (not removed) when it stands up.</summary>
+    private void KnockOver()
+    {
+        if (_rigidbody.IsAlive())
+        {
+            _rigidbody!.IsKinematic = false;
+            _rigidbody.Enabled = true;
+            return;
+        }
+        _rigidbody = SceneObject.AddComponent<RigidBody>();
+    }
+
     private void Sink()
     {
         // The knocked tuft stops tumbling so that the move down is not fought by the simulation.
         if (_rigidbody is { } body && body.IsAlive()) body.IsKinematic = true;
         var target = Transform.Position - Vector3.UnitY * MoveDownDistance;
-        Transform.TweenPosition(target, MoveDownTime).OnComplete(_sunk ??= Sunk);
+        if (_sinkMove is null || _sinkMove.IsKilled)
+        {
+            _sinkMove = Transform.TweenPosition(target, MoveDownTime);
+            _sinkMove.OnComplete(Sunk);
+        }
+        else
+        {
+            _sinkMove.RestartTo(target);
+        }
     }
 
     private void Sunk()
     {
         SceneObject.SetActive(false);
-        ResurrectIn(GrassComebackDelay);
+        _standCall = Again(_standCall, GrassComebackDelay, StandAgain);
     }
-
-    private void ResurrectIn(float seconds) => Tween.DelayedCall(seconds, _standAgain ??= StandAgain, this);
 
     private void StandAgain()
     {
         _active = false;
         SetTriggerColliders(true);
-        if (_rigidbody is { } body && body.IsAlive())
-        {
-            body.Enabled = false;
-            body.Destroy();
-        }
-        _rigidbody = null;
+        if (_rigidbody is { } body && body.IsAlive()) body.Enabled = false;
         Transform.SetPositionAndRotation(_awakePosition, _awakeRotation);
         SceneObject.SetActive(true);
         _destroyedByDisk = null;

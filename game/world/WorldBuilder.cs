@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Managers;
 using Misc;
 using Ripsaw.Engine;
@@ -68,7 +69,8 @@ public sealed class WorldBuilder : SingletonScriptable<WorldBuilder>
             {
                 var record = cursor.Records[cursor.Record];
                 var placement = record.TransformStatuses[cursor.Placement];
-                var copy = runtime.Instantiate(record.TemplateObject, null, placement.Position, placement.Rotation);
+                var rotation = Quaternion.Normalize(placement.Rotation);
+                var copy = runtime.Instantiate(record.TemplateObject, null, placement.Position, rotation);
                 copy.Transform.LocalScale = placement.LocalScale;
                 copied++;
                 cursor.Advance();

@@ -8,10 +8,22 @@ using Ripsaw.Render.Ui;
 
 namespace Ripsaw.Render.Hosting;
 
-/// <summary>Draws one whole frame between BeginDrawing and EndDrawing: scene, world labels, interface, joystick.</summary>
+/// <summary>
+/// Draws one whole frame between BeginDrawing and EndDrawing: scene, world labels, interface, joystick. Below a
+/// <see cref="RenderScale"/> of 1 the 3D scene is drawn into a smaller picture and stretched over the window, which
+/// keeps a big or fullscreen window quick on slow graphics; labels and the interface are drawn at full resolution.
+/// </summary>
 public sealed class FrameDrawer : IDisposable
 {
+    /// <summary>The saved setting: the 3D scene's resolution in percent of the window's (25 to 100).</summary>
+    public const string RenderScaleKey = "RenderScalePercent";
+
+    public const float MinRenderScale = 0.25f;
+
     private readonly Runtime _runtime;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private float _renderScale = 1f;
 
     public FrameDrawer(Runtime runtime, SceneRenderer scene)
     {
@@ -27,21 +39,70 @@ public sealed class FrameDrawer : IDisposable
     public UiRenderer Ui { get; }
     public RaylibInputDevices Devices { get; } = new();
 
+    /// <summary>Share of the window's resolution the 3D scene is drawn at (0.25 to 1).</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+
+    /// <summary>The pixel size the 3D scene was last drawn at.</summary>
+    public (int Width, int Height) SceneResolution { get; private set; }
+
+    /// <summary>The render scale kept in the settings (100 % when none was saved).</summary>
+    public static float SavedRenderScale(Runtime runtime) =>
+        Math.Clamp(runtime.Settings.GetInt(RenderScaleKey, 100), 25, 100) / 100f;
+
     public void DrawFrame()
     {
         var camera = RenderRegistry.Of(_runtime).MainCamera;
-        Raylib.ClearBackground(SceneRenderer.ToRaylib(camera?.BackgroundColor ?? new Ripsaw.Engine.Color(0.1f, 0.1f, 0.12f)));
+        // A scene drawn at a lower resolution covers the whole window when it is stretched over it.
+        if (camera is null || _renderScale >= 0.999f)
+        {
+            Raylib.ClearBackground(SceneRenderer.ToRaylib(camera?.BackgroundColor ?? new Ripsaw.Engine.Color(0.1f, 0.1f, 0.12f)));
+        }
         if (camera is not null)
         {
-            Scene.Draw(_runtime, camera);
+            DrawScene(camera);
             Ui.DrawLabels(camera);
         }
         Ui.Draw();
         Ui.DrawJoystick();
     }
 
+    private void DrawScene(Camera camera)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (_renderScale >= 0.999f)
+        {
+            SceneResolution = (width, height);
+            Scene.Draw(_runtime, camera);
+            return;
+        }
+        var w = Math.Max(1, (int)MathF.Round(width * _renderScale));
+        var h = Math.Max(1, (int)MathF.Round(height * _renderScale));
+        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        SceneResolution = (w, h);
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(SceneRenderer.ToRaylib(camera.BackgroundColor));
+        Scene.Draw(_runtime, camera);
+        Raylib.EndTextureMode();
+        // Render textures are stored upside down: the source rectangle's negative height turns it back.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height),
+            System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
     public void Dispose()
     {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
         Ui.Dispose();
         Fonts.Dispose();
     }

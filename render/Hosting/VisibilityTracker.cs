@@ -19,6 +19,7 @@ public sealed class VisibilityTracker
         if (visible == IsVisible) return;
         IsVisible = visible;
         Screen.Of(_runtime).IsVisible = visible;
+        _runtime.Log.Info(visible ? "Window shown." : (minimized ? "Window minimised." : "Window lost focus."));
         // Showing again also clamps the next frame's delta, so the time spent hidden is not played at once.
         _runtime.ReportVisibility(visible);
     }

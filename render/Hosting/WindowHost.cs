@@ -51,12 +51,15 @@ public sealed class WindowHost : IDisposable
 
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        using (var server = DisplayProbe.Connect(out var problem) ?? throw new InvalidOperationException(problem))
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -66,7 +69,7 @@ public sealed class WindowHost : IDisposable
         if (_options.Audio) _audio = RaylibAudioBackend.Install(_runtime);
         _runtime.Haptics = new GamepadHaptics(new RaylibGamepadRumble());
         Scene = new SceneRenderer(_runtime);
-        Drawer = new FrameDrawer(_runtime, Scene);
+        Drawer = new FrameDrawer(_runtime, Scene) { RenderScale = _options.RenderScale ?? FrameDrawer.SavedRenderScale(_runtime) };
         UpdateScreen();
     }
 
@@ -129,7 +132,8 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         Drawer.DrawFrame();                     t = profiler.Lap(_drawSlot, t);
         Raylib.EndDrawing();                    profiler.Lap(_presentSlot, t);
-        if (Raylib.IsWindowMinimized()) Raylib.WaitTime(0.05);
+        // Minimised or unmapped, the loop keeps running (so the change back is seen) but slowly.
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
     }
 
     private void HandleWindowKeys()

@@ -17,6 +17,9 @@ public sealed class WindowOptions
     /// <summary>A fixed real delta per frame instead of the measured one (deterministic window tests).</summary>
     public float? FixedDelta { get; init; }
 
+    /// <summary>Share of the window's resolution the 3D scene is drawn at; null reads the saved setting.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>Open the sound device (silent when there is none).</summary>
     public bool Audio { get; init; } = true;
 
@@ -28,6 +31,7 @@ public sealed class WindowOptions
         Fullscreen = commandLine.Fullscreen,
         Frames = commandLine.Frames,
         ScreenshotFile = commandLine.ScreenshotFile,
+        RenderScale = commandLine.RenderScale,
     };
 
     /// <summary>Called after each frame was presented, with the frame's number (1-based); return false to stop.</summary>

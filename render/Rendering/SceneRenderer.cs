@@ -248,6 +248,11 @@ public sealed class SceneRenderer : IDisposable
     private static float DistanceSquared(MeshRenderer r, Vector3 cameraPos) =>
         Vector3.DistanceSquared(r.WorldBounds.Center, cameraPos);
 
+    /// <summary>
+    /// Each trail is a ribbon on the ground: opaque along its middle and clear at both edges, so it has no hard
+    /// rim; its sides follow the bends (each point's side is the average of the segments meeting there), and it
+    /// narrows a little and fades out towards its tail.
+    /// </summary>
     private static void DrawTrails(RenderRegistry registry)
     {
         var trails = registry.Trails;
@@ -257,35 +262,63 @@ public sealed class SceneRenderer : IDisposable
             var count = trail.PointCount;
             if (count == 0 || trail.Time <= 0f) continue;
             var tint = trail.Material?.Color ?? EngineColor.White;
-            Rlgl.CheckRenderBatchLimit((count + 1) * 6);
+            Rlgl.CheckRenderBatchLimit((count + 1) * 12);
             Rlgl.Begin(DrawMode.Triangles);
             var prev = trail.Transform.Position;
             var prevAge = 0f;
+            var prevSide = Vector3.Zero;
+            var havePrevSide = false;
             for (var i = 0; i < count; i++)
             {
                 var p = trail.GetPoint(i, out var age);
                 age = MathF.Min(age, trail.Time);
                 var dir = prev - p;
                 dir.Y = 0;
-                if (dir.LengthSquared() < 1e-8f) continue;
+                if (dir.LengthSquared() < 1e-6f) continue;
                 dir = Vector3.Normalize(dir);
                 var side = new Vector3(dir.Z, 0, -dir.X);
+                // The side at the segment's newer end joins the previous segment's, so bends leave no notch.
+                var startSide = havePrevSide ? Vector3.Normalize(prevSide + side) : side;
+                if (havePrevSide && Vector3.Dot(prevSide, side) < -0.2f) startSide = side;
                 var t0 = prevAge / trail.Time;
                 var t1 = age / trail.Time;
-                var w0 = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * t0) * 0.5f;
-                var w1 = (trail.StartWidth + (trail.EndWidth - trail.StartWidth) * t1) * 0.5f;
-                var c0 = ToRaylib(trail.Evaluate(t0) * tint);
-                var c1 = ToRaylib(trail.Evaluate(t1) * tint);
-                Vertex(prev + side * w0, c0);
-                Vertex(p + side * w1, c1);
-                Vertex(p - side * w1, c1);
-                Vertex(prev + side * w0, c0);
-                Vertex(p - side * w1, c1);
-                Vertex(prev - side * w0, c0);
+                var w0 = RibbonHalfWidth(trail, t0);
+                var w1 = RibbonHalfWidth(trail, t1);
+                var c0 = trail.Evaluate(t0) * tint;
+                var c1 = trail.Evaluate(t1) * tint;
+                Ribbon(prev, startSide * w0, c0, p, side * w1, c1);
                 prev = p;
                 prevAge = age;
+                prevSide = side;
+                havePrevSide = true;
             }
             Rlgl.End();
+        }
+    }
+
+    private static float RibbonHalfWidth(TrailRenderer trail, float t)
+    {
+        var end = MathF.Max(trail.EndWidth, trail.StartWidth * 0.55f);
+        return (trail.StartWidth + (end - trail.StartWidth) * t) * 0.5f;
+    }
+
+    /// <summary>One segment: two quads from the clear edges to the coloured middle line.</summary>
+    private static void Ribbon(Vector3 a, Vector3 sideA, EngineColor colorA, Vector3 b, Vector3 sideB, EngineColor colorB)
+    {
+        var midA = ToRaylib(colorA);
+        var midB = ToRaylib(colorB);
+        var edgeA = ToRaylib(colorA.WithAlpha(0f));
+        var edgeB = ToRaylib(colorB.WithAlpha(0f));
+        for (var s = -1; s <= 1; s += 2)
+        {
+            var oa = a + sideA * s;
+            var ob = b + sideB * s;
+            Vertex(a, midA);
+            Vertex(oa, edgeA);
+            Vertex(ob, edgeB);
+            Vertex(a, midA);
+            Vertex(ob, edgeB);
+            Vertex(b, midB);
         }
     }
 

@@ -55,8 +55,11 @@ internal static class ShaderSources
             vec3 n = normalize(m * (vertexNormal * inv));
             vec3 lit = vertexColor.rgb * _Color.rgb * lightAt(n);
         #ifdef SAW
-            // Vertex alpha marks the teeth and rim edge: the parts that glow as the blade heats up.
-            lit += _EmmisiveColor.rgb * vertexColor.a * (0.35 + 0.65 * clamp(_Heat, 0.0, 1.0));
+            // Vertex alpha marks the teeth and rim edge: the parts that glow as the blade heats up. The glow rises
+            // steeply at first, so a little heat already shows; a hot blade also warms its face.
+            float glow = sqrt(clamp(_Heat, 0.0, 1.0));
+            lit += _EmmisiveColor.rgb * vertexColor.a * (0.3 + 1.2 * glow);
+            lit = mix(lit, _EmmisiveColor.rgb * 0.9, (1.0 - vertexColor.a) * 0.55 * glow);
             fragColor = vec4(lit, 1.0);
         #else
             fragColor = vec4(lit, vertexColor.a * _Color.a);

@@ -17,6 +17,8 @@ public sealed class UiRenderer : IDisposable
     private readonly FontLibrary _fonts;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Vector2[] _shape = new Vector2[16];
+    private readonly LabelLayout _labelLayout = new();
+    private int[] _labelSlots = new int[16];
 
     public UiRenderer(Runtime runtime, FontLibrary fonts)
     {
@@ -242,6 +244,8 @@ public sealed class UiRenderer : IDisposable
         if (labels.Count == 0) return;
         var scale = CanvasScale.ForScreen(_runtime);
         var height = ScreenHeight;
+        _labelLayout.Clear();
+        if (_labelSlots.Length < labels.Count) Array.Resize(ref _labelSlots, labels.Count * 2);
         for (var i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
@@ -250,13 +254,33 @@ public sealed class UiRenderer : IDisposable
             if (p.Z <= camera.NearClip) continue;
             var size = label.FontSize * scale;
             var measured = _fonts.Measure(label.Text, size, true);
-            var position = new Vector2(p.X - measured.X / 2, height - p.Y - measured.Y / 2);
-            var outline = SceneRenderer.ToRaylib(label.OutlineColor);
-            var d = MathF.Max(1f, size * 0.06f);
-            DrawString(label.Text, true, position + new Vector2(d, d), Vector2.Zero, 0f, size, outline);
-            DrawString(label.Text, true, position + new Vector2(-d, d), Vector2.Zero, 0f, size, outline);
-            DrawString(label.Text, true, position, Vector2.Zero, 0f, size, SceneRenderer.ToRaylib(label.Color));
+            _labelSlots[_labelLayout.Add(new Vector2(p.X, height - p.Y), measured, label.ClearAbove * scale, label.Priority)] = i;
         }
+        _labelLayout.Solve(2f * scale);
+        for (var k = 0; k < _labelLayout.Count; k++)
+        {
+            var slot = _labelLayout.DrawOrder(k);
+            var label = labels[_labelSlots[slot]];
+            var size = label.FontSize * scale;
+            var measured = _fonts.Measure(label.Text, size, true);
+            var position = _labelLayout.Placed(slot) - measured / 2f;
+            DrawOutlined(label.Text, position, size, label.Color, label.OutlineColor);
+        }
+    }
+
+    /// <summary>A text that reads on any ground: a soft drop shadow, a dark rim all round, then the text.</summary>
+    private void DrawOutlined(string text, Vector2 position, float size, EngineColor color, EngineColor outlineColor)
+    {
+        var outline = SceneRenderer.ToRaylib(outlineColor);
+        var shadow = SceneRenderer.ToRaylib(outlineColor.WithAlpha(outlineColor.A * 0.5f));
+        var d = MathF.Max(1f, size * 0.07f);
+        DrawString(text, true, position + new Vector2(d * 1.5f, d * 2f), Vector2.Zero, 0f, size, shadow);
+        for (var k = 0; k < 8; k++)
+        {
+            var angle = k * MathF.PI / 4f;
+            DrawString(text, true, position + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, Vector2.Zero, 0f, size, outline);
+        }
+        DrawString(text, true, position, Vector2.Zero, 0f, size, SceneRenderer.ToRaylib(color));
     }
 
     /// <summary>The floating joystick, while it is held: a faint base and a solid knob.</summary>

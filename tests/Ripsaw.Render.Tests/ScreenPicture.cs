@@ -88,6 +88,24 @@ internal sealed class ScreenPicture
         return sum / (_pixels.Length * 3.0);
     }
 
+    /// <summary>The mean difference per channel inside a box given in pixels.</summary>
+    public double MeanDifference(ScreenPicture other, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                var a = _pixels[y * Width + x];
+                var b = other._pixels[y * Width + x];
+                sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                n++;
+            }
+        }
+        return n == 0 ? 0 : sum / (n * 3.0);
+    }
+
     public static bool IsGreen(Color c) => c.G > 120 && c.G > c.R + 30 && c.G > c.B + 30;
     public static bool IsRoadGrey(Color c) => Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 22 && c.R is > 50 and < 130;
 }

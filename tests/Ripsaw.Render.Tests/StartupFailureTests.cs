@@ -67,6 +67,34 @@ public sealed class StartupFailureTests : IDisposable
         Assert.True(new FileInfo(target).Length > 100);
     }
 
+    [Fact]
+    public void ADisplayThatCannotBeOpenedIsAnErrorNotACrash()
+    {
+        var run = GameProcess.Run(["--frames", "2", "--data-dir", _dir], new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("Cannot open the X display :987", run.Errors, StringComparison.Ordinal);
+        AssertNoStackTrace(run);
+    }
+
+    [Theory]
+    [InlineData("missing-home", true)]
+    [InlineData("relative-home", false)]
+    [InlineData("", false)]
+    public void SettingsNeverLandInTheCurrentFolder(string home, bool absolute)
+    {
+        var cwd = Path.Combine(_dir, "cwd");
+        Directory.CreateDirectory(cwd);
+        if (absolute) home = Path.Combine(_dir, home);
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_CONFIG_HOME"] = null };
+
+        var run = GameProcess.Run(["--headless", "--frames", "3"], env, workingDirectory: cwd);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+        if (absolute) Assert.True(File.Exists(Path.Combine(home, ".config", "ripsaw", "settings.json")), run.ToString());
+        else Assert.Contains("kept for this run only", run.Errors, StringComparison.Ordinal);
+    }
+
     private static void AssertNoStackTrace(GameProcess run)
     {
         Assert.DoesNotContain("   at ", run.Errors, StringComparison.Ordinal);

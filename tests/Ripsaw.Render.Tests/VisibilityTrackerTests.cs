@@ -8,7 +8,7 @@ namespace Ripsaw.Render.Tests;
 public sealed class VisibilityTrackerTests
 {
     [Fact]
-    public void FocusLossAndMinimisingReportHiddenOnceAndRestoreClampsTheNextFrame()
+    public void Focus_loss_and_minimising_report_hidden_once_and_restore_clamps_the_next_frame()
     {
         using var t = new TestRuntime();
         var seen = new List<bool>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Render.Hosting;
-using Ripsaw.Render.Sample;
+using Ripsaw.Render.Tests.Sample;
 using Ripsaw.Testing;
 using RColor = Raylib_cs.Color;
 
@@ -15,7 +15,7 @@ public sealed class WindowRenderingTests
         new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false });
 
     [DisplayFact]
-    public void SampleSceneShowsTheTownAndTheHud()
+    public void Sample_scene_shows_the_town_and_the_hud()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
         using var errors = new ErrorWatch(runtime);
@@ -38,7 +38,60 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void WorldXIsDrawnToTheRightAndZTowardTheTop()
+    public void The_games_own_sandbox_shows_the_town_the_players_saw_and_the_match_clock()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 3, SkipMenu = true, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+        using var errors = new ErrorWatch(runtime);
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
+        using var host = Open(runtime);
+        host.Open();
+        for (var i = 0; i < 30; i++) host.StepOnce();
+        var picture = ScreenPicture.Capture("game-sandbox");
+
+        Assert.True(picture.DistinctColours() > 500, $"only {picture.DistinctColours()} colours: the frame looks blank");
+        Assert.InRange(picture.Share(ScreenPicture.IsGreen), 0.1, 0.8);
+        // The game's asphalt is a blue-grey.
+        Assert.InRange(picture.Share(c => Math.Abs(c.R - c.G) < 20 && c.B > c.G && c.B - c.G < 40 && c.R is > 80 and < 150), 0.1, 0.8);
+        // The player's saw in the middle of the screen, its rim red.
+        Assert.True(picture.Share(c => c.R > 180 && c.G < 90 && c.B < 90, 0.4f, 0.42f, 0.6f, 0.54f) > 0.03);
+        // The clock: white digits at the top centre.
+        Assert.True(picture.Share(c => c.R > 235 && c.G > 235 && c.B > 235, 0.35f, 0f, 0.65f, 0.08f) > 0.05);
+    }
+
+    [DisplayFact]
+    public void At_half_render_scale_the_town_is_drawn_at_half_resolution_and_the_interface_stays_sharp()
+    {
+        ScreenPicture Sandbox(float scale, out (int, int) sceneResolution)
+        {
+            using var runtime = new Runtime(new RuntimeOptions { Seed = 3, SkipMenu = true, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+            using var errors = new ErrorWatch(runtime);
+            GameSetup.Install(runtime);
+            runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
+            using var host = new WindowHost(runtime, new WindowOptions
+            {
+                Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false, RenderScale = scale,
+            });
+            host.Open();
+            for (var i = 0; i < 20; i++) host.StepOnce();
+            sceneResolution = host.Drawer!.SceneResolution;
+            return ScreenPicture.Capture($"render-scale-{scale}");
+        }
+
+        var full = Sandbox(1f, out var fullResolution);
+        var half = Sandbox(0.5f, out var halfResolution);
+
+        Assert.Equal((540, 960), fullResolution);
+        Assert.Equal((270, 480), halfResolution);
+        Assert.Equal((540, 960), (half.Width, half.Height));
+        Assert.InRange(half.Share(ScreenPicture.IsGreen), full.Share(ScreenPicture.IsGreen) - 0.03, full.Share(ScreenPicture.IsGreen) + 0.03);
+        // The clock is interface: drawn the same at any render scale, while the scene's edges soften.
+        Assert.True(half.MeanDifference(full, 200, 20, 340, 70) < 6, $"clock differs by {half.MeanDifference(full, 200, 20, 340, 70):F1}");
+        Assert.True(half.MeanDifference(full, 0, 300, 540, 700) > half.MeanDifference(full, 200, 20, 340, 70));
+    }
+
+    [DisplayFact]
+    public void World_x_is_drawn_to_the_right_and_z_toward_the_top()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -67,7 +120,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void BatchedAndNaiveDrawingShowTheSamePicture()
+    public void Batched_and_naive_drawing_show_the_same_picture()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 5 });
         using var errors = new ErrorWatch(runtime);
@@ -84,7 +137,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void SeeThroughMaterialShowsWhatIsBehind()
+    public void See_through_material_shows_what_is_behind()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -106,7 +159,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void ScreenshotOptionSavesTheLastFrame()
+    public void Screenshot_option_saves_the_last_frame()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 2 });
         using var errors = new ErrorWatch(runtime);
@@ -137,7 +190,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void JoystickIsDrawnWhereThePressBeganWhileHeld()
+    public void Joystick_is_drawn_where_the_press_began_while_held()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -167,7 +220,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void SystemFontCarriesTheGlyphsTheGameAskedFor()
+    public void System_font_carries_the_glyphs_the_game_asked_for()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         using var errors = new ErrorWatch(runtime);
@@ -185,7 +238,7 @@ public sealed class WindowRenderingTests
     }
 
     [DisplayFact]
-    public void SteadyFramesAllocateNothing()
+    public void Steady_frames_allocate_nothing()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 4 });
         using var errors = new ErrorWatch(runtime);

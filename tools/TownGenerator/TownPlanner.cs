@@ -153,9 +153,10 @@ public sealed class TownPlanner
         var area = inner.Width * inner.Depth;
         var trees = (int)(area / 32f) + _random.Next(3);
         var bushes = (int)(area / 60f) + _random.Next(2);
+        // Fences first: a row needs a clear line, trees fit round it.
+        if (_random.NextDouble() < 0.75) FenceRow(inner);
         Scatter(inner, trees, () => _random.NextDouble() < 0.55 ? SceneryTemplates.TreeRound : SceneryTemplates.TreePine);
         Scatter(inner, bushes, () => SceneryTemplates.Bush);
-        if (_random.NextDouble() < 0.55) FenceRow(inner);
     }
 
     private void FenceRow(Area area)
@@ -320,27 +321,46 @@ public sealed class TownPlanner
     /// </summary>
     private Result Ordered(int grassCount)
     {
-        var grassRuns = new List<(string, IReadOnlyList<TransformStatus>)>();
         var otherRuns = new List<(string, IReadOnlyList<TransformStatus>)>();
-        var grassRun = (int)Math.Ceiling(grassCount / (double)Math.Max(1, _order.Count(n => !IsGrass(n)) * 2));
+        var grass = new List<(string Name, TransformStatus Placement)>();
         foreach (var name in _order)
         {
             var list = _placements[name];
-            var run = IsGrass(name) ? Math.Max(1, grassRun) : MaxRun;
-            for (var i = 0; i < list.Count; i += run)
+            if (IsGrass(name))
             {
-                (IsGrass(name) ? grassRuns : otherRuns).Add((name, list.GetRange(i, Math.Min(run, list.Count - i))));
+                foreach (var p in list) grass.Add((name, p));
+                continue;
             }
+            for (var i = 0; i < list.Count; i += MaxRun) otherRuns.Add((name, list.GetRange(i, Math.Min(MaxRun, list.Count - i))));
         }
+        // Grass placements keep their planned order and are cut into runs of one variant, an even share between
+        // every two runs of other items.
+        var share = (int)Math.Ceiling(grass.Count / (double)Math.Max(1, otherRuns.Count));
         var records = new List<(string Template, IReadOnlyList<TransformStatus> Placements)>();
-        int g = 0, o = 0;
-        while (g < grassRuns.Count || o < otherRuns.Count)
+        var g = 0;
+        foreach (var run in otherRuns)
         {
-            if (g < grassRuns.Count) records.Add(grassRuns[g++]);
-            if (o < otherRuns.Count) records.Add(otherRuns[o++]);
+            g = AddGrass(records, grass, g, share);
+            records.Add(run);
         }
+        AddGrass(records, grass, g, grass.Count - g);
         var total = _placements.Values.Sum(l => l.Count);
         return new Result(records, total, grassCount);
+    }
+
+    /// <summary>Adds <paramref name="count"/> grass placements from <paramref name="from"/> on as records of one variant each.</summary>
+    private static int AddGrass(List<(string Template, IReadOnlyList<TransformStatus> Placements)> records,
+        List<(string Name, TransformStatus Placement)> grass, int from, int count)
+    {
+        var end = Math.Min(grass.Count, from + count);
+        var byVariant = new SortedDictionary<string, List<TransformStatus>>(StringComparer.Ordinal);
+        for (var i = from; i < end; i++)
+        {
+            if (!byVariant.TryGetValue(grass[i].Name, out var list)) byVariant[grass[i].Name] = list = new List<TransformStatus>();
+            list.Add(grass[i].Placement);
+        }
+        foreach (var (name, list) in byVariant) records.Add((name, list));
+        return end;
     }
 
     private static bool IsGrass(string stableName) => stableName.StartsWith(SceneryTemplates.GrassTuft + SceneryTemplates.VariantSeparator, StringComparison.Ordinal);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Managers;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Hosting;
+using Ripsaw.Engine.Input;
 using Ui;
 
 namespace Ai.League;
@@ -14,8 +15,8 @@ public sealed class BotLeague : IDisposable
 {
     public const float MatchSeconds = 90f;
 
-    /// <summary>Game time allowed from a scene load until its match starts before the league gives up.</summary>
-    public const float MaxSecondsToStart = 60f;
+    /// <summary>Time a match may spend loading, in menus and windows and unloading before the league gives up.</summary>
+    public const float MaxSecondsOutsideMatch = 120f;
 
     /// <summary>How often the disks are sampled, in frames (a tenth of a second at 60 frames a second).</summary>
     public const int SampleEveryFrames = 6;
@@ -26,22 +27,28 @@ public sealed class BotLeague : IDisposable
     private readonly List<long> _thinkingTicks = new(64 * 1024);
     private readonly List<string> _errors = new();
 
-    public BotLeague(int? seed, float matchSeconds = MatchSeconds)
+    public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false)
     {
         MatchLength = matchSeconds;
         _dataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-league-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDirectory);
-        _runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = _dataDirectory, Headless = true });
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = seed, DataDirectory = _dataDirectory, Headless = true, NoAnalytics = true, Profile = profile,
+        });
         _runtime.Log.Logged += entry =>
         {
             if (entry.Level == LogLevel.Error) _errors.Add(entry.Message);
         };
-        _host = new HeadlessHost(_runtime) { BeforeFrame = _ => TakeOverThePlayer() };
+        _host = new HeadlessHost(_runtime) { BeforeFrame = _ => BeforeFrame() };
         GameSetup.Install(_runtime);
         _runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
     }
 
     public int Seed => _runtime.Seed;
+
+    /// <summary>The frame phases' times over the whole league, when it was made with profiling on.</summary>
+    public string ProfileReport() => _runtime.Profiler.Report();
     public float MatchLength { get; }
     public List<MatchResult> Results { get; } = new();
     public IReadOnlyList<string> Errors => _errors;
@@ -55,21 +62,17 @@ public sealed class BotLeague : IDisposable
 
     public int ThinkingFramesAllocating { get; private set; }
 
-    /// <summary>Plays the next match to its end and returns it.</summary>
+    /// <summary>
+    /// Plays the next match through the game's own flow (loading, the match, time-out, scoreboard, unloading) and
+    /// returns it once its scene has gone. Buttons are pressed with the "go on" key, as a player would.
+    /// </summary>
     public MatchResult PlayMatch()
     {
         var watch = Stopwatch.StartNew();
         var time = _runtime.Time;
-        var loadedAt = time.GameNow;
-        while (UiManager.I is not { IsGameStarted: true })
-        {
-            if (time.GameNow - loadedAt > MaxSecondsToStart)
-            {
-                throw new InvalidOperationException($"The match in {_runtime.Scenes.ActiveScene.Name} did not start within {MaxSecondsToStart} s.");
-            }
-            _host.RunFrames(1);
-        }
-        var town = _runtime.Scenes.ActiveScene.Name;
+        var budget = MaxFramesPerMatch;
+        while (UiManager.I is not { IsGameStarted: true }) Frame(ref budget, "start");
+        var scene = _runtime.Scenes.ActiveScene;
         var disks = DiskManager.GetItems();
         var records = new List<DiskRecord>(disks.Count);
         for (var i = 0; i < disks.Count; i++) records.Add(new DiskRecord(disks[i], i));
@@ -79,30 +82,52 @@ public sealed class BotLeague : IDisposable
         var startedAt = time.GameNow;
         var sampledAt = startedAt;
         var frame = 0;
-        while (time.GameNow - startedAt < MatchLength)
+        var shortMatch = MatchLength < InGameWindow.PlayTimeSeconds;
+        while (UiManager.I is { Current: not WindowType.Timeout } ui)
         {
-            _host.RunFrames(1);
-            if (manager is not null && manager.IsActiveAndEnabled) CountThinking(manager);
+            // A league of short matches ends each one the way the clock would.
+            if (shortMatch && time.GameNow - startedAt >= MatchLength && ui.Current == WindowType.InGame)
+            {
+                ui.Open(WindowType.Timeout);
+                break;
+            }
+            Frame(ref budget, "time-out");
+            if (manager is not null && manager.IsActiveAndEnabled && time.GameDelta > 0f) CountThinking(manager);
             if (++frame % SampleEveryFrames != 0) continue;
             var seconds = time.GameNow - sampledAt;
             sampledAt = time.GameNow;
             foreach (var r in records) r.Sample(seconds);
         }
+        var matchSeconds = time.GameNow - startedAt;
         foreach (var r in records) r.Finish();
         var ends = records.Select(r => new DiskEnd(r.Name, r.Disk.Score, r.Disk.CurrentStageIndex, r.Disk.Kills, r.Deaths)).ToList();
-        _runtime.Scenes.LoadScene(GameSetup.StartupScene);
-        _host.RunFrames(1);
+        while (_runtime.Scenes.ActiveScene == scene) Frame(ref budget, "the scene's unloading");
+        _runtime.Input.SetKey(Key.Enter, false);
         var result = new MatchResult
         {
             Number = Results.Count + 1,
-            Town = town,
-            Seconds = time.GameNow - startedAt,
+            Town = scene.Name,
+            Seconds = matchSeconds,
             Records = records,
             Ends = ends,
             WallSeconds = watch.Elapsed.TotalSeconds,
         };
         Results.Add(result);
         return result;
+    }
+
+    /// <summary>Frames a match may take, loading to unloading, before the league gives up on it.</summary>
+    private int MaxFramesPerMatch => (int)((MatchLength + MaxSecondsOutsideMatch) / HeadlessHost.DefaultDelta);
+
+    private void Frame(ref int budget, string waitingFor)
+    {
+        if (--budget < 0)
+        {
+            var ui = UiManager.I;
+            throw new InvalidOperationException(
+                $"The match in {_runtime.Scenes.ActiveScene.Name} did not reach {waitingFor} (window: {ui?.Current.ToString() ?? "none"}).");
+        }
+        _host.RunFrames(1);
     }
 
     private void CountThinking(StateMachineManager manager)
@@ -114,6 +139,19 @@ public sealed class BotLeague : IDisposable
     }
 
     /// <summary>Puts the autopilot on the player's disk of a newly built scene, before its match starts.</summary>
+    private void BeforeFrame()
+    {
+        TakeOverThePlayer();
+        PressGoOn();
+    }
+
+    /// <summary>On a window that waits for the player, the "go on" key goes down every other frame.</summary>
+    private void PressGoOn()
+    {
+        var waiting = UiManager.I?.Current is WindowType.Main or WindowType.Death or WindowType.Scoreboard;
+        _runtime.Input.SetKey(Key.Enter, waiting && _runtime.Time.FrameCount % 2 == 0);
+    }
+
     private void TakeOverThePlayer()
     {
         var player = PlayerController.I;

@@ -4,9 +4,9 @@ namespace Ai.League;
 public static class LeagueCommand
 {
     /// <summary>Returns the process exit code: 0, or 1 when the game logged an error or a match could not be played.</summary>
-    public static int Run(int matches, int? seed, TextWriter output, TextWriter errors)
+    public static int Run(int matches, int? seed, bool profile, TextWriter output, TextWriter errors)
     {
-        using var league = new BotLeague(seed);
+        using var league = new BotLeague(seed, profile: profile);
         try
         {
             for (var i = 0; i < matches; i++)
@@ -23,6 +23,7 @@ public static class LeagueCommand
         output.Write(LeagueReport.Table(league.Results, league.Seed, league.MatchLength));
         output.WriteLine();
         output.Write(LeagueReport.Timing(league));
+        if (profile) output.Write(league.ProfileReport());
         foreach (var error in league.Errors.Take(5)) errors.WriteLine("error: " + error);
         return league.Errors.Count == 0 ? 0 : 1;
     }

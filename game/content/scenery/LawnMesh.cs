@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 
@@ -13,31 +12,14 @@ public static class LawnMesh
         {
             for (var j = 0; j < 5; j++) coarse[i, j] = (float)random.NextDouble();
         }
-        var b = new MeshBuilder();
-        for (var z = 0; z <= cells; z++)
+        // Vertices are coloured in order, so the fine noise is the same for the same seed.
+        return Meshes.Plane(size, size, cells, (u, v) =>
         {
-            for (var x = 0; x <= cells; x++)
-            {
-                var u = (float)x / cells;
-                var v = (float)z / cells;
-                var broad = Smooth(coarse, u * 4f, v * 4f);
-                var fine = (float)random.NextDouble();
-                var k = 0.92f + 0.12f * broad + 0.04f * fine;
-                var tint = new Color(lawn.R * k, lawn.G * (0.97f + 0.06f * broad), lawn.B * k, 1f);
-                b.AddVertex(new Vector3(-size / 2f + size * u, 0f, -size / 2f + size * v), Vector3.UnitY, tint);
-            }
-        }
-        var row = cells + 1;
-        for (var z = 0; z < cells; z++)
-        {
-            for (var x = 0; x < cells; x++)
-            {
-                var i = z * row + x;
-                b.AddTriangleIndices(i, i + row, i + row + 1);
-                b.AddTriangleIndices(i, i + row + 1, i + 1);
-            }
-        }
-        return b.ToMesh("Lawn");
+            var broad = Smooth(coarse, u * 4f, v * 4f);
+            var fine = (float)random.NextDouble();
+            var k = 0.92f + 0.12f * broad + 0.04f * fine;
+            return new Color(lawn.R * k, lawn.G * (0.97f + 0.06f * broad), lawn.B * k, 1f);
+        }, "Lawn");
     }
 
     private static float Smooth(float[,] grid, float x, float y)

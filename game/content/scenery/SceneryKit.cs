@@ -31,8 +31,13 @@ public sealed class SceneryKit
 
     private readonly Dictionary<(Shape, Color), Mesh> _meshes = new();
     private readonly Material _material;
+    private readonly Material _autumnLeaves;
 
-    public SceneryKit(Runtime runtime) => _material = LitMaterials.Of(runtime).White;
+    public SceneryKit(Runtime runtime)
+    {
+        _material = LitMaterials.Of(runtime).White;
+        _autumnLeaves = LitMaterials.Of(runtime).AutumnLeaves;
+    }
 
     public int PieceCount { get; private set; }
 
@@ -72,6 +77,20 @@ public sealed class SceneryKit
         if (wood) piece.AddComponent<Wood>();
         PieceCount++;
         return piece;
+    }
+
+    /// <summary>
+    /// Makes a piece's leaves follow the season: the summer town draws it with the shared material, the autumn
+    /// town with leaves turned orange.
+    /// </summary>
+    public void Seasonal(SceneObject piece)
+    {
+        var renderer = piece.GetComponent<MeshRenderer>()!;
+        piece.AddComponent<MaterialSelector>(m =>
+        {
+            m.Materials = [_material, _autumnLeaves];
+            m.MeshRenderer = renderer;
+        });
     }
 
     public Mesh MeshOf(Shape shape, Color color)

@@ -18,9 +18,9 @@ internal static class SceneryTrees
         var h = 1.4f + 0.3f * variant;
         var tree = kit.Item(SceneryTemplates.TreeRound, GameLayers.Trees, new Vector3(0f, h * 0.5f, 0f), new Vector3(0.5f, h, 0.5f));
         kit.Piece(tree, "Trunk", Shape.Cylinder, SceneryPalette.Trunk, new Vector3(0f, h * 0.5f, 0f), new Vector3(0.36f, h, 0.36f), wood: true);
-        kit.Piece(tree, "Crown", Shape.Sphere, leaves, new Vector3(0f, h + 0.55f, 0f), new Vector3(1.9f, 1.6f, 1.9f));
-        kit.Piece(tree, "Crown", Shape.Sphere, light, new Vector3(0.45f, h + 1.15f, -0.25f), new Vector3(1.2f, 1.05f, 1.2f));
-        kit.Piece(tree, "Crown", Shape.Sphere, leaves, new Vector3(-0.55f, h + 0.9f, 0.35f), new Vector3(1.05f, 0.9f, 1.05f));
+        kit.Seasonal(kit.Piece(tree, "Crown", Shape.Sphere, leaves, new Vector3(0f, h + 0.55f, 0f), new Vector3(1.9f, 1.6f, 1.9f)));
+        kit.Seasonal(kit.Piece(tree, "Crown", Shape.Sphere, light, new Vector3(0.45f, h + 1.15f, -0.25f), new Vector3(1.2f, 1.05f, 1.2f)));
+        kit.Seasonal(kit.Piece(tree, "Crown", Shape.Sphere, leaves, new Vector3(-0.55f, h + 0.9f, 0.35f), new Vector3(1.05f, 0.9f, 1.05f)));
         if (variant == 1) kit.Piece(tree, "Branch", Shape.Cylinder, SceneryPalette.Trunk, new Vector3(0.3f, h * 0.75f, 0f), new Vector3(0.14f, 0.7f, 0.14f), wood: true, eulerDegrees: new Vector3(0f, 0f, -40f));
         return tree;
     }
@@ -42,9 +42,9 @@ internal static class SceneryTrees
         var a = SceneryPalette.Leaves[(variant + 2) % SceneryPalette.Leaves.Length];
         var b = SceneryPalette.Leaves[(variant + 3) % SceneryPalette.Leaves.Length];
         var bush = kit.Item(SceneryTemplates.Bush, GameLayers.SmallProps, new Vector3(0f, 0.4f, 0f), new Vector3(1.3f, 0.8f, 1.1f));
-        kit.Piece(bush, "Leaves", Shape.Sphere, a, new Vector3(0f, 0.4f, 0f), new Vector3(1f, 0.8f, 1f));
-        kit.Piece(bush, "Leaves", Shape.Sphere, b, new Vector3(0.42f, 0.32f, 0.18f), new Vector3(0.7f, 0.6f, 0.7f));
-        kit.Piece(bush, "Leaves", Shape.Sphere, b, new Vector3(-0.4f, 0.28f, -0.22f), new Vector3(0.62f, 0.52f, 0.62f));
+        kit.Seasonal(kit.Piece(bush, "Leaves", Shape.Sphere, a, new Vector3(0f, 0.4f, 0f), new Vector3(1f, 0.8f, 1f)));
+        kit.Seasonal(kit.Piece(bush, "Leaves", Shape.Sphere, b, new Vector3(0.42f, 0.32f, 0.18f), new Vector3(0.7f, 0.6f, 0.7f)));
+        kit.Seasonal(kit.Piece(bush, "Leaves", Shape.Sphere, b, new Vector3(-0.4f, 0.28f, -0.22f), new Vector3(0.62f, 0.52f, 0.62f)));
         return bush;
     }
 }

@@ -9,7 +9,7 @@ using Ripsaw.Engine.Rendering;
 /// </summary>
 public static class TownGroundMesh
 {
-    private const float LawnStep = 1f;
+    private const float LawnStep = 2f;
     private const float KerbWidth = 0.12f;
     private const float MarkingHalfWidth = 0.07f;
     private const float DashLength = 1.2f;
@@ -82,7 +82,7 @@ public static class TownGroundMesh
         }
         else
         {
-            for (var v = start + size / 4f; v < end - 1e-3f; v += size / 4f) set.Add(v);
+            for (var v = start + LawnStep; v < end - 1e-3f; v += LawnStep) set.Add(v);
         }
         return set.ToList();
     }
@@ -129,8 +129,7 @@ public static class TownGroundMesh
     {
         var broad = 0.5f + 0.25f * MathF.Sin(x * 0.11f + 1.3f) * MathF.Cos(z * 0.09f - 0.4f)
                     + 0.25f * MathF.Sin((x + z) * 0.053f + 2.1f);
-        var fine = 0.5f + 0.5f * MathF.Sin(x * 1.7f + z * 2.3f) * MathF.Sin(x * 2.9f - z * 1.1f);
-        var k = 0.92f + 0.12f * broad + 0.04f * fine;
+        var k = 0.94f + 0.12f * broad;
         var lawn = look.Palette.Lawn;
         return new Color(lawn.R * k, lawn.G * (0.97f + 0.06f * broad), lawn.B * k, 1f);
     }

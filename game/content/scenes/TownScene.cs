@@ -10,8 +10,8 @@ using Ripsaw.Engine.Rendering;
 /// </summary>
 public static class TownScene
 {
-    /// <summary>Ground tiles are one render cell each, so the camera culls and merges the ground cell by cell.</summary>
-    public const float TileSize = RenderChunks.CellSize;
+    /// <summary>Ground tiles are culled one by one; a few dozen are in view at a time.</summary>
+    public const float TileSize = 8f;
 
     /// <summary>How far past the border the lawn is tiled finely; beyond it, four plain slabs run to the horizon.</summary>
     public const float TiledHalfSize = 72f;
@@ -74,6 +74,7 @@ public static class TownScene
     private static void Ground(Runtime runtime, TownLook look)
     {
         var material = LitMaterials.Of(runtime).White;
+        var meshes = runtime.Services.GetOrCreate<GroundMeshes>();
         var root = new SceneObject("Ground") { Layer = GameLayers.Ground };
         root.AddComponent<BoxCollider>(c =>
         {
@@ -85,7 +86,13 @@ public static class TownScene
             for (var z = -TiledHalfSize; z < TiledHalfSize; z += TileSize)
             {
                 var inside = MathF.Abs(x + TileSize / 2f) < TownGrid.HalfSize && MathF.Abs(z + TileSize / 2f) < TownGrid.HalfSize;
-                Tile(root.Transform, material, TownGroundMesh.Create(x, z, TileSize, look, inside), new Vector3(x + TileSize / 2f, 0f, z + TileSize / 2f));
+                var key = (look.Name, x, z);
+                if (!meshes.Tiles.TryGetValue(key, out var mesh))
+                {
+                    mesh = TownGroundMesh.Create(x, z, TileSize, look, inside);
+                    meshes.Tiles[key] = mesh;
+                }
+                Tile(root.Transform, material, mesh, new Vector3(x + TileSize / 2f, 0f, z + TileSize / 2f));
             }
         }
         var slab = HorizonHalfSize - TiledHalfSize;
@@ -129,5 +136,11 @@ public static class TownScene
         SandboxScene.Block("Border South", GameLayers.Border, new Vector3(0f, h / 2f, -offset), new Vector3(length, h, t), palette.Wall);
         SandboxScene.Block("Border East", GameLayers.Border, new Vector3(offset, h / 2f, 0f), new Vector3(t, h, length), palette.Wall);
         SandboxScene.Block("Border West", GameLayers.Border, new Vector3(-offset, h / 2f, 0f), new Vector3(t, h, length), palette.Wall);
+    }
+
+    /// <summary>The ground tiles' meshes of each town, built on its first visit and kept for the run.</summary>
+    private sealed class GroundMeshes
+    {
+        public readonly Dictionary<(string Look, float X, float Z), Mesh> Tiles = new();
     }
 }

@@ -13,6 +13,12 @@ public sealed class DiskTemplates
 {
     public const float NameHeight = 1.9f;
 
+    /// <summary>Canvas units of the 1080 × 1920 reference: about 23 pixels high in a 540 × 960 window.</summary>
+    public const float NameFontSize = 46f;
+
+    /// <summary>Room above the player's name, in canvas units, where its star hangs: other names leave it free.</summary>
+    public const float StarClearance = 130f;
+
     private DiskTemplates(SceneObject disk, SceneObject sawModel, Mesh[] sawMeshes)
     {
         Disk = disk;
@@ -100,7 +106,8 @@ public sealed class DiskTemplates
         var label = nameObject.AddComponent<WorldLabel>(l =>
         {
             l.Offset = new Vector3(0f, NameHeight, 0f);
-            l.FontSize = 34f;
+            l.FontSize = NameFontSize;
+            l.OutlineColor = new Color(0.04f, 0.05f, 0.09f, 0.92f);
         });
 
         var star = Child(root, "Star", new Vector3(0f, NameHeight + 0.9f, 0f));
@@ -122,7 +129,7 @@ public sealed class DiskTemplates
             t.Time = 0.8f;
             t.Material = new Material(ShaderNames.Trail, "Trail");
             var gradient = t.ColorGradient;
-            gradient.AlphaKeys = [new GradientAlphaKey(0.7f, 0f), new GradientAlphaKey(0f, 1f)];
+            gradient.AlphaKeys = [new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0.35f, 0.6f), new GradientAlphaKey(0f, 1f)];
             t.ColorGradient = gradient;
         });
         trail.AddComponent<DiskTrail>();
@@ -170,6 +177,7 @@ public sealed class DiskTemplates
             d.MoveDirectionSpeed = DiskTuning.MoveDirectionSpeed;
             d.RotationSpeed = DiskTuning.RotationSpeed;
             d.CollisionRotationSpeed = DiskTuning.CollisionRotationSpeed;
+            d.CollisionHeat = DiskTuning.CollisionHeat;
             d.AxisRotationSpeed = DiskTuning.AxisRotationSpeed;
         });
         root.AddComponent<DiskLabelLift>(l =>

@@ -6,11 +6,11 @@ namespace Managers;
 /// A run-wide registry of live objects of one kind, which add and remove themselves. The registry holds references
 /// only and never prunes itself.
 /// </summary>
-public abstract class ItemManager<T, TR> : Singleton<TR> where TR : ItemManager<T, TR>, new()
+public abstract class ItemManager<T, TR> : Singleton<TR> where T : notnull where TR : ItemManager<T, TR>, new()
 {
-    private readonly List<T> _items = new();
+    private readonly RegistryList<T> _items = new();
 
-    private static List<T> Items => ((ItemManager<T, TR>)I)._items;
+    private static RegistryList<T> Items => ((ItemManager<T, TR>)I)._items;
 
     public static void AddItem(T item) => Items.Add(item);
 

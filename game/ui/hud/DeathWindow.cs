@@ -4,32 +4,45 @@ using Ripsaw.Engine.Ui;
 
 namespace Ui;
 
-/// <summary>Opens when the player's disk has died: shows its score and brings it back (button, Enter or Space).</summary>
+/// <summary>Opens when the player's disk has died: shows its score and brings it back (button, Enter, Space or the pad's A).</summary>
 public sealed class DeathWindow : BaseWindow
 {
     public Button RespawnButton = null!;
     public Text ScoreText = null!;
     public string ScoreFormat = "{0}";
 
-    private GoOnKeys _keys;
+    private bool _respawned;
 
-    protected override void OnStart() => RespawnButton.OnClick.AddListener(Respawn);
+    private bool _isInited;
+
+    // Wired at the first opening at the latest: a click may come before the window has had a frame.
+    protected override void OnStart() => Init();
+
+    private void Init()
+    {
+        if (_isInited) return;
+        _isInited = true;
+        RespawnButton.OnClick.AddListener(Respawn);
+    }
 
     public override void Open()
     {
-        _keys.Reset();
+        Init();
+        _respawned = false;
         var player = PlayerDisk.Find();
         if (player is not null) ScoreText.Value = string.Format(ScoreFormat, player.Score);
     }
 
     protected override void OnUpdate()
     {
-        if (_keys.Pressed(Runtime.Input)) Respawn();
+        if (GoOnKeys.Pressed(Runtime.Input)) Respawn();
     }
 
-    /// <summary>Back into the match, then the disk comes back to life.</summary>
+    /// <summary>Back into the match, then the disk comes back to life; once per opening.</summary>
     public void Respawn()
     {
+        if (_respawned) return;
+        _respawned = true;
         UiManager.I!.Open(WindowType.InGame);
         PlayerDisk.Find()?.Resurrect();
     }

@@ -10,21 +10,24 @@ namespace Ui;
 /// Points from the screen edge at one rival while it is off screen: an arrow in the disk's colour turned towards
 /// it, its name, and the threat mark. The arrow sits where the line from the player's disk to the rival leaves
 /// the screen (on screen, not in the world), so it is right in a tall, a wide or a full screen alike. Hidden while
-/// the rival is on screen. The placement runs after the camera has placed itself.
+/// the rival is on screen. The HUD places every arrow once a frame, after the camera has placed itself.
 /// </summary>
 public sealed class DiskArrow : Component
 {
     /// <summary>Margin from the screen edge as a share of the canvas height.</summary>
     public const float MarginShare = 0.02f;
 
-    /// <summary>Gap between the arrow's tip and the middle of its label, in canvas units.</summary>
-    public const float LabelGap = 120f;
+    /// <summary>Gap between the arrow's tip and the nearest side of its label, in canvas units.</summary>
+    public const float LabelGap = 100f;
 
     /// <summary>The shown part: switched off while the disk is on screen.</summary>
     public SceneObject Pointer = null!;
     public Image Arrow = null!;
     public Text NameText = null!;
     public Text ThreatText = null!;
+
+    /// <summary>Kept clear at the top of the screen (the clock's row), in units of the arrow area.</summary>
+    public float TopInset;
 
     /// <summary>Added to the arrow's turn so the picture, whichever way it is drawn, points at the disk.</summary>
     public float AngleOffset;
@@ -45,8 +48,12 @@ public sealed class DiskArrow : Component
 
     public void SetDisk(Disk disk) => _disk = disk;
 
+    /// <summary>Whether the arrow has taken its disk's name and colour (before its first frame).</summary>
+    public bool IsReady { get; private set; }
+
     protected override void OnStart()
     {
+        IsReady = true;
         _rect = SceneObject.GetComponent<RectTransform>()!;
         _label = NameText.RectTransform;
         Pointer.SetActive(false);
@@ -59,8 +66,10 @@ public sealed class DiskArrow : Component
         _preyName = ThreatMarks.PreyGlyph + " " + _disk.Name;
     }
 
-    protected override void OnLateUpdate()
+    /// <summary>Shows or hides the arrow and places it for this frame.</summary>
+    public void Place()
     {
+        if (!IsReady) return;
         if (!ObjectLife.IsAlive(_disk)) return;
         if (!ObjectLife.IsAlive(_player)) _player = PlayerDisk.Find();
         if (_player is null) return;
@@ -73,7 +82,7 @@ public sealed class DiskArrow : Component
         var unitsToPixels = _canvas.ScaleFactor * (_scaler?.Scale ?? 1f);
         var screen = Screen.Of(Runtime);
         var pixels = new Vector2(screen.Width, screen.Height);
-        var placement = Place(camera, unitsToPixels, pixels, _player.Transform.Position, _disk!.Transform.Position);
+        var placement = Place(camera, unitsToPixels, pixels, _player.Transform.Position, _disk!.Transform.Position, TopInset);
         Pointer.SetActive(!placement.OnScreen);
         if (placement.OnScreen || placement.Direction == Vector2.Zero) return;
         _rect.AnchoredPosition = placement.Tip;
@@ -91,9 +100,12 @@ public sealed class DiskArrow : Component
         var unit = Vector2.Normalize(placement.Direction);
         var margin = MarginShare * canvasSize.Y;
         var half = new Vector2(NameText.PreferredWidth, NameText.PreferredHeight) * 0.5f;
-        var centre = placement.Tip - unit * LabelGap;
+        // Far enough in that the label's nearest side clears the arrow, whichever way the arrow points.
+        var reach = MathF.Abs(unit.X) * half.X + MathF.Abs(unit.Y) * half.Y;
+        var centre = placement.Tip - unit * (LabelGap + reach);
         centre.X = Math.Clamp(centre.X, margin + half.X, MathF.Max(margin + half.X, canvasSize.X - margin - half.X));
-        centre.Y = Math.Clamp(centre.Y, margin + half.Y, MathF.Max(margin + half.Y, canvasSize.Y - margin - half.Y));
+        var top = canvasSize.Y - MathF.Max(margin, TopInset) - half.Y;
+        centre.Y = Math.Clamp(centre.Y, margin + half.Y, MathF.Max(margin + half.Y, top));
         _label.AnchoredPosition = centre - placement.Tip;
     }
 
@@ -115,9 +127,10 @@ public sealed class DiskArrow : Component
     /// <summary>
     /// Where the arrow to a disk at <paramref name="target"/> goes, seen from the player at <paramref name="from"/>:
     /// on screen or not (a point on the border, or behind the camera, is off screen), and otherwise the tip on the
-    /// edge of the screen less the margin, in canvas units from the bottom left, with the turn of the arrow.
+    /// edge of the screen less the margin (and less <paramref name="topInset"/> at the top), in canvas units from the bottom left, with the turn of the arrow.
     /// </summary>
-    public static ArrowPlacement Place(Camera camera, float scaleFactor, Vector2 screenPixels, Vector3 from, Vector3 target)
+    public static ArrowPlacement Place(Camera camera, float scaleFactor, Vector2 screenPixels, Vector3 from, Vector3 target,
+        float topInset = 0f)
     {
         var p = camera.WorldToScreenPoint(target);
         var inFront = p.Z > camera.NearClip;
@@ -143,7 +156,7 @@ public sealed class DiskArrow : Component
 
         var margin = MarginShare * size.Y;
         var min = new Vector2(margin, margin);
-        var max = Vector2.Max(min, size - min);
+        var max = Vector2.Max(min, size - new Vector2(margin, MathF.Max(margin, topInset)));
         origin = Vector2.Clamp(origin, min, max);
         var t = float.PositiveInfinity;
         if (direction.X > 0f) t = MathF.Min(t, (max.X - origin.X) / direction.X);

@@ -5,20 +5,22 @@ using Ripsaw.Engine.Ui;
 namespace Ui;
 
 /// <summary>
-/// The colours, sizes and element builders of the in-match screens: light text with a dark outline over the
-/// town, dark translucent panels with round corners, one warm accent.
+/// The in-match screens' share of the game's look: light text with a dark outline over the town, ink panels
+/// (translucent over the match, solid for the cards after it), the sun accent; plus small element builders.
 /// </summary>
 internal static class HudLook
 {
-    public static readonly Color Panel = new(0.07f, 0.09f, 0.16f, 0.62f);
-    public static readonly Color PanelSolid = new(0.07f, 0.09f, 0.16f, 0.9f);
-    public static readonly Color Accent = Color.FromHex("#FFC93C");
-    public static readonly Color Danger = Color.FromHex("#FF4D4D");
-    public static readonly Color Even = Color.FromHex("#F2F2F2");
-    public static readonly Color Prey = Color.FromHex("#6BE36B");
-    public static readonly Color TextColor = Color.White;
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
-    public static readonly Color Veil = new(0.03f, 0.04f, 0.08f, 0.55f);
+    // Seen from nearly straight above, bright lawn fills the top of the screen: the panels must hold their own.
+    public static readonly Color Panel = UiTheme.Ink.WithAlpha(0.74f);
+    public static readonly Color PanelSolid = UiTheme.Ink.WithAlpha(0.96f);
+    public static readonly Color Accent = UiTheme.Sun;
+    public static readonly Color Danger = UiTheme.Coral;
+    public static readonly Color Even = UiTheme.Paper;
+    public static readonly Color Prey = UiTheme.Leaf;
+    public static readonly Color TextColor = UiTheme.Light;
+    public static readonly Color Shade = UiTheme.TextOutline;
+    public static readonly Color Veil = UiTheme.Scrim;
+    public static readonly Color Muted = UiTheme.Paper.WithAlpha(0.7f);
 
     /// <summary>A rectangle under <paramref name="parent"/> anchored at one point.</summary>
     public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
@@ -70,15 +72,4 @@ internal static class HudLook
     public static Text Caption(string name, Transform parent, string value, float size, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter, bool outlined = true) =>
         Label(Stretch(name, parent), value, size, color, alignment, outlined);
-
-    /// <summary>A wide rounded button with a caption; clicking it is wired by the caller.</summary>
-    public static Button ActionButton(string name, Transform parent, string caption, Vector2 anchor, Vector2 position)
-    {
-        var rect = Element(name, parent, anchor, position, new Vector2(560f, 150f));
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = Accent;
-        image.CornerRadius = 75f;
-        Caption("Caption", rect.Transform, caption, 64f, new Color(0.16f, 0.11f, 0.02f), outlined: false);
-        return rect.SceneObject.AddComponent<Button>();
-    }
 }

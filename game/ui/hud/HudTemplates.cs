@@ -13,6 +13,9 @@ public sealed class HudTemplates
         PointsText = BuildPointsText();
     }
 
+    /// <summary>Arrows stay below the clock's row.</summary>
+    public const float ArrowTopInset = 190f;
+
     public DiskArrow Arrow { get; }
     public SceneObject PointsText { get; }
 
@@ -53,6 +56,7 @@ public sealed class HudTemplates
             a.Arrow = image;
             a.NameText = name;
             a.ThreatText = threat;
+            a.TopInset = ArrowTopInset;
         });
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CustomAnalytics;
 using Managers;
-using R3;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Reactive;
 using Ripsaw.Engine.Rendering;
@@ -14,7 +13,9 @@ namespace Ui;
 /// The heads-up display over a running match. Its first opening in a scene starts the match: the 90-second clock
 /// on game time (with its 30 s and 5 s banners, then the time-out), the leader board refreshed twice a second, the
 /// kill counter, the player's pop-ups (points, growth, kills), one arrow per rival and the level-start report.
-/// Later openings (back from the death window) change nothing. What it starts lives until the scene goes.
+/// Later openings (back from the death window) change nothing. What it starts lives until the scene goes, also
+/// while the window is hidden: the clock, the board and the kill counter are one frame service on game time
+/// ("hud-timers", in the update phase), the arrows another ("hud-arrows", after the camera has placed itself).
 /// </summary>
 public sealed class InGameWindow : BaseWindow
 {
@@ -23,6 +24,8 @@ public sealed class InGameWindow : BaseWindow
     public const float KillTitleDelay = 1f;
     public const float BannerFadeSeconds = 0.35f;
     public const float Banner30HoldSeconds = 2.2f;
+    public const string TimersService = "hud-timers";
+    public const string ArrowsService = "hud-arrows";
 
     public List<InGameScoreItem> InGameScoreItems = new();
     public Text KillScoreText = null!;
@@ -45,8 +48,21 @@ public sealed class InGameWindow : BaseWindow
     private readonly List<DiskArrow> _arrows = new();
     private readonly string[] _secondsLabels = new string[30];
     private readonly string[] _pointsLabels = new string[1001];
-    private IDisposable? _clock;
+    private FrameService? _timers;
+    private FrameService? _arrowService;
     private int _clockTicks;
+    private long _nextClockTick;
+    private long _nextBoardRefresh;
+    private int _killsShown = -1;
+    private readonly List<RiseAndFade> _motions = new();
+
+    /// <summary>When set, the HUD's work of each frame is timed and its allocations counted (read by the benchmark).</summary>
+    public bool MeasureHud { get; set; }
+
+    /// <summary>Stopwatch ticks the HUD took in the last frame (its update and its arrows).</summary>
+    public long LastHudTicks { get; private set; }
+
+    public long LastHudAllocatedBytes { get; private set; }
     private Action<RiseAndFade>? _givePopupBack;
     private Action? _showKillTitle;
 
@@ -63,17 +79,18 @@ public sealed class InGameWindow : BaseWindow
         ui.StartGame();
         _player = PlayerDisk.Find()!;
 
+        var now = Runtime.GameTime.NowTicks;
         UpdateScore();
-        Observable.Interval(TimeSpan.FromSeconds(BoardRefreshSeconds), Runtime.GameTime)
-            .Subscribe(this, static (_, w) => w.UpdateScore())
-            .AddTo(SceneObject);
-
-        this.ObserveEveryValueChanged(_player, static d => d.Kills, ShowKills);
-
+        _nextBoardRefresh = now + BoardRefreshTicks;
+        ShowKills();
         UpdateTimer(_clockTicks++);
-        _clock = Observable.Interval(TimeSpan.FromSeconds(1), Runtime.GameTime)
-            .Subscribe(this, static (_, w) => w.ClockTick())
-            .AddTo(SceneObject);
+        _nextClockTick = now + TimeSpan.TicksPerSecond;
+        Track(SizeUpPanel.GetComponent<RiseAndFade>()!);
+        Track(KillPanel.GetComponent<RiseAndFade>()!);
+        // Not owned by the window: they run on while it is hidden behind the death window, and end with it.
+        _timers = Runtime.FrameServices.Add(TimersService, FramePhase.Update, RunTimers,
+            after: [Ai.StateMachineManager.FrameServiceName]);
+        _arrowService = Runtime.FrameServices.Add(ArrowsService, FramePhase.LateUpdate, PlaceArrows);
 
         _player.OnSizeChange += SizeTitleAnimation;
         _player.OnScoreAdd += SpawnScoreIncreaseText;
@@ -92,15 +109,84 @@ public sealed class InGameWindow : BaseWindow
         GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
     }
 
-    private void ClockTick()
+    private static readonly long BoardRefreshTicks = (long)(BoardRefreshSeconds * TimeSpan.TicksPerSecond);
+
+    /// <summary>
+    /// The clock's ticks and the board's refreshes that came due on game time, the kill counter and the pop-ups'
+    /// motion.
+    /// </summary>
+    private void RunTimers()
     {
-        UpdateTimer(_clockTicks++);
-        if (_clockTicks <= PlayTimeSeconds) return;
-        _clock?.Dispose();
-        UiManager.I?.Open(WindowType.Timeout);
+        if (!MeasureHud)
+        {
+            Timers();
+            return;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timers();
+        LastHudTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastHudAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
-    private void ShowKills(int kills) => KillScoreText.Value = string.Format("Kills: {0}", kills);
+    private void Timers()
+    {
+        var delta = Runtime.Time.GameDelta;
+        for (var i = 0; i < _motions.Count; i++) _motions[i].Advance(delta);
+        var now = Runtime.GameTime.NowTicks;
+        ShowKills();
+        if (now >= _nextBoardRefresh)
+        {
+            UpdateScore();
+            while (_nextBoardRefresh <= now) _nextBoardRefresh += BoardRefreshTicks;
+        }
+        while (_clockTicks <= PlayTimeSeconds && now >= _nextClockTick)
+        {
+            UpdateTimer(_clockTicks++);
+            _nextClockTick += TimeSpan.TicksPerSecond;
+            if (_clockTicks > PlayTimeSeconds)
+            {
+                _timers?.Dispose();
+                UiManager.I?.Open(WindowType.Timeout);
+            }
+        }
+    }
+
+    private void PlaceArrows()
+    {
+        if (!MeasureHud)
+        {
+            for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+            return;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+        LastHudTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        LastHudAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    private void Track(RiseAndFade motion)
+    {
+        if (motion.IsTracked) return;
+        motion.IsTracked = true;
+        _motions.Add(motion);
+    }
+
+    /// <summary>The counter is rebuilt only when the count changed.</summary>
+    private void ShowKills()
+    {
+        var kills = ObjectLife.IsAlive(_player) ? _player.Kills : 0;
+        if (kills == _killsShown) return;
+        _killsShown = kills;
+        KillScoreText.Value = string.Format("Kills: {0}", kills);
+    }
+
+    protected override void OnDestroyed()
+    {
+        _timers?.Dispose();
+        _arrowService?.Dispose();
+    }
 
     /// <summary>Shows the time left after <paramref name="timePass"/> ticks of the clock and plays the banners.</summary>
     public void UpdateTimer(long timePass)
@@ -114,26 +200,31 @@ public sealed class InGameWindow : BaseWindow
         SetDigit(2, seconds / 10);
         SetDigit(3, seconds % 10);
 
-        var banner = Last30SecondsTimer.SceneObject;
-        if (remaining == 30)
-        {
-            banner.SetActive(true);
-            Last30SecondsTimer.Alpha = 0f;
-            Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
-                Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
-                    .OnComplete(() => banner.SetActive(false)));
-        }
-        if (remaining is < 30 and >= 0 && banner.ActiveSelf)
+        if (remaining == 30) ShowLast30Seconds();
+        if (remaining is < 30 and >= 0 && Last30SecondsTimer.SceneObject.ActiveSelf)
         {
             Last30SecondsText.Value = _secondsLabels[remaining] ??= string.Format("{0}s", remaining);
         }
         if (remaining == 5)
         {
             LastFiveSecondsTimer.SceneObject.SetActive(true);
+            GameSounds.Of(Runtime).Play(SoundId.Banner5Seconds);
             LastFiveSecondsTimer.Alpha = 0f;
             LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
         }
         if (remaining is <= 4 and >= 0) LastFiveSecondsText.Value = Digits[remaining];
+    }
+
+    // Kept out of UpdateTimer: the fades' closures would otherwise be allocated on every tick of the clock.
+    private void ShowLast30Seconds()
+    {
+        var banner = Last30SecondsTimer.SceneObject;
+        banner.SetActive(true);
+        GameSounds.Of(Runtime).Play(SoundId.Banner30Seconds);
+        Last30SecondsTimer.Alpha = 0f;
+        Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
+            Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
+                .OnComplete(() => banner.SetActive(false)));
     }
 
     private void SetDigit(int index, int digit)
@@ -190,6 +281,7 @@ public sealed class InGameWindow : BaseWindow
         text.Value = PointsLabel(scoreChange);
         text.Color = Color.White;
         var motion = popup.GetComponent<RiseAndFade>()!;
+        Track(motion);
         motion.Finished = _givePopupBack ??= GivePopupBack;
         motion.Play(RiseDistance());
     }
@@ -206,7 +298,13 @@ public sealed class InGameWindow : BaseWindow
     public void KillTitleAnimation()
     {
         if (_player.IsBeingEaten()) return;
-        Tween.DelayedCall(KillTitleDelay, _showKillTitle ??= () => TitleAnimation(KillPanel), this).SetRealTime();
+        Tween.DelayedCall(KillTitleDelay, _showKillTitle ??= ShowKillTitle, this).SetRealTime();
+    }
+
+    private void ShowKillTitle()
+    {
+        TitleAnimation(KillPanel);
+        GameSounds.Of(Runtime).Play(SoundId.KillTitle);
     }
 
     public void TitleAnimation(RectTransform titleRect) => titleRect.GetComponent<RiseAndFade>()!.Play(RiseDistance());

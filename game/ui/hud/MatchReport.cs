@@ -85,13 +85,13 @@ public sealed class MatchReport : Component
             any = true;
         }
         if (!any) b.Append("nothing");
-        b.Append('\n').Append("Stages ");
+        b.Append('\n').Append("Stage time ");
         var shown = 0;
         for (var i = 0; i < _stageSeconds.Length; i++)
         {
             if (_stageSeconds[i] < 0.5f) continue;
             if (shown++ > 0) b.Append(" · ");
-            b.Append(i + 1).Append(": ").Append(Clock(_stageSeconds[i]));
+            b.Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(": ").Append(Clock(_stageSeconds[i]));
         }
         if (shown == 0) b.Append("none");
         b.Append('\n').Append("Top of the board ").Append(Clock(SecondsOnTop))

@@ -52,6 +52,8 @@ public static class MatchWindows
         var w = Root<InGameWindow>("In-Game Window", parent);
         var t = w.Transform;
         var top = new Vector2(0.5f, 1f);
+        // First, so the clock, the board and the titles draw over the arrows.
+        var arrows = HudLook.Stretch("Arrow Area", t);
 
         var clock = HudLook.Element("Clock", t, top, new Vector2(0f, -36f), new Vector2(340f, 126f), new Vector2(0.5f, 1f));
         HudLook.Panelled(clock, HudLook.Panel, 44f);
@@ -93,10 +95,8 @@ public static class MatchWindows
             row.SceneObject.SetActive(false);
         }
 
-        var arrows = HudLook.Stretch("Arrow Area", t);
-
         var sizeUp = Title(t, "Size Up Title", "SIZE UP!", HudLook.Accent, new Vector2(0f, 420f));
-        var killTitle = Title(t, "Kill Title", "EATEN!", HudLook.Danger, new Vector2(0f, 560f));
+        var killTitle = Title(t, "Kill Title", "KILL!", HudLook.Danger, new Vector2(0f, 560f));
 
         var banner30 = HudLook.Element("Last 30 Seconds", t, top, new Vector2(0f, -500f), new Vector2(640f, 130f), new Vector2(0.5f, 1f));
         HudLook.Panelled(banner30, HudLook.PanelSolid, 50f);
@@ -107,7 +107,7 @@ public static class MatchWindows
             new Vector2(200f, 110f), new Vector2(1f, 0.5f)), "30s", 84f, HudLook.Accent, TextAnchor.MiddleRight);
         banner30.SceneObject.SetActive(false);
 
-        var banner5 = HudLook.Element("Last Five Seconds", t, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(400f, 300f));
+        var banner5 = HudLook.Element("Last Five Seconds", t, new Vector2(0.5f, 0.5f), new Vector2(0f, 640f), new Vector2(400f, 300f));
         var group5 = banner5.SceneObject.AddComponent<CanvasGroup>();
         var text5 = HudLook.Label(banner5, "5", 280f, HudLook.Danger);
         banner5.SceneObject.GetComponent<Outline>()!.EffectDistance = new Vector2(6f, -6f);
@@ -144,13 +144,19 @@ public static class MatchWindows
         return rect;
     }
 
+    /// <summary>A scrim over the match and an ink card in the middle; returns the card's outer rectangle.</summary>
     private static RectTransform Card(Transform window, Vector2 size)
     {
         HudLook.Panelled(HudLook.Stretch("Veil", window), HudLook.Veil, 0f);
-        var card = HudLook.Element("Card", window, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        HudLook.Panelled(card, HudLook.PanelSolid, 60f);
+        var face = UiBuilder.Panel(window.SceneObject, "Card", UiBuilder.Center, Vector2.Zero, size, HudLook.PanelSolid);
+        face.RaycastTarget = false;
+        var card = face.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        card.SceneObject.AddComponent<FitInParent>();
         return card;
     }
+
+    private static Button Button(RectTransform card, string name, string caption, float y) =>
+        UiBuilder.PrimaryButton(card.SceneObject, name, caption, UiBuilder.Bottom, new Vector2(0f, y));
 
     private static DeathWindow Death(Transform parent)
     {
@@ -161,9 +167,9 @@ public static class MatchWindows
             "YOU WERE EATEN", 86f, HudLook.Danger);
         var score = HudLook.Label(HudLook.Element("Score", card.Transform, top, new Vector2(0f, -240f), new Vector2(800f, 120f),
             new Vector2(0.5f, 1f)), "", 70f, HudLook.TextColor);
-        var button = HudLook.ActionButton("Respawn Button", card.Transform, "RESPAWN", new Vector2(0.5f, 0f), new Vector2(0f, 230f));
+        var button = Button(card, "Respawn Button", "RESPAWN", 150f);
         HudLook.Label(HudLook.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(800f, 70f)),
-            "Enter or Space", 40f, new Color(1f, 1f, 1f, 0.6f), outlined: false);
+            "Enter, Space or A", UiTheme.CaptionSize, HudLook.Muted, outlined: false);
         w.RespawnButton = button;
         w.ScoreText = score;
         w.ScoreFormat = "Score {0}";
@@ -184,9 +190,7 @@ public static class MatchWindows
     private static ScoreboardWindow Scoreboard(Transform parent, MatchReport report)
     {
         var w = Root<ScoreboardWindow>("Scoreboard Window", parent);
-        HudLook.Panelled(HudLook.Stretch("Veil", w.Transform), HudLook.Veil, 0f);
-        var card = HudLook.Element("Card", w.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1500f));
-        HudLook.Panelled(card, HudLook.PanelSolid, 60f);
+        var card = Card(w.Transform, new Vector2(940f, 1500f));
         var top = new Vector2(0.5f, 1f);
         HudLook.Label(HudLook.Element("Title", card.Transform, top, new Vector2(0f, -40f), new Vector2(860f, 130f), new Vector2(0.5f, 1f)),
             "RESULTS", 96f, HudLook.Accent);
@@ -196,20 +200,23 @@ public static class MatchWindows
             var row = HudLook.Element($"Row {i + 1}", card.Transform, top, new Vector2(0f, -190f - i * ScoreboardRowHeight),
                 new Vector2(840f, ScoreboardRowHeight - 8f), new Vector2(0.5f, 1f));
             // The highlight first and the text third: the row finds them by position.
-            HudLook.Panelled(HudLook.Stretch("Player Background", row.Transform), HudLook.Accent.WithAlpha(0.28f), 35f);
+            var highlight = HudLook.Panelled(HudLook.Stretch("Player Background", row.Transform), HudLook.Accent.WithAlpha(0.28f), 35f);
+            highlight.SceneObject.SetActive(false);
             HudLook.Label(HudLook.Element("Rank", row.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 70f),
                 new Vector2(0f, 0.5f)), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44f,
                 new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, outlined: false);
             HudLook.Label(HudLook.Element("Title", row.Transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(690f, 70f),
                 new Vector2(0f, 0.5f)), "", 46f, Color.White, TextAnchor.MiddleLeft);
-            rows.Add(row.SceneObject.AddComponent<ScoreboardItem>());
+            var item = row.SceneObject.AddComponent<ScoreboardItem>();
+            item.Setup();
+            rows.Add(item);
             row.SceneObject.SetActive(false);
         }
-        var reportText = HudLook.Label(HudLook.Element("Report", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 250f),
+        var reportText = HudLook.Label(HudLook.Element("Report", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f),
             new Vector2(860f, 170f), new Vector2(0.5f, 0f)), "", 36f, new Color(1f, 1f, 1f, 0.85f), outlined: false);
-        var button = HudLook.ActionButton("Continue Button", card.Transform, "NEXT MATCH", new Vector2(0.5f, 0f), new Vector2(0f, 150f));
-        HudLook.Label(HudLook.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 60f)),
-            "Enter or Space", 36f, new Color(1f, 1f, 1f, 0.6f), outlined: false);
+        var button = Button(card, "Continue Button", "NEXT MATCH", 130f);
+        HudLook.Label(HudLook.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(800f, 60f)),
+            "Enter, Space or A", UiTheme.CaptionSize, HudLook.Muted, outlined: false);
         w.ScoreboardItems = rows;
         w.ContinueButton = button;
         w.ReportText = reportText;
@@ -224,13 +231,7 @@ public static class MatchWindows
         HudLook.Panelled(HudLook.Stretch("Veil", w.Transform), HudLook.PanelSolid, 0f);
         HudLook.Label(HudLook.Element("Caption", w.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 120f)),
             "NEXT TOWN", 90f, HudLook.Accent);
-        var bar = HudLook.Element("Bar", w.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(760f, 56f));
-        HudLook.Panelled(bar, new Color(1f, 1f, 1f, 0.15f), 28f);
-        var fill = HudLook.Stretch("Fill", bar.Transform, 8f);
-        var fillImage = HudLook.Panelled(fill, HudLook.Accent, 20f);
-        fillImage.Filled = true;
-        fillImage.FillAmount = 0f;
-        w.LoadProgress = fillImage;
+        w.LoadProgress = UiBuilder.ProgressBar(w.SceneObject, "Bar", UiBuilder.Center, new Vector2(0f, -40f), new Vector2(760f, 64f));
         return w;
     }
 }

@@ -8,8 +8,8 @@ namespace Ui;
 /// <summary>
 /// Plays the pop-up motion of a title or a points text on game time: it rises from below its place into it, then
 /// fades out (its group or its text) while its outline turns from a dark shade to clear white, and is switched off
-/// or handed to <see cref="Finished"/>. Playing again restarts it. It animates itself each frame, so a pop-up costs
-/// no tween objects, however often it plays.
+/// or handed to <see cref="Finished"/>. Playing again restarts it. Its owner advances it each frame
+/// (<see cref="Advance"/>), so a pop-up costs no tween objects, however often it plays.
 /// </summary>
 public sealed class RiseAndFade : Component
 {
@@ -50,10 +50,14 @@ public sealed class RiseAndFade : Component
         Apply();
     }
 
-    protected override void OnUpdate()
+    /// <summary>Whether the HUD already advances this one each frame.</summary>
+    internal bool IsTracked { get; set; }
+
+    /// <summary>Moves the motion on by <paramref name="gameDelta"/> seconds of game time.</summary>
+    public void Advance(float gameDelta)
     {
         if (!_playing) return;
-        _elapsed += Time.Delta;
+        _elapsed += gameDelta;
         Apply();
         if (_elapsed < FadeDelay + FadeSeconds) return;
         _playing = false;

@@ -7,7 +7,7 @@ namespace Ui;
 
 /// <summary>
 /// Every disk's final score, best first, with the player's row highlighted and the short match report below;
-/// reports the level's finish. The continue button, Enter or Space goes on to the next match.
+/// reports the level's finish. The continue button, Enter, Space or the pad's A goes on to the next match.
 /// </summary>
 public sealed class ScoreboardWindow : BaseWindow
 {
@@ -20,16 +20,28 @@ public sealed class ScoreboardWindow : BaseWindow
     public RectTransform? Card;
 
     /// <summary>Card height without rows: the title above, the report and the button below.</summary>
-    public const float CardFrame = 630f;
+    public const float CardFrame = 710f;
 
     private readonly List<Disk> _sorted = new();
-    private GoOnKeys _keys;
+    private bool _continued;
 
-    protected override void OnStart() => ContinueButton.OnClick.AddListener(Continue);
+    private bool _isInited;
+
+    // Wired at the first opening at the latest: a click may come before the window has had a frame.
+    protected override void OnStart() => Init();
+
+    private void Init()
+    {
+        if (_isInited) return;
+        _isInited = true;
+        ContinueButton.OnClick.AddListener(Continue);
+    }
 
     public override void Open()
     {
-        _keys.Reset();
+        Init();
+        _continued = false;
+        GameSounds.Of(Runtime).Play(SoundId.Scoreboard);
         InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);
         for (var i = 0; i < _sorted.Count && i < ScoreboardItems.Count; i++)
         {
@@ -45,6 +57,7 @@ public sealed class ScoreboardWindow : BaseWindow
         {
             var shown = Math.Min(_sorted.Count, ScoreboardItems.Count);
             Card.SizeDelta = new System.Numerics.Vector2(Card.SizeDelta.X, CardFrame + shown * MatchWindows.ScoreboardRowHeight);
+            Card.GetComponent<FitInParent>()?.Fit();
         }
         // Rows beyond the disks in this match stay hidden.
         for (var i = _sorted.Count; i < ScoreboardItems.Count; i++) ScoreboardItems[i].SceneObject.SetActive(false);
@@ -57,8 +70,14 @@ public sealed class ScoreboardWindow : BaseWindow
 
     protected override void OnUpdate()
     {
-        if (_keys.Pressed(Runtime.Input)) Continue();
+        if (GoOnKeys.Pressed(Runtime.Input)) Continue();
     }
 
-    public void Continue() => UiManager.I!.Open(WindowType.Unloading);
+    /// <summary>On to the teardown, once per opening however many presses and clicks arrive.</summary>
+    public void Continue()
+    {
+        if (_continued) return;
+        _continued = true;
+        UiManager.I!.Open(WindowType.Unloading);
+    }
 }

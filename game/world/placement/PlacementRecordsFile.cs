@@ -73,7 +73,7 @@ public static partial class PlacementRecordsFile
                 if (rotation.LengthSquared() < 1e-8f) throw Bad(path, list, r, p, "Rotation", "has zero length.");
                 var scale = Vector(path, list, r, p, "LocalScale", placement.LocalScale);
                 if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) throw Bad(path, list, r, p, "LocalScale", "has a zero component.");
-                item.TransformStatuses.Add(new TransformStatus(position, Quaternion.Normalize(rotation), scale));
+                item.TransformStatuses.Add(new TransformStatus(position, rotation, scale));
             }
             into.Add(item);
         }

@@ -13,7 +13,7 @@ public sealed class AxisInputTests
     [InlineData(300f, 0f, 1f, 0f)]
     [InlineData(300f, 400f, 0.6f, 0.8f)]
     [InlineData(3f, 0f, 0f, 0f)]
-    public void JoystickValueIsOffsetOverRadiusCappedAtOne(float dx, float dy, float x, float y)
+    public void Joystick_value_is_offset_over_radius_capped_at_one(float dx, float dy, float x, float y)
     {
         var v = VirtualJoystick.Map(new Vector2(dx, dy), 100f, 0.05f);
         Assert.Equal(x, v.X, 4);
@@ -21,7 +21,7 @@ public sealed class AxisInputTests
     }
 
     [Fact]
-    public void AxesRampUpAndFallBackInsteadOfJumping()
+    public void Axes_ramp_up_and_fall_back_instead_of_jumping()
     {
         using var t = new TestRuntime();
         var input = t.Runtime.Input;
@@ -48,7 +48,7 @@ public sealed class AxisInputTests
     [InlineData(Key.S, 0f, -1f)]
     [InlineData(Key.A, -1f, 0f)]
     [InlineData(Key.Right, 1f, 0f)]
-    public void KeysMapToTheAxes(Key key, float x, float y)
+    public void Keys_map_to_the_axes(Key key, float x, float y)
     {
         using var t = new TestRuntime();
         t.Runtime.Input.SetKey(key, true);
@@ -57,7 +57,7 @@ public sealed class AxisInputTests
     }
 
     [Fact]
-    public void TheDeviceUsedLastWins()
+    public void The_device_used_last_wins()
     {
         using var t = new TestRuntime();
         var input = t.Runtime.Input;
@@ -79,7 +79,7 @@ public sealed class AxisInputTests
     }
 
     [Fact]
-    public void JoystickIsHeldOnlyWhileThePointerIsDown()
+    public void Joystick_is_held_only_while_the_pointer_is_down()
     {
         using var t = new TestRuntime();
         var input = t.Runtime.Input;
@@ -100,7 +100,7 @@ public sealed class AxisInputTests
     }
 
     [Fact]
-    public void ScriptedAxesWinUntilCleared()
+    public void Scripted_axes_win_until_cleared()
     {
         using var t = new TestRuntime();
         var input = t.Runtime.Input;
@@ -113,7 +113,7 @@ public sealed class AxisInputTests
     }
 
     [Fact]
-    public void KeysAndPadButtonsReadAsPressedOnlyInTheFrameTheyWentDown()
+    public void Keys_and_pad_buttons_read_as_pressed_only_in_the_frame_they_went_down()
     {
         using var t = new TestRuntime();
         var input = t.Runtime.Input;

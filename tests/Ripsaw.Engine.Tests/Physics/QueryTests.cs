@@ -10,10 +10,11 @@ namespace Ripsaw.Engine.Tests.Physics;
 public sealed class QueryTests : IDisposable
 {
     private readonly PhysicsScene _s = new();
+    private readonly SceneObject _wall;
 
     public QueryTests()
     {
-        _s.Box("Wall", new Vector3(5, 0, 0), Vector3.One, layer: 8);
+        _wall = _s.Box("Wall", new Vector3(5, 0, 0), Vector3.One, layer: 8);
         _s.Box("Grass", new Vector3(3, 0, 0), Vector3.One, layer: 9, trigger: true);
         _s.Sphere("Ball", new Vector3(8, 0, 0), 0.5f);
         _s.Step();
@@ -116,5 +117,63 @@ public sealed class QueryTests : IDisposable
         Assert.False(_s.Physics.SphereCast(new Vector3(5, 0, 0), 0.3f, Vector3.UnitY, 3f, 1 << 8));
         Assert.False(_s.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitX, 4.1f, 1 << 8));
         Assert.True(_s.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitX, 4.3f, 1 << 8));
+    }
+
+    [Fact]
+    public void A_switched_off_wall_is_passed_through_and_comes_back_where_it_was_moved_meanwhile()
+    {
+        const int solids = 1 << 8 | 1 << 0;
+        string? FirstHit(out float distance)
+        {
+            var found = _s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, solids);
+            distance = hit.Distance;
+            return found ? hit.SceneObject.Name : null;
+        }
+
+        _wall.SetActive(false);
+        _s.Step();
+        Assert.Equal("Ball", FirstHit(out _));
+        Assert.Equal(1, _s.Physics.ParkedCount);
+
+        _wall.Transform.Position = new Vector3(6.5f, 0, 0);
+        _wall.GetComponent<BoxCollider>()!.Size = new Vector3(2, 1, 1);
+        _s.Step();
+        Assert.Equal("Ball", FirstHit(out _));
+
+        _wall.SetActive(true);
+        Assert.Equal("Wall", FirstHit(out var distance));
+        Assert.Equal(5.5f, distance, 3);
+        Assert.Equal(0, _s.Physics.ParkedCount);
+
+        _wall.SetActive(false);
+        _wall.Destroy();
+        _s.Step();
+        Assert.Equal("Ball", FirstHit(out _));
+        Assert.Equal(0, _s.Physics.ParkedCount);
+    }
+
+    [Fact]
+    public void Among_thousands_of_static_colliders_a_moved_one_is_where_it_went_after_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var row = new SceneObject("Row");
+        for (var i = 0; i < 3000; i++) s.Box("Post " + i, new Vector3(i * 2f, 0, 50f), Vector3.One, parent: row.Transform);
+        var loose = s.Box("Loose", new Vector3(0, 0, 100f), Vector3.One);
+        s.Step();
+
+        var post = row.Transform.GetChild(2999).SceneObject;
+        post.Transform.Position = new Vector3(0, 0, 20f);
+        loose.Transform.Position = new Vector3(0, 0, 10f);
+        s.Step();
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0, -5f), Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("Loose", hit.SceneObject.Name);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0, 15f), Vector3.UnitZ, out hit, 100f));
+        Assert.Equal("Post 2999", hit.SceneObject.Name);
+
+        // Moving the parent moves every child's shape.
+        row.Transform.Position = new Vector3(0, 0, -30f);
+        s.Step();
+        Assert.True(s.Physics.Raycast(new Vector3(2f, 5f, 20f), -Vector3.UnitY, out hit, 10f));
+        Assert.Equal("Post 1", hit.SceneObject.Name);
     }
 }

@@ -15,7 +15,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void GivenBackInstanceIsReusedLivePlacedAndSwitchedOn()
+    public void Given_back_instance_is_reused_live_placed_and_switched_on()
     {
         using var test = new TestRuntime();
         var pool = test.Runtime.Pool;
@@ -40,7 +40,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void DelayedReturnsHappenOnGameTimeAndStopWhileTimeIsFrozen()
+    public void Delayed_returns_happen_on_game_time_and_stop_while_time_is_frozen()
     {
         using var test = new TestRuntime();
         var pool = test.Runtime.Pool;
@@ -59,7 +59,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void DelayedReturnOfAnInstanceGivenBackSoonerDoesNotSwitchOffItsNextUse()
+    public void Delayed_return_of_an_instance_given_back_sooner_does_not_switch_off_its_next_use()
     {
         using var test = new TestRuntime();
         var pool = test.Runtime.Pool;
@@ -78,7 +78,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void TakingWithoutGivingMakesNewCopiesOfTheTemplate()
+    public void Taking_without_giving_makes_new_copies_of_the_template()
     {
         using var test = new TestRuntime();
         var template = SparksTemplate();
@@ -94,7 +94,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void InstancesAreKeptPerTemplateAndReusedLastInFirstOut()
+    public void Instances_are_kept_per_template_and_reused_last_in_first_out()
     {
         using var test = new TestRuntime();
         var pool = test.Runtime.Pool;
@@ -115,7 +115,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void ReusedInstanceComesBackAtTheRootAfterBeingParented()
+    public void Reused_instance_comes_back_at_the_root_after_being_parented()
     {
         using var test = new TestRuntime();
         var pool = test.Runtime.Pool;
@@ -133,7 +133,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void DestroyedInstancesAreSkipped()
+    public void Destroyed_instances_are_skipped()
     {
         using var test = new TestRuntime();
         var pool = test.Runtime.Pool;
@@ -152,7 +152,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void GivingAnObjectThatDidNotComeFromThePoolDestroysItWithAWarning()
+    public void Giving_an_object_that_did_not_come_from_the_pool_destroys_it_with_a_warning()
     {
         using var test = new TestRuntime();
         var stray = new SceneObject("stray");

@@ -35,7 +35,7 @@ public class FrameEventTests
     [InlineData("Physics", Provider.Late)]
     [InlineData("Update", Provider.Late)]
     [InlineData("Late", Provider.Late)]
-    public void NextFrameFiresOnTheFollowingFrameWhicheverPhaseItWasMadeIn(string phase, Provider provider)
+    public void Next_frame_fires_on_the_following_frame_whichever_phase_it_was_made_in(string phase, Provider provider)
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -61,7 +61,7 @@ public class FrameEventTests
     }
 
     [Fact]
-    public void EachPhaseRunsItsEventsAtItsPlaceInTheFrame()
+    public void Each_phase_runs_its_events_at_its_place_in_the_frame()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -83,7 +83,7 @@ public class FrameEventTests
     }
 
     [Fact]
-    public void PhysicsEventsRunOncePerStepAndNotWhileTimeIsFrozen()
+    public void Physics_events_run_once_per_step_and_not_while_time_is_frozen()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -100,7 +100,7 @@ public class FrameEventTests
     }
 
     [Fact]
-    public void DisposedSubscriptionStopsAndFailingOneIsLoggedWithoutStoppingOthers()
+    public void Disposed_subscription_stops_and_failing_one_is_logged_without_stopping_others()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;

@@ -8,7 +8,7 @@ namespace Ripsaw.Engine.Tests.Reactive;
 public class LifetimeTests
 {
     [Fact]
-    public void SubscriptionTiedToAnObjectEndsWhenTheObjectIsDestroyed()
+    public void Subscription_tied_to_an_object_ends_when_the_object_is_destroyed()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("owner");
@@ -26,7 +26,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void SubscriptionTiedToAChildEndsWhenItsParentIsDestroyed()
+    public void Subscription_tied_to_a_child_ends_when_its_parent_is_destroyed()
     {
         using var test = new TestRuntime();
         var parent = new SceneObject("parent");
@@ -41,7 +41,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void SubscriptionTiedToAComponentEndsWhenOnlyThatComponentIsDestroyed()
+    public void Subscription_tied_to_a_component_ends_when_only_that_component_is_destroyed()
     {
         using var test = new TestRuntime();
         var obj = new SceneObject("owner");
@@ -60,7 +60,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void SwitchingTheObjectOffDoesNotEndItsSubscriptions()
+    public void Switching_the_object_off_does_not_end_its_subscriptions()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("owner");
@@ -74,7 +74,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void TyingToADeadObjectEndsTheSubscriptionAtOnce()
+    public void Tying_to_a_dead_object_ends_the_subscription_at_once()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("owner");
@@ -89,7 +89,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void ObjectDestroyedWhileSwitchedOffStillEndsItsSubscriptions()
+    public void Object_destroyed_while_switched_off_still_ends_its_subscriptions()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("owner");
@@ -105,7 +105,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void DestroyTokenIsCancelledAtDestroy()
+    public void Destroy_token_is_cancelled_at_destroy()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("owner");
@@ -123,7 +123,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void FinishedSubscriptionsDoNotPileUpOnALongLivedObject()
+    public void Finished_subscriptions_do_not_pile_up_on_a_long_lived_object()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("owner");
@@ -140,7 +140,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void EveryValueChangedReportsAtOnceThenOnEachChangeUntilTheOwnerIsDestroyed()
+    public void Every_value_changed_reports_at_once_then_on_each_change_until_the_owner_is_destroyed()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("hud").AddComponent<CallRecorder>();
@@ -164,7 +164,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void EveryUpdateHelperTicksEachFrameUntilTheOwnerIsDestroyed()
+    public void Every_update_helper_ticks_each_frame_until_the_owner_is_destroyed()
     {
         using var test = new TestRuntime();
         var owner = new SceneObject("owner").AddComponent<CallRecorder>();
@@ -179,7 +179,7 @@ public class LifetimeTests
     }
 
     [Fact]
-    public void SubscriptionTiedToATemplateEndsAtOnceWithAWarning()
+    public void Subscription_tied_to_a_template_ends_at_once_with_a_warning()
     {
         using var test = new TestRuntime();
         var template = SceneObject.CreateTemplate("template");

@@ -10,7 +10,7 @@ public class TimerTests
     [Theory]
     [InlineData(1f, 50)]
     [InlineData(0.35f, 143)]
-    public void GameTimeTimerFollowsTheTimeScale(float scale, int expectedFrame)
+    public void Game_time_timer_follows_the_time_scale(float scale, int expectedFrame)
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -25,7 +25,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesGameTimersButNotRealTimeOnes()
+    public void Time_scale_zero_freezes_game_timers_but_not_real_time_ones()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -46,7 +46,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void RealTimeTimerIgnoresSlowMotion()
+    public void Real_time_timer_ignores_slow_motion()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -62,7 +62,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void RepeatingTimerTicksAtOnceThenEveryPeriod()
+    public void Repeating_timer_ticks_at_once_then_every_period()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -75,7 +75,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void TimersFireOnTheGameThreadInsideTheFrame()
+    public void Timers_fire_on_the_game_thread_inside_the_frame()
     {
         using var test = new TestRuntime();
         var gameThread = Environment.CurrentManagedThreadId;
@@ -94,7 +94,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void DefaultTimerBelongsToTheRuntimeThatWasCurrentWhenItWasMade()
+    public void Default_timer_belongs_to_the_runtime_that_was_current_when_it_was_made()
     {
         using var first = new TestRuntime();
         var firstFired = false;
@@ -112,7 +112,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void RuntimesOnParallelThreadsKeepTheirTimersApart()
+    public void Runtimes_on_parallel_threads_keep_their_timers_apart()
     {
         var counts = new int[4];
         Parallel.For(0, counts.Length, i =>
@@ -128,7 +128,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void TimerMadeInsideATimerCallbackThatIsAlreadyDueFiresInTheSameFrame()
+    public void Timer_made_inside_a_timer_callback_that_is_already_due_fires_in_the_same_frame()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;

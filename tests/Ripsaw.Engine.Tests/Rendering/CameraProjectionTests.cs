@@ -22,7 +22,7 @@ public sealed class CameraProjectionTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1000, 1000)]
-    public void SeenFromAboveWorldXIsRightAndZIsUp(int width, int height)
+    public void Seen_from_above_world_x_is_right_and_z_is_up(int width, int height)
     {
         using var t = new TestRuntime();
         var cam = TopDown(t, width, height);
@@ -44,7 +44,7 @@ public sealed class CameraProjectionTests
     [InlineData(60f, 540, 960)]
     [InlineData(69.6f, 540, 960)]
     [InlineData(40f, 1920, 1080)]
-    public void PointOnTheTopEdgeOfTheFieldOfViewLandsOnTheTopRow(float fov, int width, int height)
+    public void Point_on_the_top_edge_of_the_field_of_view_lands_on_the_top_row(float fov, int width, int height)
     {
         using var t = new TestRuntime();
         var cam = TopDown(t, width, height);
@@ -61,7 +61,7 @@ public sealed class CameraProjectionTests
     }
 
     [Fact]
-    public void OrthographicSizeIsHalfTheViewHeight()
+    public void Orthographic_size_is_half_the_view_height()
     {
         using var t = new TestRuntime();
         var cam = TopDown(t, 540, 960);
@@ -76,7 +76,7 @@ public sealed class CameraProjectionTests
     }
 
     [Fact]
-    public void AspectFollowsTheScreenUnlessSet()
+    public void Aspect_follows_the_screen_unless_set()
     {
         using var t = new TestRuntime();
         var cam = TopDown(t, 540, 960);
@@ -88,7 +88,7 @@ public sealed class CameraProjectionTests
     }
 
     [Fact]
-    public void MainCameraIsTheEnabledOneMarkedMain()
+    public void Main_camera_is_the_enabled_one_marked_main()
     {
         using var t = new TestRuntime();
         Assert.Null(Camera.Main);
@@ -103,7 +103,7 @@ public sealed class CameraProjectionTests
     }
 
     [Fact]
-    public void ScreenPointToRayGoesBackThroughTheProjectedPoint()
+    public void Screen_point_to_ray_goes_back_through_the_projected_point()
     {
         using var t = new TestRuntime();
         var s = Screen.Of(t.Runtime);

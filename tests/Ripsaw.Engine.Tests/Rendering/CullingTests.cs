@@ -45,7 +45,7 @@ public sealed class CullingTests
     [InlineData(0f, 0f, -40f, false)]
     [InlineData(0f, 20f, 0f, false)]
     [InlineData(0f, -600f, 0f, false)]
-    public void FrustumKeepsWhatTheCameraSees(float x, float y, float z, bool seen)
+    public void Frustum_keeps_what_the_camera_sees(float x, float y, float z, bool seen)
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -54,7 +54,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void ChunksListOnlyRenderersInView()
+    public void Chunks_list_only_renderers_in_view()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -66,7 +66,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void MovedRendererIsFiledInItsNewCell()
+    public void Moved_renderer_is_filed_in_its_new_cell()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -79,7 +79,45 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void SwitchedOffOrDestroyedRenderersLeaveTheRegistry()
+    public void Among_thousands_of_still_renderers_a_moved_static_one_or_a_swapped_mesh_is_filed_at_the_next_refresh()
+    {
+        using var t = new TestRuntime();
+        var cam = LookingDown();
+        var lawn = new SceneObject("Lawn");
+        for (var i = 0; i < 2000; i++) Cube_(new Vector3(200 + i % 40, 0, i / 40), isStatic: true).Transform.SetParent(lawn.Transform);
+        var registry = RenderRegistry.Of(t.Runtime);
+        Assert.Empty(Visible(t.Runtime, cam));
+        Assert.Equal(0, registry.PendingCount);
+
+        var tuft = lawn.Transform.GetChild(1999).SceneObject.GetComponent<MeshRenderer>()!;
+        tuft.Transform.Position = new Vector3(1, 0, 1);
+        Assert.Equal(1, registry.PendingCount);
+        Assert.Equal(new[] { tuft }, StaticIn(t.Runtime, cam).ToArray());
+
+        // A mesh ten times the size reaches into view from a cell out of it.
+        var far = lawn.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
+        far.Transform.Position = new Vector3(30, 0, 0);
+        Visible(t.Runtime, cam);
+        far.GetComponent<MeshFilter>()!.Mesh = Meshes.Box(new Vector3(60, 1, 1));
+        Assert.Contains(far, Visible(t.Runtime, cam));
+
+        // Moving the parent moves every child out of view.
+        lawn.Transform.Position = new Vector3(500, 0, 0);
+        Assert.Empty(Visible(t.Runtime, cam));
+        Assert.Empty(StaticIn(t.Runtime, cam));
+    }
+
+    private static IEnumerable<MeshRenderer> StaticIn(Runtime runtime, Camera cam)
+    {
+        var cells = new List<RenderCell>();
+        var registry = RenderRegistry.Of(runtime);
+        registry.RefreshChunks();
+        registry.Chunks.Cull(cam.Frustum, new List<MeshRenderer>(), cells);
+        return cells.SelectMany(c => c.Items).Where(r => cam.Frustum.Intersects(r.WorldBounds));
+    }
+
+    [Fact]
+    public void Switched_off_or_destroyed_renderers_leave_the_registry()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -95,7 +133,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void StaticRenderersAreListedByCell()
+    public void Static_renderers_are_listed_by_cell()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();
@@ -115,7 +153,7 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void LargeRenderersAreTestedOnTheirOwn()
+    public void Large_renderers_are_tested_on_their_own()
     {
         using var t = new TestRuntime();
         var cam = LookingDown();

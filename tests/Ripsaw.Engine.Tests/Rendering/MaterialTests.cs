@@ -15,7 +15,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void InstanceMaterialChangesShowOnlyOnItsRenderer()
+    public void Instance_material_changes_show_only_on_its_renderer()
     {
         using var t = new TestRuntime();
         var shared = new Material(ShaderNames.Saw);
@@ -35,7 +35,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void SharedMaterialListsCanBeSwappedAndRestored()
+    public void Shared_material_lists_can_be_swapped_and_restored()
     {
         using var t = new TestRuntime();
         var solid = new Material(ShaderNames.Lit);
@@ -51,7 +51,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void PropertyIdsAreStableAcrossRuntimesForTheGameShaders()
+    public void Property_ids_are_stable_across_runtimes_for_the_game_shaders()
     {
         int heat, emission, shadow, custom;
         using (new TestRuntime())
@@ -74,7 +74,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void TemplateCopiesShareMaterialsUntilOneTakesAnInstance()
+    public void Template_copies_share_materials_until_one_takes_an_instance()
     {
         using var t = new TestRuntime();
         var shared = new Material(ShaderNames.Shadow);

@@ -17,7 +17,7 @@ public sealed class MeshBuilderTests
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void ConvexShapesFaceOutward(string name)
+    public void Convex_shapes_face_outward(string name)
     {
         // The renderer culls by winding: every triangle's (b − a) × (c − a) must point away from the centre.
         var mesh = Make(name);
@@ -36,7 +36,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void BoxHasTheRequestedBounds()
+    public void Box_has_the_requested_bounds()
     {
         var mesh = Meshes.Box(new Vector3(1, 2, 3));
         Assert.Equal(new Vector3(-0.5f, -1f, -1.5f), mesh.Bounds.Min);
@@ -45,7 +45,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void SawBladeTeethReachTheRadiusAndMarkWhereItGlows()
+    public void Saw_blade_teeth_reach_the_radius_and_mark_where_it_glows()
     {
         var mesh = Meshes.SawBlade(0.5f, 16);
         var reach = mesh.Vertices.Max(v => new Vector2(v.X, v.Z).Length());
@@ -64,7 +64,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void WorldBoundsFollowScaleAndRotation()
+    public void World_bounds_follow_scale_and_rotation()
     {
         var b = Bounds.FromCenterSize(Vector3.Zero, new Vector3(2, 1, 1));
         var m = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(10, 0, 0);
@@ -75,7 +75,7 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
-    public void SubMeshesSplitTheIndices()
+    public void Sub_meshes_split_the_indices()
     {
         var builder = new MeshBuilder();
         builder.AddBox(Vector3.Zero, Vector3.One, Color.White);

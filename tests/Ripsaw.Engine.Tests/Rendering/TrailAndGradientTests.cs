@@ -8,7 +8,7 @@ namespace Ripsaw.Engine.Tests.Rendering;
 public sealed class TrailAndGradientTests
 {
     [Fact]
-    public void TrailKeepsOnlyPointsYoungerThanItsTime()
+    public void Trail_keeps_only_points_younger_than_its_time()
     {
         using var t = new TestRuntime();
         var o = new SceneObject("Trail");
@@ -35,7 +35,7 @@ public sealed class TrailAndGradientTests
     }
 
     [Fact]
-    public void ReplacingTheFirstTwoColourKeysKeepsTheAlphaKeys()
+    public void Replacing_the_first_two_colour_keys_keeps_the_alpha_keys()
     {
         using var t = new TestRuntime();
         var trail = new SceneObject("Trail").AddComponent<TrailRenderer>();
@@ -59,7 +59,7 @@ public sealed class TrailAndGradientTests
     }
 
     [Fact]
-    public void ParticlesFlyFallAndExpire()
+    public void Particles_fly_fall_and_expire()
     {
         using var t = new TestRuntime();
         var o = new SceneObject("Sparks");

@@ -17,7 +17,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void YieldingNullResumesOncePerFrameAndTheFirstStepIsAtTheNextPass()
+    public void Yielding_null_resumes_once_per_frame_and_the_first_step_is_at_the_next_pass()
     {
         using var test = new TestRuntime();
         var steps = new List<long>();
@@ -31,7 +31,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void RoutineStartedByAComponentUpdateTakesItsFirstStepInTheSameFrame()
+    public void Routine_started_by_a_component_update_takes_its_first_step_in_the_same_frame()
     {
         using var test = new TestRuntime();
         var steps = new List<long>();
@@ -47,7 +47,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void RoutineStartedByARoutineWaitsForTheNextFrame()
+    public void Routine_started_by_a_routine_waits_for_the_next_frame()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -80,7 +80,7 @@ public class RoutineRunnerTests
     [InlineData(1f, true, 51)]
     [InlineData(0.35f, true, 51)]
     [InlineData(0f, true, 51)]
-    public void SecondsWaitsFollowTheirClock(float scale, bool realTime, long expectedFrame)
+    public void Seconds_waits_follow_their_clock(float scale, bool realTime, long expectedFrame)
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -95,7 +95,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void OneWaitObjectCanBeYieldedAgainAndAgain()
+    public void One_wait_object_can_be_yielded_again_and_again()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -134,7 +134,7 @@ public class RoutineRunnerTests
     [InlineData(SwitchOff.ObjectDestroyed)]
     [InlineData(SwitchOff.ComponentDestroyed)]
     [InlineData(SwitchOff.ObjectOffAndOnInOneFrame)]
-    public void OwnedRoutineStopsForGoodWhenItsOwnerGoesAway(SwitchOff how)
+    public void Owned_routine_stops_for_good_when_its_owner_goes_away(SwitchOff how)
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -201,7 +201,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void UnownedRoutineRunsOnWhenTheObjectThatStartedItIsDestroyed()
+    public void Unowned_routine_runs_on_when_the_object_that_started_it_is_destroyed()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -216,7 +216,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void OwnerSwitchedOffAtStartGetsARoutineThatNeverRuns()
+    public void Owner_switched_off_at_start_gets_a_routine_that_never_runs()
     {
         using var test = new TestRuntime();
         var obj = new SceneObject("owner");
@@ -233,7 +233,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void StopEndsTheRoutineAndStopAllEndsThoseOfAnOwner()
+    public void Stop_ends_the_routine_and_stop_all_ends_those_of_an_owner()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -257,7 +257,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void NestedRoutinesRunToTheirEndAndARoutineCanWaitForAnother()
+    public void Nested_routines_run_to_their_end_and_a_routine_can_wait_for_another()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -291,7 +291,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void WaitUntilResumesOnTheFirstFrameTheConditionHolds()
+    public void Wait_until_resumes_on_the_first_frame_the_condition_holds()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -304,7 +304,7 @@ public class RoutineRunnerTests
     }
 
     [Fact]
-    public void FailingRoutineIsLoggedAndStopsWhileOthersGoOn()
+    public void Failing_routine_is_logged_and_stops_while_others_go_on()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;

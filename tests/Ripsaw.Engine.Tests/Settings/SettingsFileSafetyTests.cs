@@ -7,6 +7,7 @@ using Ripsaw.Testing;
 namespace Ripsaw.Engine.Tests.Settings;
 
 /// <summary>The settings file against odd files, links, leftovers of killed games and two games at once.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed partial class SettingsFileSafetyTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ripsaw-settings-safety", Guid.NewGuid().ToString("N"));
@@ -63,6 +64,8 @@ public sealed partial class SettingsFileSafetyTests : IDisposable
         Directory.CreateDirectory(elsewhere);
         var target = Path.Combine(elsewhere, "ripsaw.json");
         File.WriteAllText(target, "{ \"Sound\": 0 }");
+        const UnixFileMode privateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.SetUnixFileMode(target, privateFile);
         File.CreateSymbolicLink(SettingsFile, Path.Combine("dotfiles", "ripsaw.json"));
 
         using (var test = new TestRuntime(dataDirectory: _dir))
@@ -73,6 +76,7 @@ public sealed partial class SettingsFileSafetyTests : IDisposable
 
         Assert.NotNull(new FileInfo(SettingsFile).LinkTarget);
         Assert.Equal(new Dictionary<string, int> { ["Scene"] = 1, ["Sound"] = 0 }, ReadFile(target));
+        Assert.Equal(privateFile, File.GetUnixFileMode(target));
         Assert.Equal(new[] { "ripsaw.json" }, Directory.GetFiles(elsewhere).Select(Path.GetFileName));
     }
 

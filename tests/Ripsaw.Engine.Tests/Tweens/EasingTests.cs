@@ -13,7 +13,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryCurveStartsAtZeroEndsAtOneAndClampsOutside(Ease ease)
+    public void Every_curve_starts_at_zero_ends_at_one_and_clamps_outside(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 6);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 6);
@@ -32,7 +32,7 @@ public class EasingTests
     [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
     [InlineData(Ease.OutCirc, 0.5f, 0.86603f)]
     [InlineData(Ease.InOutCubic, 0.5f, 0.5f)]
-    public void CurvesHaveTheirShape(Ease ease, float t, float expected)
+    public void Curves_have_their_shape(Ease ease, float t, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
     }
@@ -43,7 +43,7 @@ public class EasingTests
     [InlineData(Ease.OutCirc)]
     [InlineData(Ease.Default)]
     [InlineData(Ease.InSine)]
-    public void CurvesRiseMonotonically(Ease ease)
+    public void Curves_rise_monotonically(Ease ease)
     {
         var previous = 0f;
         for (var i = 1; i <= 100; i++)

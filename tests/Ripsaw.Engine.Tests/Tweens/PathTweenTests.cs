@@ -13,7 +13,7 @@ public class PathTweenTests
     };
 
     [Fact]
-    public void CurvePassesThroughEveryPoint()
+    public void Curve_passes_through_every_point()
     {
         var path = new CatmullRomPath(Square, 10);
 
@@ -27,7 +27,7 @@ public class PathTweenTests
     }
 
     [Fact]
-    public void PointsOnALineAreWalkedAtAnEvenSpeed()
+    public void Points_on_a_line_are_walked_at_an_even_speed()
     {
         var path = new CatmullRomPath(new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(4, 0, 0) }, 50);
 
@@ -39,7 +39,7 @@ public class PathTweenTests
     }
 
     [Fact]
-    public void HigherResolutionMeasuresTheCurveCloser()
+    public void Higher_resolution_measures_the_curve_closer()
     {
         var coarse = new CatmullRomPath(Square, 1).Length;
         var fine = new CatmullRomPath(Square, 10).Length;
@@ -51,7 +51,7 @@ public class PathTweenTests
     }
 
     [Fact]
-    public void PathTweenLoopsAlongTheCurveWithoutEnd()
+    public void Path_tween_loops_along_the_curve_without_end()
     {
         using var test = new TestRuntime();
         var hand = new SceneObject("hand");

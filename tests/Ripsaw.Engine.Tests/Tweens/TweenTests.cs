@@ -14,7 +14,7 @@ public class TweenTests
     [InlineData(1f, true, 50)]
     [InlineData(0.35f, true, 50)]
     [InlineData(0f, true, 50)]
-    public void FloatTweenReachesItsEndAfterItsDurationOnItsClock(float scale, bool realTime, int frames)
+    public void Float_tween_reaches_its_end_after_its_duration_on_its_clock(float scale, bool realTime, int frames)
     {
         using var test = new TestRuntime();
         test.Runtime.Time.Scale = scale;
@@ -34,7 +34,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesGameTimeTweens()
+    public void Time_scale_zero_freezes_game_time_tweens()
     {
         using var test = new TestRuntime();
         var value = 0f;
@@ -51,7 +51,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TweenMadeDuringAFrameStartsAtItsStartValue()
+    public void Tween_made_during_a_frame_starts_at_its_start_value()
     {
         using var test = new TestRuntime();
         var values = new List<float>();
@@ -70,7 +70,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayHoldsTheStartAndTheStartValueIsTakenWhenItEnds()
+    public void Delay_holds_the_start_and_the_start_value_is_taken_when_it_ends()
     {
         using var test = new TestRuntime();
         var value = 5f;
@@ -95,7 +95,7 @@ public class TweenTests
     [Theory]
     [InlineData(1, 10)]
     [InlineData(3, 30)]
-    public void LoopsRestartFromTheStartAndCompleteAfterTheLast(int loops, int frames)
+    public void Loops_restart_from_the_start_and_complete_after_the_last(int loops, int frames)
     {
         using var test = new TestRuntime();
         var values = new List<float>();
@@ -115,7 +115,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void InfiniteLoopNeverCompletesAndYoyoGoesBackAndForth()
+    public void Infinite_loop_never_completes_and_yoyo_goes_back_and_forth()
     {
         using var test = new TestRuntime();
         var restart = 0f;
@@ -137,7 +137,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillStopsQuietlyAndKillWithCompleteJumpsToTheEnd()
+    public void Kill_stops_quietly_and_kill_with_complete_jumps_to_the_end()
     {
         using var test = new TestRuntime();
         float a = 0f, b = 0f;
@@ -161,7 +161,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillAllOfATargetLeavesOtherTargetsRunning()
+    public void Kill_all_of_a_target_leaves_other_targets_running()
     {
         using var test = new TestRuntime();
         var saw = new SceneObject("saw");
@@ -182,7 +182,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillAllOfATransformKillsOnlyTweensOfThatTransform()
+    public void Kill_all_of_a_transform_kills_only_tweens_of_that_transform()
     {
         using var test = new TestRuntime();
         var obj = new SceneObject("model");
@@ -197,7 +197,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RestartPlaysAgainFromTheStartMidwayOrAfterCompletion()
+    public void Restart_plays_again_from_the_start_midway_or_after_completion()
     {
         using var test = new TestRuntime();
         var value = 0f;
@@ -223,7 +223,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayedCallCanBeRestartedWhileWaitingAndAfterItRan()
+    public void Delayed_call_can_be_restarted_while_waiting_and_after_it_ran()
     {
         using var test = new TestRuntime();
         var runtime = test.Runtime;
@@ -249,7 +249,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RestartFromTheCompletionCallbackLoopsByHand()
+    public void Restart_from_the_completion_callback_loops_by_hand()
     {
         using var test = new TestRuntime();
         var completions = 0;
@@ -278,7 +278,7 @@ public class TweenTests
     [InlineData(TargetKind.Transform)]
     [InlineData(TargetKind.Component)]
     [InlineData(TargetKind.ParentObject)]
-    public void TweenOfADestroyedTargetEndsQuietly(TargetKind kind)
+    public void Tween_of_a_destroyed_target_ends_quietly(TargetKind kind)
     {
         using var test = new TestRuntime();
         var parent = new SceneObject("parent");
@@ -309,7 +309,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TransformTweensMoveWorldAndLocalPositionAndScaleFromWhereTheyAre()
+    public void Transform_tweens_move_world_and_local_position_and_scale_from_where_they_are()
     {
         using var test = new TestRuntime();
         var parent = new SceneObject("parent");
@@ -335,7 +335,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ColourTweenThroughASetterReachesItsEnd()
+    public void Colour_tween_through_a_setter_reaches_its_end()
     {
         using var test = new TestRuntime();
         var colour = new Vector4(0, 0, 0, 0.5f);
@@ -349,7 +349,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void FailingCompletionCallbackIsLogged()
+    public void Failing_completion_callback_is_logged()
     {
         using var test = new TestRuntime();
         test.ExpectErrors();

@@ -9,7 +9,7 @@ namespace Ripsaw.Engine.Tests.Tweens;
 public class UiTweenTests
 {
     [Fact]
-    public void InterfaceTweensDriveOpacityColoursAndPlacementToTheirEnds()
+    public void Interface_tweens_drive_opacity_colours_and_placement_to_their_ends()
     {
         using var test = new TestRuntime();
         var banner = new SceneObject("banner");
@@ -39,7 +39,7 @@ public class UiTweenTests
     }
 
     [Fact]
-    public void KillingTheTweensOfAnInterfaceObjectStopsItsFades()
+    public void Killing_the_tweens_of_an_interface_object_stops_its_fades()
     {
         using var test = new TestRuntime();
         var title = new SceneObject("title");

@@ -37,7 +37,7 @@ public sealed class ButtonPointerTests : IDisposable
     [InlineData(true, true, 1)]
     [InlineData(true, false, 0)]
     [InlineData(false, true, 0)]
-    public void ClicksOnlyOnReleaseInsideAfterAPressInside(bool pressInside, bool releaseInside, int clicks)
+    public void Clicks_only_on_release_inside_after_a_press_inside(bool pressInside, bool releaseInside, int clicks)
     {
         Pointer(pressInside ? Inside : Outside, true);
         Assert.Equal(0, _clicks);
@@ -47,7 +47,7 @@ public sealed class ButtonPointerTests : IDisposable
     }
 
     [Fact]
-    public void PressedLookShowsWhileHeldOverTheButton()
+    public void Pressed_look_shows_while_held_over_the_button()
     {
         var image = _button.SceneObject.GetComponent<Image>()!;
         Pointer(Inside, true);
@@ -62,7 +62,7 @@ public sealed class ButtonPointerTests : IDisposable
     }
 
     [Fact]
-    public void UiTakesThePointerBeforeTheJoystick()
+    public void Ui_takes_the_pointer_before_the_joystick()
     {
         Pointer(Inside, true);
         Pointer(Inside + new Vector2(300, 0), true);
@@ -82,7 +82,7 @@ public sealed class ButtonPointerTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void GroupsCanStopClicksOrLetThePointerThrough(bool interactable, bool blocksRaycasts)
+    public void Groups_can_stop_clicks_or_let_the_pointer_through(bool interactable, bool blocksRaycasts)
     {
         _button.SceneObject.AddComponent<CanvasGroup>(g =>
         {
@@ -98,7 +98,7 @@ public sealed class ButtonPointerTests : IDisposable
     }
 
     [Fact]
-    public void RemovedListenersAreNotCalled()
+    public void Removed_listeners_are_not_called()
     {
         _button.OnClick.RemoveAllListeners();
         var other = 0;

@@ -12,7 +12,7 @@ public sealed class CanvasLayoutTests
     [InlineData(1080, 2340, 1080f, 2340f, 1f)]
     [InlineData(1280, 720, 3413.333f, 1920f, 0.375f)]
     [InlineData(900, 900, 1920f, 1920f, 0.46875f)]
-    public void CanvasFitsTheReferenceInEveryWindowShape(int w, int h, float canvasW, float canvasH, float scale)
+    public void Canvas_fits_the_reference_in_every_window_shape(int w, int h, float canvasW, float canvasH, float scale)
     {
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, w, h);
@@ -26,7 +26,7 @@ public sealed class CanvasLayoutTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(1080, 2340)]
-    public void CornerAnchoredElementsStayInTheirCorners(int w, int h)
+    public void Corner_anchored_elements_stay_in_their_corners(int w, int h)
     {
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, w, h);
@@ -44,7 +44,7 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
-    public void StretchedElementFollowsItsParentWithMargins()
+    public void Stretched_element_follows_its_parent_with_margins()
     {
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
@@ -58,7 +58,7 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
-    public void ScaleAndZRotationTurnTheRectangleAboutItsPivot()
+    public void Scale_and_z_rotation_turn_the_rectangle_about_its_pivot()
     {
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
@@ -76,7 +76,7 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
-    public void SizeFollowsTextWithPadding()
+    public void Size_follows_text_with_padding()
     {
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
@@ -97,7 +97,7 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
-    public void GroupOpacityMultipliesDownTheTree()
+    public void Group_opacity_multiplies_down_the_tree()
     {
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, 540, 960);

@@ -8,7 +8,7 @@ namespace Ripsaw.Engine.Tests.Ui;
 public sealed class UiTemplateTests
 {
     [Fact]
-    public void InstantiatedInterfaceKeepsEveryValueOfItsTemplate()
+    public void Instantiated_interface_keeps_every_value_of_its_template()
     {
         using var t = new TestRuntime();
         var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
@@ -48,7 +48,7 @@ public sealed class UiTemplateTests
     }
 
     [Fact]
-    public void InstantiatedTrailAndCameraKeepTheirSettings()
+    public void Instantiated_trail_and_camera_keep_their_settings()
     {
         using var t = new TestRuntime();
         var template = SceneObject.CreateTemplate("Disk");

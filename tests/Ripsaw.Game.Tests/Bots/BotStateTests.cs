@@ -57,6 +57,34 @@ public class BotStateTests
         Assert.IsType<MoveAround>(BotWorld.Active(bot));
     }
 
+    public static TheoryData<string, float, float, float, bool> Obstacles => new()
+    {
+        // name, x of the near face of a wall (on the +x side of a bot of size 1 at the origin), target x, target z, blocked
+        { "a wall between the bot and its target", 2f, 4f, 0f, true },
+        { "a wall beyond the target", 2f, 1.2f, 0f, false },
+        { "a wall beside the path", 2f, 0f, 4f, false },
+        { "touching a wall, a target through it", 0.5f, 3f, 0f, true },
+        { "touching a wall, a target away from it", 0.5f, -3f, 0f, false },
+        { "touching a wall, a target along it", 0.5f, 0f, 1.2f, false },
+        { "pushed into a wall, a target through it", 0.4f, 3f, 0f, true },
+        { "pushed into a wall, a target away from it", 0.4f, -3f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void Only_scenery_the_bot_cannot_cut_and_that_lies_on_its_path_blocks_it(string name, float face,
+        float x, float z, bool blocked)
+    {
+        using var w = new BotWorld();
+        var bot = w.Bot(Vector3.Zero);
+        w.Wall(new Vector3(face + 0.25f, 0.7f, 0f), new Vector3(0.5f, 1.4f, 6f));
+        // Scenery the bot can cut stands in every path and blocks none.
+        w.Item(GameLayers.SmallProps, new Vector3(0.6f * x, 0f, 0.6f * z));
+        w.Step(2);
+
+        Assert.True(blocked == bot.GetComponent<AiController>()!.IsObstacleToPosition(new Vector3(x, 0f, z)), name);
+    }
+
     [Fact]
     public void An_item_cut_by_another_disk_leaves_the_registry_and_the_eater_pauses_for_a_second()
     {

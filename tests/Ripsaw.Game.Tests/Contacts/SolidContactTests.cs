@@ -56,7 +56,7 @@ public class SolidContactTests
 
         Assert.Empty(w.Spawns);
         Assert.False(disk.IsMovementBlocked);
-        Assert.Equal(0.02f, disk.GetHeat(), 0.003f);
+        Assert.Equal(disk.CollisionHeat * 1f, disk.GetHeat(), 0.003f);
     }
 
     [Theory]

@@ -147,5 +147,22 @@ public class AnalyticsTests
         m.Runtime.ReportVisibility(false);
         m.Runtime.ReportVisibility(true);
         Assert.Equal(0f, m.Runtime.Time.Scale);
+
+        // A window that opens while hidden does not start the game behind the player's back.
+        m.Runtime.ReportVisibility(false);
+        m.Ui.Open(WindowType.InGame);
+        var clock = m.Clock();
+        m.StepSeconds(3f);
+        Assert.Equal(clock, m.Clock());
+        m.Runtime.ReportVisibility(true);
+        Assert.Equal(1f, m.Runtime.Time.Scale);
+
+        // A pausing window opened while hidden keeps the game paused when it is shown again.
+        m.Runtime.ReportVisibility(false);
+        m.Ui.Open(WindowType.Death);
+        m.Ui.Open(WindowType.Timeout);
+        m.Step(1);
+        m.Runtime.ReportVisibility(true);
+        Assert.Equal(0f, m.Runtime.Time.Scale);
     }
 }

@@ -54,9 +54,10 @@ public class DiskArrowTests
         var area = new Vector2(width, height) / (canvas.ScaleFactor * scale);
         var margin = DiskArrow.MarginShare * area.Y;
         var tip = arrow.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition;
-        Assert.Equal(edge, EdgeOf(tip, area, margin));
+        var top = area.Y - MathF.Max(margin, arrow.TopInset);
+        Assert.Equal(edge, EdgeOf(tip, area, margin, top));
         Assert.InRange(tip.X, margin - 0.01f, area.X - margin + 0.01f);
-        Assert.InRange(tip.Y, margin - 0.01f, area.Y - margin + 0.01f);
+        Assert.InRange(tip.Y, margin - 0.01f, top + 0.01f);
 
         var turn = arrow.Arrow.Transform.LocalEulerAngles.Z;
         if (!float.IsNaN(angle)) Assert.InRange(AngleBetween(turn, angle), 0f, 3f);
@@ -117,13 +118,13 @@ public class DiskArrowTests
         Assert.Equal(ThreatMarks.Glyph(expected) + " " + m.Bots[0].Name, m.Bots[0].NameText.Text);
     }
 
-    private static Edge EdgeOf(Vector2 tip, Vector2 area, float margin)
+    private static Edge EdgeOf(Vector2 tip, Vector2 area, float margin, float top)
     {
         const float eps = 0.05f;
         if (MathF.Abs(tip.X - margin) < eps) return Edge.Left;
         if (MathF.Abs(tip.X - (area.X - margin)) < eps) return Edge.Right;
         if (MathF.Abs(tip.Y - margin) < eps) return Edge.Bottom;
-        if (MathF.Abs(tip.Y - (area.Y - margin)) < eps) return Edge.Top;
+        if (MathF.Abs(tip.Y - top) < eps) return Edge.Top;
         return Edge.None;
     }
 

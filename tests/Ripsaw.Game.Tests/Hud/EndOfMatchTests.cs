@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ai;
 using Managers;
+using Ripsaw.Engine.Input;
 using Ripsaw.Engine;
 using Ui;
 
@@ -41,7 +43,12 @@ public class EndOfMatchTests
     [Fact]
     public void A_match_ends_in_the_scoreboard_and_the_next_match_runs_in_the_other_town()
     {
-        using var m = new MatchFixture(ThreeBots.Reverse().ToArray(), r => Trees(r, 200));
+        StateMachineManager? bots = null;
+        using var m = new MatchFixture(ThreeBots.Reverse().ToArray(), r =>
+        {
+            Trees(r, 200);
+            bots = new SceneObject("Bots").AddComponent<StateMachineManager>();
+        });
         m.Bots[0].AddSize(30);
         m.Player.AddSize(20);
         m.Bots[2].AddSize(10);
@@ -72,6 +79,7 @@ public class EndOfMatchTests
         {
             m.Step(1);
             frames++;
+            if (frames == 1) Assert.False(bots.IsAlive());
             if (unload.IsAlive()) fills.Add(unload.LoadProgress.FillAmount);
         }
         Assert.Equal(MatchFixture.TownB, m.Runtime.Scenes.ActiveScene.BuildIndex);
@@ -108,5 +116,53 @@ public class EndOfMatchTests
         m.Step(2);
         Assert.Equal(MatchFixture.TownB, m.Runtime.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(15, SaveManager.I.Load.Get());
+    }
+
+    public static TheoryData<Key?, PadButton?> GoOnPresses => new()
+    {
+        { Key.Enter, null },
+        { Key.Space, null },
+        { null, PadButton.South },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoOnPresses))]
+    public void A_key_or_the_pads_A_goes_on_from_the_scoreboard_and_the_death_window_once(Key? key, PadButton? pad)
+    {
+        using var m = new MatchFixture(ThreeBots);
+        void Press()
+        {
+            if (key is { } k) m.Runtime.Input.SetKey(k, true);
+            if (pad is { } p) m.Runtime.Input.SetPadButton(p, true);
+            m.Step(1);
+            if (key is { } k2) m.Runtime.Input.SetKey(k2, false);
+            if (pad is { } p2) m.Runtime.Input.SetPadButton(p2, false);
+        }
+
+        m.Player.Death();
+        m.StepSeconds(1.1f);
+        Assert.True(m.IsOpen(WindowType.Death));
+        Press();
+        Assert.True(m.IsOpen(WindowType.InGame));
+        Assert.True(m.Player.IsAlive);
+
+        m.Ui.Open(WindowType.Scoreboard);
+        m.Step(1);
+        var scenes = new List<int>();
+        m.Runtime.Scenes.ActiveSceneChanged += (_, next) => scenes.Add(next.BuildIndex);
+        Press();
+        m.Step(3);
+        Assert.Equal(new[] { 0, MatchFixture.TownB }, scenes);
+    }
+
+    [Fact]
+    public void Going_on_twice_from_one_scoreboard_starts_one_teardown()
+    {
+        using var m = new MatchFixture(ThreeBots);
+        m.Ui.Open(WindowType.Scoreboard);
+        var routines = m.Runtime.Routines.RunningCount;
+        m.Scoreboard.Continue();
+        m.Scoreboard.Continue();
+        Assert.Equal(routines + 1, m.Runtime.Routines.RunningCount);
     }
 }

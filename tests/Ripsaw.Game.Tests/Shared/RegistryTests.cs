@@ -103,4 +103,47 @@ public class RegistryTests
         host.SetActive(true);
         Assert.Equal(new[] { point }, ResurrectionManager.GetItems());
     }
+
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 40)]
+    [InlineData(3, 400)]
+    public void The_registry_list_keeps_the_same_entries_in_the_same_order_as_a_plain_list(int seed, int distinct)
+    {
+        var random = new Random(seed);
+        var model = new List<string>();
+        var list = new RegistryList<string>(capacity: 4);
+        for (var step = 0; step < 3000; step++)
+        {
+            var item = "item " + random.Next(distinct);
+            switch (random.Next(5))
+            {
+                case 0 or 1:
+                    model.Add(item);
+                    list.Add(item);
+                    break;
+                case 2 or 3:
+                    Assert.Equal(model.Remove(item), list.Remove(item));
+                    break;
+                default:
+                    Assert.Equal(model, list);
+                    break;
+            }
+            Assert.Equal(model.Contains(item), list.Contains(item));
+        }
+        Assert.Equal(model.Count, list.Count);
+        Assert.Equal(model, list);
+    }
+
+    [Fact]
+    public void Tearing_down_a_large_registry_removes_every_entry_in_any_order()
+    {
+        var items = Enumerable.Range(0, 20_000).Select(i => "tuft " + i).ToArray();
+        var list = new RegistryList<string>();
+        foreach (var item in items) list.Add(item);
+        for (var i = 0; i < items.Length; i += 2) Assert.True(list.Remove(items[i]));
+        Assert.Equal(items.Where((_, i) => i % 2 == 1), list);
+        for (var i = items.Length - 1; i >= 1; i -= 2) Assert.True(list.Remove(items[i]));
+        Assert.Empty(list);
+    }
 }

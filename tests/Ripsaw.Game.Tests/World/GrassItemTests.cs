@@ -56,8 +56,21 @@ public class GrassItemTests
         Assert.Equal(TuftPlace, grass.Transform.Position);
         Assert.True(Quaternion.Dot(rotation, grass.Transform.Rotation) > 0.9999f);
         Assert.True(collider.IsTrigger);
-        Assert.Null(grass.GetComponent<RigidBody>());
+        Assert.True(collider.IsInWorld);
+        Assert.Null(collider.AttachedRigidBody);
         Assert.Equal(0, disk.Score);
+
+        // A second cut goes the same way, on the body and moves the first one made.
+        grass.TryActivate(disk);
+        Assert.NotNull(collider.AttachedRigidBody);
+        Assert.False(collider.IsTrigger);
+        w.StepSeconds(0.36f);
+        Assert.True(grass.Transform.Position.Y < TuftPlace.Y - 0.3f, "the tuft sinks again");
+        w.StepSeconds(8.2f);
+        Assert.True(grass.SceneObject.ActiveSelf);
+        Assert.Equal(TuftPlace, grass.Transform.Position);
+        Assert.Null(collider.AttachedRigidBody);
+        Assert.True(collider.IsTrigger);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 
-namespace Ripsaw.Render.Sample;
+namespace Ripsaw.Render.Tests.Sample;
 
 /// <summary>
 /// A small town kept for tests and benchmarks: a lawn with roads, houses and trees built of pieces, 10,000 grass

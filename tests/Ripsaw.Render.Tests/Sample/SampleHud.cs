@@ -2,7 +2,7 @@ using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Ui;
 
-namespace Ripsaw.Render.Sample;
+namespace Ripsaw.Render.Tests.Sample;
 
 /// <summary>The sample scene's heads-up display: clock, kills, leader board, progress bar, an arrow and a button.</summary>
 public static class SampleHud

@@ -1,4 +1,4 @@
-namespace Ripsaw.Render.Sample;
+namespace Ripsaw.Render.Tests.Sample;
 
 internal static class SampleNames
 {

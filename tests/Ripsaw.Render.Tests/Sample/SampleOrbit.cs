@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ripsaw.Engine;
 
-namespace Ripsaw.Render.Sample;
+namespace Ripsaw.Render.Tests.Sample;
 
 /// <summary>Drives a sample disk round a circle, spinning its blade.</summary>
 public sealed class SampleOrbit : Component
@@ -12,7 +12,7 @@ public sealed class SampleOrbit : Component
     public float Phase { get; set; }
     public Transform? Blade { get; set; }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var t = Runtime.Time.GameNow * Speed + Phase;
         var (s, c) = MathF.SinCos(t);

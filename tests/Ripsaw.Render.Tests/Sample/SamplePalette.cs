@@ -1,6 +1,6 @@
 using Ripsaw.Engine;
 
-namespace Ripsaw.Render.Sample;
+namespace Ripsaw.Render.Tests.Sample;
 
 /// <summary>The toy-town colours of the sample scene.</summary>
 public static class SamplePalette
