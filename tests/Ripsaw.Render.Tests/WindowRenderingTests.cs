@@ -15,7 +15,7 @@ public sealed class WindowRenderingTests
     {
         var runtime = new Runtime(new RuntimeOptions
         {
-            Seed = seed, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")),
+            Seed = seed, SkipMenu = true, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")),
         });
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
