@@ -41,7 +41,7 @@ public class TownFlowTests
     [Fact]
     public void The_biggest_disk_driven_at_the_border_for_seconds_stays_inside_and_the_border_stands()
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(skipMenu: true);
         GameSetup.Install(t.Runtime);
         t.Runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
         Assert.True(t.StepUntil(() => UiManager.I is { IsGameStarted: true }, 400));
