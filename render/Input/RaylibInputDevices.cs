@@ -41,6 +41,13 @@ public sealed class RaylibInputDevices
         // GLFW reports keys by position, so WASD stays where it is on any layout.
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            foreach (var (key, rl) in Keys)
+            {
+                if ((int)rl == pressed) input.TapKey(key);
+            }
+        }
         var pad = Raylib.IsGamepadAvailable(0);
         foreach (var (button, rl) in PadButtons) input.SetPadButton(button, pad && Raylib.IsGamepadButtonDown(0, rl));
         if (pad)
