@@ -20,7 +20,11 @@ public class Grass : Component
         SceneObject.KeepAcrossSceneLoads();
     }
 
-    protected override void OnDestroyed() => GrassManager.RemoveItem(this);
+    protected override void OnDestroyed()
+    {
+        // At the end of a run the manager may go first.
+        if (GrassManager.I is not null) GrassManager.RemoveItem(this);
+    }
 
     /// <summary>Scales the tuft's height by <paramref name="scale"/>; width and depth keep their created size.</summary>
     public void SetScale(float scale) => Transform.LocalScale = new Vector3(_startScale.X, _startScale.Y * scale, _startScale.Z);

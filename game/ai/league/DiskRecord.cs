@@ -20,6 +20,8 @@ public sealed class DiskRecord
     private Vector3 _lastDirection;
     private float _stretch;
     private bool _wasPushed;
+    private Vector3 _windowStart;
+    private float _windowSeconds;
 
     public DiskRecord(Disk disk, int slot)
     {
@@ -29,6 +31,7 @@ public sealed class DiskRecord
         _machine = disk.GetComponent<StateMachine>();
         _wasAlive = disk.IsAlive;
         _lastPosition = disk.Transform.Position;
+        _windowStart = _lastPosition;
         disk.OnScoreAdd += CountCut;
     }
 
@@ -42,6 +45,15 @@ public sealed class DiskRecord
     public float LongestStuck { get; private set; }
     public int Reversals { get; private set; }
     public float Travelled { get; private set; }
+
+    /// <summary>
+    /// Time spent in windows of <see cref="LingerWindow"/> seconds alive in which the disk got no further than
+    /// <see cref="LingerReachInSizes"/> of its sizes from where the window began: hovering about one spot.
+    /// </summary>
+    public float LingerSeconds { get; private set; }
+
+    public const float LingerWindow = 5f;
+    public const float LingerReachInSizes = 2f;
 
     /// <summary>Times the disk was thrown back, by a wall it cannot cut or a disk of its own size.</summary>
     public int Pushes { get; private set; }
@@ -58,11 +70,21 @@ public sealed class DiskRecord
         if (!alive)
         {
             EndStretch();
+            _windowSeconds = 0f;
+            _windowStart = position;
             _lastDirection = Vector3.Zero;
             _lastPosition = position;
             return;
         }
         AliveSeconds += seconds;
+        _windowSeconds += seconds;
+        if (_windowSeconds >= LingerWindow)
+        {
+            var reach = new Vector2(position.X - _windowStart.X, position.Z - _windowStart.Z).Length();
+            if (reach < LingerReachInSizes * disk.Size) LingerSeconds += _windowSeconds;
+            _windowSeconds = 0f;
+            _windowStart = position;
+        }
         var pushed = disk.IsMovementBlocked;
         if (pushed && !_wasPushed) Pushes++;
         _wasPushed = pushed;

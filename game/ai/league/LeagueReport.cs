@@ -27,7 +27,7 @@ public static class LeagueReport
 
         Raw(text, "");
         var states = string.Concat(DiskRecord.StateNames.Select(n => $"{n + "%",11}"));
-        Line(text, $"slot  stuck%  longest_stuck_s  reversals/s{states}  cuts/min  pushes/min  kills/match  deaths/match");
+        Line(text, $"slot  stuck%  longest_stuck_s  linger%  reversals/s{states}  cuts/min  pushes/min  kills/match  deaths/match");
         var slots = results.Max(m => m.Records.Count);
         for (var slot = 0; slot < slots; slot++)
         {
@@ -45,6 +45,8 @@ public static class LeagueReport
         {
             Line(text, $"bots_stuck_share_pct: {100.0 * bots.Sum(b => b.r.StuckSeconds) / bots.Sum(b => b.Seconds):F2}");
             Line(text, $"bots_longest_stuck_s: {botRecords.Max(r => r.LongestStuck):F2}");
+            Line(text, $"bots_linger_share_pct: {100.0 * botRecords.Sum(r => r.LingerSeconds) / botRecords.Sum(r => r.AliveSeconds):F2}");
+            Line(text, $"bots_pushes_per_min: {botRecords.Sum(r => r.Pushes) / (bots.Sum(b => b.Seconds) / 60.0):F2}");
         }
         return text.ToString();
     }
@@ -81,6 +83,7 @@ public static class LeagueReport
         var matches = records.Count;
         var stuck = 100.0 * records.Sum(r => r.Record.StuckSeconds) / seconds;
         var longest = records.Max(r => r.Record.LongestStuck);
+        var linger = alive > 0 ? 100.0 * records.Sum(r => r.Record.LingerSeconds) / alive : 0;
         var reversals = alive > 0 ? records.Sum(r => r.Record.Reversals) / alive : 0;
         var states = new StringBuilder();
         for (var i = 0; i < DiskRecord.StateNames.Length; i++)
@@ -92,8 +95,8 @@ public static class LeagueReport
         var pushes = records.Sum(r => r.Record.Pushes) / (seconds / 60.0);
         var kills = records.Sum(r => r.Record.Disk.Kills) / (double)matches;
         var deaths = records.Sum(r => r.Record.Deaths) / (double)matches;
-        return string.Format(Invariant, "{0,-4}  {1,6:F2}  {2,15:F2}  {3,11:F2}{4}  {5,8:F1}  {6,10:F1}  {7,11:F2}  {8,12:F2}",
-            slot, stuck, longest, reversals, states, cuts, pushes, kills, deaths);
+        return string.Format(Invariant, "{0,-4}  {1,6:F2}  {2,15:F2}  {3,7:F1}  {4,11:F2}{5}  {6,8:F1}  {7,10:F1}  {8,11:F2}  {9,12:F2}",
+            slot, stuck, longest, linger, reversals, states, cuts, pushes, kills, deaths);
     }
 
     private static double Median(List<double> sorted) =>

@@ -21,7 +21,6 @@ public static class TownScene
     public static void Build(Runtime runtime, GameContent content, TownLook look)
     {
         runtime.MakeCurrent();
-        content.Palette = look.Palette;
         new SceneObject("Grass Manager").AddComponent<GrassManager>();
         Light(look);
         Ground(runtime, look);
