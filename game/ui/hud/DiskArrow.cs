@@ -40,6 +40,7 @@ public sealed class DiskArrow : Component
     private string _dangerName = "", _evenName = "", _preyName = "";
     private bool _hasPlacement;
     private Canvas? _canvas;
+    private Vector2 _labelMin, _labelMax;
     private WindowScaler? _scaler;
 
     public Disk? Disk => _disk;
@@ -106,7 +107,40 @@ public sealed class DiskArrow : Component
         centre.X = Math.Clamp(centre.X, margin + half.X, MathF.Max(margin + half.X, canvasSize.X - margin - half.X));
         var top = canvasSize.Y - MathF.Max(margin, TopInset) - half.Y;
         centre.Y = Math.Clamp(centre.Y, margin + half.Y, MathF.Max(margin + half.Y, top));
+        _labelMin = new Vector2(margin + half.X, margin + half.Y);
+        _labelMax = Vector2.Max(_labelMin, new Vector2(canvasSize.X - margin - half.X, top));
         _label.AnchoredPosition = centre - placement.Tip;
+        LabelCentre = centre;
+        LabelHalfSize = half;
+    }
+
+    /// <summary>Where the label's middle is this frame, in units of the arrow area, and half its size.</summary>
+    public Vector2 LabelCentre { get; private set; }
+
+    public Vector2 LabelHalfSize { get; private set; }
+
+    /// <summary>Whether this frame's label overlaps <paramref name="other"/>'s.</summary>
+    public bool LabelOverlaps(DiskArrow other)
+    {
+        var d = LabelCentre - other.LabelCentre;
+        var reach = LabelHalfSize + other.LabelHalfSize;
+        return MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y;
+    }
+
+    /// <summary>Moves the label the shortest way off <paramref name="other"/>'s, with a small gap.</summary>
+    public void MoveLabelOff(DiskArrow other)
+    {
+        const float gap = 4f;
+        var d = LabelCentre - other.LabelCentre;
+        var reach = LabelHalfSize + other.LabelHalfSize;
+        var pushX = reach.X - MathF.Abs(d.X) + gap;
+        var pushY = reach.Y - MathF.Abs(d.Y) + gap;
+        var step = pushY <= pushX
+            ? new Vector2(0f, d.Y >= 0f ? pushY : -pushY)
+            : new Vector2(d.X >= 0f ? pushX : -pushX, 0f);
+        var moved = Vector2.Clamp(LabelCentre + step, _labelMin, _labelMax);
+        _label.AnchoredPosition += moved - LabelCentre;
+        LabelCentre = moved;
     }
 
     private void UpdateThreat(Disk player)

@@ -156,14 +156,29 @@ public sealed class InGameWindow : BaseWindow
     {
         if (!MeasureHud)
         {
-            for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+            PlaceAndSpreadArrows();
             return;
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+        PlaceAndSpreadArrows();
         LastHudTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         LastHudAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    /// <summary>Places every arrow, then moves each label off the earlier labels it would cover.</summary>
+    private void PlaceAndSpreadArrows()
+    {
+        for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+        for (var i = 1; i < _arrows.Count; i++)
+        {
+            var arrow = _arrows[i];
+            if (!arrow.IsShown) continue;
+            for (var j = 0; j < i; j++)
+            {
+                if (_arrows[j].IsShown && arrow.LabelOverlaps(_arrows[j])) arrow.MoveLabelOff(_arrows[j]);
+            }
+        }
     }
 
     private void Track(RiseAndFade motion)

@@ -100,6 +100,19 @@ public class DiskArrowTests
         Assert.True(arrow.IsShown);
     }
 
+    [Fact]
+    public void Rivals_off_the_same_edge_keep_their_labels_apart()
+    {
+        using var m = new MatchFixture(new Vector3(80f, 0f, 2f), new Vector3(85f, 0f, 3f), new Vector3(90f, 0f, 1f));
+        m.Step(3);
+        var arrows = m.Hud.Arrows;
+        Assert.All(arrows, a => Assert.True(a.IsShown));
+        for (var i = 0; i < arrows.Count; i++)
+        {
+            for (var j = i + 1; j < arrows.Count; j++) Assert.False(arrows[i].LabelOverlaps(arrows[j]), $"{i} and {j} overlap");
+        }
+    }
+
     [Theory]
     [InlineData(1f, 1f, ThreatLevel.Even)]
     [InlineData(2f, 1f, ThreatLevel.Danger)]
