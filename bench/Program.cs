@@ -22,6 +22,9 @@ switch (name)
     case "cull-sweep":
         CullSweepBench.Run(args[1..]);
         return 0;
+    case "match":
+        MatchBench.Run(args[1..]);
+        return 0;
     case "hud":
         HudBench.Run(args[1..]);
         return 0;
@@ -32,6 +35,6 @@ switch (name)
         TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|physics|render|town-load> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|match|physics|render|town-load> [options]");
         return 2;
 }

@@ -21,6 +21,9 @@ public sealed class BotLeague : IDisposable
     /// <summary>How often the disks are sampled, in frames (a tenth of a second at 60 frames a second).</summary>
     public const int SampleEveryFrames = 6;
 
+    /// <summary>How often the disks' positions are fingerprinted into the match's trace, in frames.</summary>
+    public const int TraceEveryFrames = 50;
+
     private readonly Runtime _runtime;
     private readonly HeadlessHost _host;
     private readonly string _dataDirectory;
@@ -83,6 +86,7 @@ public sealed class BotLeague : IDisposable
         var sampledAt = startedAt;
         var frame = 0;
         var shortMatch = MatchLength < InGameWindow.PlayTimeSeconds;
+        var trace = new List<ulong>(MaxFramesPerMatch / TraceEveryFrames + 1);
         while (UiManager.I is { Current: not WindowType.Timeout } ui)
         {
             // A league of short matches ends each one the way the clock would.
@@ -93,7 +97,8 @@ public sealed class BotLeague : IDisposable
             }
             Frame(ref budget, "time-out");
             if (manager is not null && manager.IsActiveAndEnabled && time.GameDelta > 0f) CountThinking(manager);
-            if (++frame % SampleEveryFrames != 0) continue;
+            if (++frame % TraceEveryFrames == 0) trace.Add(DiskPositionHash.Of(disks));
+            if (frame % SampleEveryFrames != 0) continue;
             var seconds = time.GameNow - sampledAt;
             sampledAt = time.GameNow;
             foreach (var r in records) r.Sample(seconds);
@@ -111,6 +116,7 @@ public sealed class BotLeague : IDisposable
             Records = records,
             Ends = ends,
             WallSeconds = watch.Elapsed.TotalSeconds,
+            PositionTrace = trace,
         };
         Results.Add(result);
         return result;

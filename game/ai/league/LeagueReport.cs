@@ -23,6 +23,10 @@ public static class LeagueReport
             var disks = string.Join("  |  ", m.Ends.Select(e => $"{e.Name} {e.Score} s{e.Stage} k{e.Kills} d{e.Deaths}"));
             Line(text, $"{m.Number,5}  {m.Town,-10}  {m.Winner.Name,-12}  {disks}");
         }
+        foreach (var m in results)
+        {
+            Line(text, $"match {m.Number} positions: {m.PositionTrace.Count} samples, fingerprint {DiskPositionHash.Combine(m.PositionTrace):x16}");
+        }
         if (results.Count == 0) return text.ToString();
 
         Raw(text, "");

@@ -10,6 +10,9 @@ public sealed class MatchResult
     public required IReadOnlyList<DiskEnd> Ends { get; init; }
     public required double WallSeconds { get; init; }
 
+    /// <summary>The disks' position fingerprint at every <see cref="BotLeague.TraceEveryFrames"/>th frame of the match.</summary>
+    public required IReadOnlyList<ulong> PositionTrace { get; init; }
+
     /// <summary>The disk with the highest score; the first of them on a tie.</summary>
     public DiskEnd Winner
     {
