@@ -84,6 +84,10 @@ public sealed class MatchWindowTests : IDisposable
         Assert.True(scoreboard.Share(c => c.R > 220 && c.G > 170 && c.B < 110, 0.25f, 0.55f, 0.75f, 0.95f) > 0.02, "no continue button");
 
         board.ContinueButton.Click();
+        host.StepOnce();
+        var unloading = ScreenPicture.Capture("match-unloading");
+        // The town goes behind a full ink screen with the sun-yellow bar on its way.
+        Assert.True(unloading.Share(c => c.R < 60 && c.G < 70 && c.B < 90, 0f, 0f, 1f, 0.3f) > 0.9, "no unloading screen");
         Assert.True(StepUntil(host, () => runtime.Scenes.ActiveScene.BuildIndex is var s && s != firstTown && s != GameSetup.StartupScene
             && UiManager.I is { IsGameStarted: true }, 2400), "the next match never started");
         Assert.Equal(15, SaveManager.I.Load.Get());
