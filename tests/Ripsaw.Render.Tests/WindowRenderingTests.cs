@@ -40,7 +40,7 @@ public sealed class WindowRenderingTests
     [DisplayFact]
     public void The_games_own_sandbox_shows_the_town_the_players_saw_and_the_match_clock()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 3, SkipMenu = true, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
         using var errors = new ErrorWatch(runtime);
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
@@ -64,7 +64,7 @@ public sealed class WindowRenderingTests
     {
         ScreenPicture Sandbox(float scale, out (int, int) sceneResolution)
         {
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+            using var runtime = new Runtime(new RuntimeOptions { Seed = 3, SkipMenu = true, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
             using var errors = new ErrorWatch(runtime);
             GameSetup.Install(runtime);
             runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);

@@ -133,6 +133,14 @@ public class AnalyticsTests
         m.Runtime.ReportVisibility(false);
         Assert.Equal(0f, m.Runtime.Time.Scale);
         m.Runtime.ReportVisibility(true);
+        // Hidden during the match, the game also went into the pause menu, which keeps it still.
+        Assert.Equal(WindowType.Pause, m.Ui.Current);
+        Assert.Equal(0f, m.Runtime.Time.Scale);
+
+        m.Ui.Open(WindowType.Death);
+        m.Runtime.ReportVisibility(false);
+        Assert.Equal(0f, m.Runtime.Time.Scale);
+        m.Runtime.ReportVisibility(true);
         Assert.Equal(1f, m.Runtime.Time.Scale);
 
         m.Ui.Open(WindowType.Scoreboard);

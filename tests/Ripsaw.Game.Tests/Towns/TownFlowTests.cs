@@ -10,7 +10,7 @@ public class TownFlowTests
     [Fact]
     public void The_game_starts_in_one_town_builds_it_plays_and_the_next_town_keeps_the_grass()
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(skipMenu: true);
         GameSetup.Install(t.Runtime);
         t.Runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
 
@@ -41,7 +41,7 @@ public class TownFlowTests
     [Fact]
     public void A_town_whose_records_are_bad_shows_the_error_and_builds_nothing()
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(skipMenu: true);
         var bad = Path.Combine(t.DataDirectory, "town.json");
         File.WriteAllText(bad, """{"SpawnItems": [{"TemplateObject": "Tree Round#0", "TransformStatuses": [{"Position": [1, 0""");
         GameSetup.Install(t.Runtime);
