@@ -97,6 +97,7 @@ public static class SandboxScene
         });
         rig.AddComponent<SeeThroughObjects>(s => s.TransparentMaterial = [LitMaterials.Of(rig.Runtime).SeeThrough]);
         rig.AddComponent<CanopyFade>();
+        rig.AddComponent<NextStageCue>();
         return rig.AddComponent<FollowCamera>(f =>
         {
             f.target = target;
