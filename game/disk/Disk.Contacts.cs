@@ -177,8 +177,7 @@ public partial class Disk
     {
         // Pooled, and carried by the disk while they burn; the pool skips them if they go with the disk or its scene.
         var pool = Runtime.Pool;
-        var sparks = pool.Take(WoodSparksParticles, at, Quaternion.Identity);
-        sparks.Transform.SetParent(_transform, true);
+        var sparks = pool.Take(WoodSparksParticles, _transform, at, Quaternion.Identity);
         pool.GiveAfter(sparks, EffectLifetime);
     }
 
