@@ -22,6 +22,8 @@ switch (name)
     case "cull-sweep":
         CullSweepBench.Run(args[1..]);
         return 0;
+    case "fuzz":
+        return FuzzBench.Run(args[1..]);
     case "match":
         MatchBench.Run(args[1..]);
         return 0;
@@ -35,6 +37,6 @@ switch (name)
         TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|match|physics|render|town-load> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|physics|render|town-load> [options]");
         return 2;
 }
