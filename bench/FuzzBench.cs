@@ -47,7 +47,7 @@ public static class FuzzBench
     private static int Placements(int count, int seed)
     {
         var good = File.ReadAllText(TownData.DefaultPath);
-        var mutator = new JsonMutator(good, 50_000, "TemplateObject");
+        var mutator = new JsonMutator(good, 40_000, "TemplateObject");
         var tally = new Tally("placements");
         var work = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ripsaw-fuzz-" + Environment.ProcessId)).FullName;
         var watch = Stopwatch.StartNew();
@@ -69,7 +69,7 @@ public static class FuzzBench
             }
             if (outcome.StartsWith("FAIL", StringComparison.Ordinal)) tally.Fail($"#{i} {kind}: {outcome}");
             tally.Add(kind.ToString(), outcome.StartsWith("FAIL", StringComparison.Ordinal) ? "failed" : outcome);
-            if ((i + 1) % 50 == 0) Console.Error.WriteLine($"placements {i + 1}/{count}, {watch.Elapsed.TotalSeconds:F0} s");
+            Console.Error.WriteLine($"placements {i + 1}/{count} {kind} {outcome}, {watch.Elapsed.TotalSeconds:F0} s");
         }
         TryDelete(work);
         return tally.Print();

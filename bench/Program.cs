@@ -24,6 +24,8 @@ switch (name)
         return 0;
     case "fuzz":
         return FuzzBench.Run(args[1..]);
+    case "write-loop":
+        return WriteLoopBench.Run(args[1..]);
     case "match":
         MatchBench.Run(args[1..]);
         return 0;
@@ -37,6 +39,6 @@ switch (name)
         TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|physics|render|town-load> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|physics|render|town-load|write-loop> [options]");
         return 2;
 }

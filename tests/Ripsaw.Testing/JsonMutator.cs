@@ -23,6 +23,8 @@ public sealed class JsonMutator
         BytesFlipped,
     }
 
+    private const int MaxGrownItemLength = 400;
+
     private const string NotFiniteMarker = "\u0001not-finite\u0001";
 
     private readonly string _text;
@@ -91,7 +93,8 @@ public sealed class JsonMutator
             }
             case Kind.HugeCount:
             {
-                var (parent, key, index) = PickNode(root, random, n => n is JsonArray { Count: > 0 });
+                // Lists of small items only: a list of whole records grown this long would be gigabytes.
+                var (parent, key, index) = PickNode(root, random, n => n is JsonArray { Count: > 0 } a && a.All(e => (e?.ToJsonString().Length ?? 4) < MaxGrownItemLength));
                 var list = (parent is JsonObject o ? o[key!] : parent is JsonArray a ? a[index] : null) as JsonArray;
                 if (list is not null)
                 {

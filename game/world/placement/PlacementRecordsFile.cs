@@ -15,6 +15,12 @@ public static partial class PlacementRecordsFile
     private const string SpawnItemsField = "SpawnItems";
     private const string SpawnItems2Field = "SpawnItems2";
 
+    /// <summary>
+    /// Most placements a list may hold: about twice the shipped town. A list blown up far past it (a damaged or
+    /// runaway file) would take minutes to build and might not fit in memory, so it is refused with the others.
+    /// </summary>
+    public const int MaxPlacements = 20_000;
+
     /// <summary>Reads and checks <paramref name="path"/>; template names are looked up with <paramref name="resolve"/>.</summary>
     public static WorldBuilder Read(string path, Func<string, SceneObject?> resolve)
     {
@@ -56,6 +62,12 @@ public static partial class PlacementRecordsFile
     private static void Convert(string path, string list, List<SpawnItemData?> records, List<SpawnItem> into,
         Func<string, SceneObject?> resolve)
     {
+        long placements = 0;
+        foreach (var record in records) placements += record?.TransformStatuses?.Count ?? 0;
+        if (placements > MaxPlacements)
+        {
+            throw new PlacementDataException(path, $"field {list} holds {placements} placements, more than the {MaxPlacements} a town can hold.");
+        }
         for (var r = 0; r < records.Count; r++)
         {
             var record = records[r] ?? throw Bad(path, list, r, null, "record", "is null.");

@@ -35,7 +35,21 @@ public class PlacementRecordsFileTests
         { "{\"SpawnItems2\": []}", "field SpawnItems is missing" },
         { "null", "holds no placement records" },
         { "", "malformed or truncated" },
+        { Placements(PlacementRecordsFile.MaxPlacements + 1), $"field SpawnItems holds {PlacementRecordsFile.MaxPlacements + 1} placements, more than the {PlacementRecordsFile.MaxPlacements}" },
     };
+
+    /// <summary>A file of one record with <paramref name="count"/> placements.</summary>
+    private static string Placements(int count) =>
+        $$"""{"SpawnItems": [{"TemplateObject": "Tuft", "TransformStatuses": [{{string.Join(",", Enumerable.Repeat(Good, count))}}]}]}""";
+
+    [Fact]
+    public void A_list_of_as_many_placements_as_a_town_can_hold_loads()
+    {
+        using var t = new TestRuntime();
+        var tuft = SceneObject.CreateTemplate("Tuft");
+        var read = PlacementRecordsFile.Parse("town.json", Encoding.UTF8.GetBytes(Placements(PlacementRecordsFile.MaxPlacements)), _ => tuft);
+        Assert.Equal(PlacementRecordsFile.MaxPlacements, read.SpawnItems.Single().TransformStatuses.Count);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
