@@ -29,6 +29,8 @@ using var runtime = new Runtime(new RuntimeOptions
     Headless = options.Headless,
     NoAnalytics = options.NoAnalytics,
     Profile = options.Profile,
+    ResetSettings = options.ResetSettings,
+    SkipMenu = options.SkipMenu,
 });
 GameSetup.Install(runtime);
 if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)

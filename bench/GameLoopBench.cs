@@ -12,12 +12,15 @@ public static class GameLoopBench
 {
     public static void Run(string[] args)
     {
-        var frames = args.Length > 0 && args[0] != "--alloc-types" ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1500;
+        var frames = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1500;
         var allocTypes = args.Contains("--alloc-types");
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Headless = true, DataDirectory = data });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Headless = true, DataDirectory = data, SkipMenu = true });
         GameSetup.Install(runtime);
-        runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
+        // The sandbox with the match under way, so the player's disk drives through its lawns, trees and houses.
+        runtime.Scenes.LoadSceneNow(args.Contains("--startup") ? GameSetup.StartupScene : GameSetup.SandboxScene);
+        runtime.RunFrame(1f / 60f);
+        Ui.UiManager.I?.StartGame();
         const float delta = 1f / 60f;
         var angle = 0f;
         void Steer()

@@ -21,7 +21,11 @@ public static class GameSetup
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
-        runtime.Scenes.Register(StartupScene, "Startup", _ => global::StartupScene.Build());
+        runtime.Scenes.Register(StartupScene, "Startup", _ =>
+        {
+            TownScene.PrepareGround(runtime);
+            global::StartupScene.Build();
+        });
         runtime.Scenes.Register(FirstTownScene, TownLook.Summer.Name, _ => BuildTown(runtime, TownLook.Summer));
         runtime.Scenes.Register(SecondTownScene, TownLook.Autumn.Name, _ => BuildTown(runtime, TownLook.Autumn));
         runtime.Scenes.Register(SandboxScene, "Sandbox", _ => global::SandboxScene.Build(runtime, GameContent.Of(runtime)));

@@ -57,6 +57,12 @@ public sealed partial class Runtime : IDisposable
     public FrameServices FrameServices { get; }
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Set once the game asked to end the run; the host closes after the current frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame (the pause menu's quit).</summary>
+    public void Quit() => IsQuitRequested = true;
+
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 

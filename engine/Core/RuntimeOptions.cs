@@ -19,4 +19,10 @@ public sealed class RuntimeOptions
 
     /// <summary>True for hosts that never open a window.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Starts from default settings, keeping the old settings file aside.</summary>
+    public bool ResetSettings { get; init; }
+
+    /// <summary>The game goes straight into the match once the world is built (no menu, no count-down).</summary>
+    public bool SkipMenu { get; init; }
 }

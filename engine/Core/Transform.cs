@@ -172,9 +172,10 @@ public sealed class Transform
         {
             throw new InvalidOperationException("A transform cannot become a child of its own descendant.");
         }
-        var worldPos = Position;
-        var worldRot = Rotation;
-        var worldScale = LossyScale;
+        // Only a move that keeps the world placement needs it worked out (copies of templates keep their local one).
+        var worldPos = worldPositionStays ? Position : default;
+        var worldRot = worldPositionStays ? Rotation : default;
+        var worldScale = worldPositionStays ? LossyScale : default;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);

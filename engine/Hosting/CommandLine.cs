@@ -24,6 +24,8 @@ public sealed class CommandLine
     public int? Simulate { get; private set; }
     public bool NoAnalytics { get; private set; }
     public bool Profile { get; private set; }
+    public bool ResetSettings { get; private set; }
+    public bool SkipMenu { get; private set; }
 
     /// <summary>Share of the window's resolution the 3D scene is drawn at (null: the saved setting).</summary>
     public float? RenderScale { get; private set; }
@@ -48,6 +50,10 @@ public sealed class CommandLine
             (c, v) => c.RenderScale = v.Float(0.25f, 1f)),
         CommandLineOption.Switch("--profile", "time every phase of the frame; print median and p99 at exit",
             c => c.Profile = true),
+        CommandLineOption.Switch("--reset-settings", "start with default settings; the old file is kept aside",
+            c => c.ResetSettings = true),
+        CommandLineOption.Switch("--play", "go straight into the match, past the menu and the count-down",
+            c => c.SkipMenu = true),
         CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
             c => c.NoAnalytics = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),

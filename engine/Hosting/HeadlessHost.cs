@@ -40,7 +40,7 @@ public sealed class HeadlessHost
     {
         var watch = Stopwatch.StartNew();
         var start = _runtime.Time.GameNow;
-        RunFrames(frames);
+        for (var i = 0; i < frames && !_runtime.IsQuitRequested; i++) RunOne();
         return new HeadlessSummary(frames, _runtime.Time.GameNow - start, watch.Elapsed.TotalSeconds);
     }
 

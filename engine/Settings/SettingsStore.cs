@@ -35,7 +35,8 @@ public sealed class SettingsStore
         FilePath = directory is null ? null : Path.Combine(directory, FileName);
         if (FilePath is null) return;
         RemoveStaleTempFiles();
-        Load(FilePath);
+        if (runtime.Options.ResetSettings) Reset(FilePath);
+        else Load(FilePath);
     }
 
     /// <summary>Where the file lives; null when the settings are kept in memory only.</summary>
@@ -185,6 +186,16 @@ public sealed class SettingsStore
         return buffer.AsSpan(0, length).ToArray();
     }
 
+    /// <summary>Starts from defaults (--reset-settings): the old file is kept aside as an unreadable one would be.</summary>
+    private void Reset(string path)
+    {
+        if (!FileKind.Of(path).Exists) return;
+        var keptAs = KeepAside(path, "old");
+        _runtime.Log.Info(keptAs is null
+            ? $"Settings reset to defaults; {path} could not be moved aside and is replaced on the next change."
+            : $"Settings reset to defaults; the old file is kept as {Path.GetFileName(keptAs)}.");
+    }
+
     private void Parse(byte[] bytes)
     {
         var json = bytes.AsMemory();
@@ -217,11 +228,11 @@ public sealed class SettingsStore
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
 
-    private static string? KeepAside(string path)
+    private static string? KeepAside(string path, string tag = "bad")
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.bad-{stamp}";
-        for (var n = 1; File.Exists(target) || System.IO.Directory.Exists(target); n++) target = $"{path}.bad-{stamp}-{n}";
+        var target = $"{path}.{tag}-{stamp}";
+        for (var n = 1; File.Exists(target) || System.IO.Directory.Exists(target); n++) target = $"{path}.{tag}-{stamp}-{n}";
         try
         {
             if (System.IO.Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null) System.IO.Directory.Move(path, target);

@@ -11,7 +11,9 @@ namespace Ui;
 /// </summary>
 public sealed class ButtonFeel : Component
 {
-    public Image Face = null!;
+    /// <summary>The face whose colour follows the state; null leaves colours alone (a switch colours its own track).</summary>
+    public Image? Face;
+    /// <summary>Shown (its object switched on) while the button has the focus.</summary>
     public Image? Ring;
     public Color Normal = UiTheme.Sun;
     public Color Hover = UiTheme.SunHover;
@@ -36,10 +38,11 @@ public sealed class ButtonFeel : Component
         var colour = !b.Interactable ? Normal.WithAlpha(0.5f) : pressed ? Pressed : lit ? Hover : Normal;
         var scale = !b.Interactable ? 1f : pressed ? UiTheme.PressedScale : lit ? UiTheme.HoverScale : 1f;
         var k = 1f - MathF.Exp(-UiTheme.FeelRate * Runtime.Time.RealDelta);
-        Face.Color = Color.Lerp(Face.Color, colour, k);
+        if (Face is not null) Face.Color = Color.Lerp(Face.Color, colour, k);
         _scale += (scale - _scale) * k;
         Transform.LocalScale = new Vector3(_scale, _scale, 1f);
-        if (Ring is not null) Ring.Enabled = b.IsFocused && b.Interactable;
+        var ringOn = b.IsFocused && b.Interactable;
+        if (Ring is not null && Ring.SceneObject.ActiveSelf != ringOn) Ring.SceneObject.SetActive(ringOn);
     }
 
     /// <summary>Shows the resting look at once (a window that opens again starts from it).</summary>

@@ -14,6 +14,7 @@ public static class GameWindows
         var root = new SceneObject("UI");
         root.AddComponent<Canvas>();
         var ui = root.AddComponent<UiManager>();
+        root.AddComponent<WindowNavigator>();
         foreach (var type in Enum.GetValues<WindowType>())
         {
             var window = BuildWindow(root, type) ?? StandIn(root, type);
@@ -28,6 +29,11 @@ public static class GameWindows
 
     private static BaseWindow? BuildWindow(SceneObject root, WindowType type) => type switch
     {
+        WindowType.Loading => FrontWindowLayouts.Loading(root),
+        WindowType.Main => FrontWindowLayouts.Main(root),
+        WindowType.Settings => FrontWindowLayouts.Settings(root),
+        WindowType.PreGameTimer => FrontWindowLayouts.PreGame(root),
+        WindowType.Pause => FrontWindowLayouts.Pause(root),
         WindowType.InGame or WindowType.Death or WindowType.Timeout or WindowType.Scoreboard or WindowType.Unloading =>
             MatchWindows.Build(root.Transform, type),
         _ => null,

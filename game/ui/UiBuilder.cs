@@ -138,10 +138,10 @@ public static class UiBuilder
             UiTheme.CoralEdge, UiTheme.Light);
 
     /// <summary>The label text of a button made here.</summary>
-    public static Text LabelOf(Button button) => button.SceneObject.GetComponentInChildren<Text>()!;
+    public static Text LabelOf(Button button) => button.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
 
     /// <summary>The face image of a button made here (put an icon under its object).</summary>
-    public static Image FaceOf(Button button) => button.GetComponent<ButtonFeel>()!.Face;
+    public static Image FaceOf(Button button) => button.GetComponent<ButtonFeel>()!.Face!;
 
     private static Button Themed(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
         Vector2? size, Color face, Color hover, Color pressed, Color edge, Color text)
@@ -150,11 +150,7 @@ public static class UiBuilder
         var radius = MathF.Min(UiTheme.ButtonRadius, s.Y / 2f);
         var outer = Rect(parent, name, anchor, position, s).SceneObject;
 
-        var ring = Stretch(outer, "Focus Ring", -UiTheme.FocusRing).SceneObject.AddComponent<Image>();
-        ring.Color = UiTheme.Light;
-        ring.CornerRadius = radius + UiTheme.FocusRing;
-        ring.RaycastTarget = false;
-        ring.Enabled = false;
+        var ring = FocusRing(outer, radius);
 
         var under = Stretch(outer, "Edge").SceneObject.AddComponent<Image>();
         under.RectTransform.AnchoredPosition = new Vector2(0f, -UiTheme.ButtonEdge);
@@ -188,6 +184,53 @@ public static class UiBuilder
             f.Pressed = pressed;
         });
         return button;
+    }
+
+    /// <summary>An on/off switch: a rounded track (green on, grey off) with a white knob that slides.</summary>
+    public static UIToggleButton Toggle(SceneObject parent, string name, Vector2 anchor, Vector2 position)
+    {
+        var size = new Vector2(210f, 116f);
+        var outer = Rect(parent, name, anchor, position, size).SceneObject;
+        var ring = FocusRing(outer, size.Y / 2f);
+        var track = Stretch(outer, "Track").SceneObject.AddComponent<Image>();
+        track.CornerRadius = size.Y / 2f;
+        var knobPlace = (size.X - size.Y) / 2f;
+        var knob = Picture(track.SceneObject, "Knob", Center, new Vector2(knobPlace, 0f), new Vector2(size.Y - 20f),
+            Color.White, Sprite.Circle);
+        Picture(knob.SceneObject, "Knob Edge", Center, Vector2.Zero, new Vector2(size.Y - 20f), UiTheme.Ink.WithAlpha(0.12f),
+            Sprite.Ring);
+        outer.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = track;
+            b.HighlightedColor = Color.White;
+            b.PressedColor = new Color(0.92f, 0.92f, 0.92f);
+        });
+        outer.AddComponent<ButtonFeel>(f => f.Ring = ring);
+        return outer.AddComponent<UIToggleButton>(t =>
+        {
+            t.Tumbler = knob.RectTransform;
+            t.BackgroundImage = track;
+            t.OnColor = UiTheme.Leaf;
+            t.OffColor = UiTheme.SwitchOff;
+        });
+    }
+
+    /// <summary>
+    /// The focus ring behind a control: dark inside, light outside, so it reads on paper and on the town alike.
+    /// Switched off until the control has the focus.
+    /// </summary>
+    private static Image FocusRing(SceneObject control, float radius)
+    {
+        var outer = Stretch(control, "Focus Ring", -UiTheme.FocusRing).SceneObject.AddComponent<Image>();
+        outer.Color = UiTheme.Light;
+        outer.CornerRadius = radius + UiTheme.FocusRing;
+        outer.RaycastTarget = false;
+        var inner = Stretch(outer.SceneObject, "Inner", UiTheme.FocusRing * 0.45f).SceneObject.AddComponent<Image>();
+        inner.Color = UiTheme.Ink;
+        inner.CornerRadius = radius + UiTheme.FocusRing * 0.55f;
+        inner.RaycastTarget = false;
+        outer.SceneObject.SetActive(false);
+        return outer;
     }
 
     /// <summary>A bar: a dark rounded track with a sun-yellow fill from the left. Returns the fill.</summary>
@@ -224,5 +267,32 @@ public static class UiBuilder
         Picture(icon.SceneObject, "Rim", Center, Vector2.Zero, new Vector2(size * 0.56f), holeColor.WithAlpha(0.35f), Sprite.Ring);
         Picture(icon.SceneObject, "Hole", Center, Vector2.Zero, new Vector2(size * 0.22f), holeColor, Sprite.Circle);
         return icon;
+    }
+
+    /// <summary>
+    /// A pointing hand drawn with rounded shapes, white with a dark edge; its pivot is the fingertip, so moving
+    /// the returned rectangle moves the point it touches.
+    /// </summary>
+    public static RectTransform Hand(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var hand = Rect(parent, name, anchor, position, new Vector2(size), new Vector2(0.42f, 0.97f));
+        Picture(hand.SceneObject, "Touch", new Vector2(0.42f, 0.97f), Vector2.Zero, new Vector2(size * 0.5f),
+            UiTheme.Light.WithAlpha(0.45f), Sprite.Ring);
+        foreach (var (edge, colour) in new[] { (size * 0.035f, UiTheme.Ink), (0f, UiTheme.Light) })
+        {
+            HandPart(hand, "Finger", 0.42f, 0.62f, 0.2f, 0.7f, edge, colour, size);
+            HandPart(hand, "Palm", 0.52f, 0.26f, 0.56f, 0.48f, edge, colour, size);
+            HandPart(hand, "Thumb", 0.22f, 0.36f, 0.3f, 0.16f, edge, colour, size);
+            HandPart(hand, "Knuckles", 0.66f, 0.48f, 0.34f, 0.2f, edge, colour, size);
+        }
+        return hand;
+    }
+
+    private static void HandPart(RectTransform hand, string name, float cx, float cy, float w, float h, float edge,
+        Color colour, float size)
+    {
+        var part = Picture(hand.SceneObject, name, new Vector2(cx, cy), Vector2.Zero,
+            new Vector2(w * size + 2f * edge, h * size + 2f * edge), colour, null, MathF.Min(w, h) * size / 2f + edge);
+        part.RectTransform.Pivot = Center;
     }
 }

@@ -14,6 +14,8 @@ public sealed class UiManager : SingletonMono<UiManager>
 
     public bool IsWorldBuilt { get; private set; }
 
+    private Window? _current;
+
     /// <summary>The type of the window open now; null before the first <see cref="Open"/>.</summary>
     public WindowType? Current { get; private set; }
 
@@ -33,10 +35,14 @@ public sealed class UiManager : SingletonMono<UiManager>
                      throw new InvalidOperationException($"The window manager has no {windowType} window.");
         Previous = Current;
         Current = windowType;
+        _current = window;
         window.BaseWindow.SceneObject.SetActive(true);
         Runtime.Time.Scale = window.IsGamePause ? 0f : 1f;
         window.BaseWindow.Open();
     }
+
+    /// <summary>Whether the window open now stands the game still.</summary>
+    public bool CurrentPausesGame => _current is { IsGamePause: true };
 
     public void StartGame() => IsGameStarted = true;
 

@@ -40,6 +40,9 @@ public static class UiTheme
     /// <summary>On, good, go.</summary>
     public static readonly Color Leaf = Color.FromHex("#4CC35E");
 
+    /// <summary>A switch's track when off.</summary>
+    public static readonly Color SwitchOff = Color.FromHex("#A9B1C2");
+
     /// <summary>Off, danger, quit.</summary>
     public static readonly Color Coral = Color.FromHex("#F0594A");
 

@@ -93,7 +93,7 @@ public sealed class WindowHost : IDisposable
             }
         }
         long frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_runtime.IsQuitRequested)
         {
             frame++;
             StepOnce();

@@ -22,7 +22,7 @@ public sealed class HiddenWindowTests : IDisposable
     [DisplayFact]
     public void AHiddenWindowIsReportedAndFreezesGameTimeUntilItIsShown()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _dir });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _dir, SkipMenu = true });
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
         using var host = new WindowHost(runtime, new WindowOptions { Width = 180, Height = 320, VSync = false, Audio = false, FixedDelta = 1f / 60f });
@@ -56,7 +56,11 @@ public sealed class HiddenWindowTests : IDisposable
 
         Assert.Equal(new[] { false, true }, reports);
         Assert.True(runtime.IsVisible);
-        Assert.Equal(scale, runtime.Time.Scale);
+        // Hidden in a match, the game went into its pause menu, which keeps it still until the player resumes.
+        Assert.Equal(global::Ui.WindowType.Pause, global::Ui.UiManager.I!.Current);
+        Assert.Equal(frozenAt, runtime.Time.GameNow);
+        global::Ui.UiManager.I.Open(global::Ui.WindowType.InGame);
+        for (var i = 0; i < 3; i++) host.StepOnce();
         Assert.True(runtime.Time.GameNow > frozenAt);
         Assert.Equal(0, runtime.Log.Count(LogLevel.Error));
     }

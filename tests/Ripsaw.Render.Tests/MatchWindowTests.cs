@@ -27,7 +27,7 @@ public sealed class MatchWindowTests : IDisposable
     [DisplayFact]
     public void A_match_shows_its_hud_and_arrows_then_the_scoreboard_and_the_next_town_follows()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 7, DataDirectory = _dir });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 7, DataDirectory = _dir, SkipMenu = true });
         using var errors = new ErrorWatch(runtime);
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
@@ -84,9 +84,14 @@ public sealed class MatchWindowTests : IDisposable
         Assert.True(scoreboard.Share(c => c.R > 220 && c.G > 170 && c.B < 110, 0.25f, 0.55f, 0.75f, 0.95f) > 0.02, "no continue button");
 
         board.ContinueButton.Click();
+        host.StepOnce();
+        var unloading = ScreenPicture.Capture("match-unloading");
+        // The town goes behind a full ink screen with the sun-yellow bar on its way.
+        Assert.True(unloading.Share(c => c.R < 60 && c.G < 70 && c.B < 90, 0f, 0f, 1f, 0.3f) > 0.9, "no unloading screen");
         Assert.True(StepUntil(host, () => runtime.Scenes.ActiveScene.BuildIndex is var s && s != firstTown && s != GameSetup.StartupScene
             && UiManager.I is { IsGameStarted: true }, 2400), "the next match never started");
-        Assert.Equal(15, SaveManager.I.Load.Get());
+        // The next loading bar took up the 15 % the unloading bar had reached, and cleared it.
+        Assert.Equal(0, SaveManager.I.Load.Get());
     }
 
     private static bool AnyNear(ScreenPicture picture, int x, int y, int radius, Color expected)

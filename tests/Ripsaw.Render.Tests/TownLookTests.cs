@@ -22,7 +22,7 @@ public sealed class TownLookTests : IDisposable
     [DisplayFact]
     public void The_autumn_town_is_drawn_golden_and_the_summer_town_green_with_the_same_grass()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = _dir });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = _dir, SkipMenu = true });
         using var errors = new ErrorWatch(runtime);
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);

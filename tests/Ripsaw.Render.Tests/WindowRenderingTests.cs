@@ -2,7 +2,6 @@ using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Render.Hosting;
-using Ripsaw.Render.Tests.Sample;
 using Ripsaw.Testing;
 using RColor = Raylib_cs.Color;
 
@@ -11,39 +10,26 @@ namespace Ripsaw.Render.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowRenderingTests
 {
+    /// <summary>A runtime with the game installed and its sandbox scene loaded, settings kept in a fresh folder.</summary>
+    private static Runtime Sandbox(int seed)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = seed, SkipMenu = true, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")),
+        });
+        GameSetup.Install(runtime);
+        runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
+        return runtime;
+    }
+
     private static WindowHost Open(Runtime runtime) =>
         new(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false });
 
     [DisplayFact]
-    public void Sample_scene_shows_the_town_and_the_hud()
-    {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 3 });
-        using var errors = new ErrorWatch(runtime);
-        SampleScene.Build(runtime);
-        using var host = Open(runtime);
-        host.Open();
-        for (var i = 0; i < 20; i++) host.StepOnce();
-        var picture = ScreenPicture.Capture("sample-scene");
-
-        Assert.Equal(540, picture.Width);
-        Assert.Equal(960, picture.Height);
-        Assert.True(picture.DistinctColours() > 500, $"only {picture.DistinctColours()} colours: the frame looks blank");
-        Assert.InRange(picture.Share(ScreenPicture.IsGreen), 0.25, 0.9);
-        Assert.InRange(picture.Share(ScreenPicture.IsRoadGrey), 0.08, 0.6);
-        // The clock: white digits on a dark panel at the top centre.
-        Assert.True(picture.Share(c => c.R > 235 && c.G > 235 && c.B > 235, 0.38f, 0f, 0.62f, 0.07f) > 0.05);
-        // The progress bar's fill near the bottom.
-        Assert.True(picture.Share(c => c.G > 190 && c.R < 130 && c.B < 140, 0.3f, 0.92f, 0.5f, 0.96f) > 0.3);
-        Assert.True(host.Scene!.Stats.Visible < RenderRegistry.Of(runtime).Renderers.Count / 2, "culling should leave most of the town out");
-    }
-
-    [DisplayFact]
     public void The_games_own_sandbox_shows_the_town_the_players_saw_and_the_match_clock()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+        using var runtime = Sandbox(3);
         using var errors = new ErrorWatch(runtime);
-        GameSetup.Install(runtime);
-        runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
         using var host = Open(runtime);
         host.Open();
         for (var i = 0; i < 30; i++) host.StepOnce();
@@ -57,17 +43,16 @@ public sealed class WindowRenderingTests
         Assert.True(picture.Share(c => c.R > 180 && c.G < 90 && c.B < 90, 0.4f, 0.42f, 0.6f, 0.54f) > 0.03);
         // The clock: white digits at the top centre.
         Assert.True(picture.Share(c => c.R > 235 && c.G > 235 && c.B > 235, 0.35f, 0f, 0.65f, 0.08f) > 0.05);
+        Assert.True(host.Scene!.Stats.Visible < RenderRegistry.Of(runtime).Renderers.Count / 2, "culling should leave most of the town out");
     }
 
     [DisplayFact]
     public void At_half_render_scale_the_town_is_drawn_at_half_resolution_and_the_interface_stays_sharp()
     {
-        ScreenPicture Sandbox(float scale, out (int, int) sceneResolution)
+        ScreenPicture DrawAt(float scale, out (int, int) sceneResolution)
         {
-            using var runtime = new Runtime(new RuntimeOptions { Seed = 3, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")) });
+            using var runtime = Sandbox(3);
             using var errors = new ErrorWatch(runtime);
-            GameSetup.Install(runtime);
-            runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
             using var host = new WindowHost(runtime, new WindowOptions
             {
                 Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false, RenderScale = scale,
@@ -78,8 +63,8 @@ public sealed class WindowRenderingTests
             return ScreenPicture.Capture($"render-scale-{scale}");
         }
 
-        var full = Sandbox(1f, out var fullResolution);
-        var half = Sandbox(0.5f, out var halfResolution);
+        var full = DrawAt(1f, out var fullResolution);
+        var half = DrawAt(0.5f, out var halfResolution);
 
         Assert.Equal((540, 960), fullResolution);
         Assert.Equal((270, 480), halfResolution);
@@ -122,9 +107,8 @@ public sealed class WindowRenderingTests
     [DisplayFact]
     public void Batched_and_naive_drawing_show_the_same_picture()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 5 });
+        using var runtime = Sandbox(5);
         using var errors = new ErrorWatch(runtime);
-        SampleScene.Build(runtime, withHud: false);
         using var host = Open(runtime);
         host.Open();
         for (var i = 0; i < 5; i++) host.StepOnce();
@@ -161,9 +145,8 @@ public sealed class WindowRenderingTests
     [DisplayFact]
     public void Screenshot_option_saves_the_last_frame()
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 2 });
+        using var runtime = Sandbox(2);
         using var errors = new ErrorWatch(runtime);
-        SampleScene.Build(runtime);
         var file = Path.Combine(Path.GetTempPath(), $"ripsaw-shot-{Guid.NewGuid():N}.png");
         var frames = 0;
         var code = WindowHost.Run(runtime, new WindowOptions
@@ -240,12 +223,18 @@ public sealed class WindowRenderingTests
     [DisplayFact]
     public void Steady_frames_allocate_nothing()
     {
+        // The renderer alone (the game's own frames are measured by the game-loop bench): a field of still boxes,
+        // merged by cell, and a few that circle over it through many cells, under a camera looking down.
         using var runtime = new Runtime(new RuntimeOptions { Seed = 4 });
         using var errors = new ErrorWatch(runtime);
-        SampleScene.Build(runtime);
+        var cam = new SceneObject("Camera");
+        cam.Transform.SetPositionAndRotation(new Vector3(0, 30, 0), EulerMath.FromEuler(90f, 0f, 0f));
+        cam.AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
+        for (var i = 0; i < 900; i++) Cube(new Vector3(i % 30 * 2f - 30f, 0, i / 30 * 2f - 30f), Color.Green).GetComponent<MeshRenderer>()!.IsStatic = true;
+        for (var i = 0; i < 6; i++) Cube(Vector3.Zero, Color.Red).AddComponent<Circler>(c => c.Phase = i);
         using var host = Open(runtime);
         host.Open();
-        // One full lap of the disks first: the cells they visit are created once, on the first visit.
+        // A long run first: the cells the circling boxes visit are created once, on the first visit.
         for (var i = 0; i < 1200; i++)
         {
             runtime.RunFrame(1f / 60f);
@@ -276,4 +265,15 @@ public sealed class WindowRenderingTests
         return o;
     }
 
+
+    private sealed class Circler : Component
+    {
+        public float Phase;
+
+        protected override void OnUpdate()
+        {
+            var (sin, cos) = MathF.SinCos(Runtime.Time.GameNow * 0.5f + Phase);
+            Transform.Position = new Vector3(cos * 20f, 1f, sin * 20f);
+        }
+    }
 }

@@ -11,12 +11,13 @@ public sealed class TestRuntime : IDisposable
 {
     public const float FrameDelta = 0.02f;
 
-    public TestRuntime(int seed = 1234, string? dataDirectory = null)
+    /// <param name="skipMenu">The game goes straight into the match once its town is built (as with --play).</param>
+    public TestRuntime(int seed = 1234, string? dataDirectory = null, bool skipMenu = false)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         OwnsDataDirectory = dataDirectory is null;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataDirectory, Headless = true });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataDirectory, Headless = true, SkipMenu = skipMenu });
         Host = new HeadlessHost(Runtime, FrameDelta);
         Errors = new ErrorWatch(Runtime);
     }

@@ -73,25 +73,19 @@ public static class TownScene
     private static void Ground(Runtime runtime, TownLook look)
     {
         var material = LitMaterials.Of(runtime).White;
-        var meshes = runtime.Services.GetOrCreate<GroundMeshes>();
         var root = new SceneObject("Ground") { Layer = GameLayers.Ground };
         root.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(HorizonHalfSize * 2f, 1f, HorizonHalfSize * 2f);
             c.Center = new Vector3(0f, -0.5f, 0f);
         });
+        var meshes = GroundMeshesOf(runtime, look);
+        var i = 0;
         for (var x = -TiledHalfSize; x < TiledHalfSize; x += TileSize)
         {
             for (var z = -TiledHalfSize; z < TiledHalfSize; z += TileSize)
             {
-                var inside = MathF.Abs(x + TileSize / 2f) < TownGrid.HalfSize && MathF.Abs(z + TileSize / 2f) < TownGrid.HalfSize;
-                var key = (look.Name, x, z);
-                if (!meshes.Tiles.TryGetValue(key, out var mesh))
-                {
-                    mesh = TownGroundMesh.Create(x, z, TileSize, look, inside);
-                    meshes.Tiles[key] = mesh;
-                }
-                Tile(root.Transform, material, mesh, new Vector3(x + TileSize / 2f, 0f, z + TileSize / 2f));
+                Tile(root.Transform, material, meshes[i++], new Vector3(x + TileSize / 2f, 0f, z + TileSize / 2f));
             }
         }
         var slab = HorizonHalfSize - TiledHalfSize;
@@ -137,9 +131,36 @@ public static class TownScene
         SandboxScene.Block("Border West", GameLayers.Border, new Vector3(-offset, h / 2f, 0f), new Vector3(t, h, length), palette.Wall);
     }
 
-    /// <summary>The ground tiles' meshes of each town, built on its first visit and kept for the run.</summary>
+    /// <summary>
+    /// Builds the ground tiles' meshes of both towns now, so that loading a town does not; the start-up scene
+    /// calls it, before the first town's load frame.
+    /// </summary>
+    public static void PrepareGround(Runtime runtime)
+    {
+        GroundMeshesOf(runtime, TownLook.Summer);
+        GroundMeshesOf(runtime, TownLook.Autumn);
+    }
+
+    /// <summary>The ground tiles' meshes of a town, row by row, built once per run.</summary>
+    private static List<Mesh> GroundMeshesOf(Runtime runtime, TownLook look)
+    {
+        var cache = runtime.Services.GetOrCreate<GroundMeshes>();
+        if (cache.ByLook.TryGetValue(look.Name, out var meshes)) return meshes;
+        meshes = new List<Mesh>();
+        for (var x = -TiledHalfSize; x < TiledHalfSize; x += TileSize)
+        {
+            for (var z = -TiledHalfSize; z < TiledHalfSize; z += TileSize)
+            {
+                var inside = MathF.Abs(x + TileSize / 2f) < TownGrid.HalfSize && MathF.Abs(z + TileSize / 2f) < TownGrid.HalfSize;
+                meshes.Add(TownGroundMesh.Create(x, z, TileSize, look, inside));
+            }
+        }
+        cache.ByLook[look.Name] = meshes;
+        return meshes;
+    }
+
     private sealed class GroundMeshes
     {
-        public readonly Dictionary<(string Look, float X, float Z), Mesh> Tiles = new();
+        public readonly Dictionary<string, List<Mesh>> ByLook = new();
     }
 }

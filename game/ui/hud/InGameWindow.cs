@@ -2,7 +2,6 @@ using System.Numerics;
 using CustomAnalytics;
 using Managers;
 using Ripsaw.Engine;
-using Ripsaw.Engine.Reactive;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Tweens;
 using Ripsaw.Engine.Ui;
@@ -40,6 +39,7 @@ public sealed class InGameWindow : BaseWindow
     public CanvasGroup LastFiveSecondsTimer = null!;
     public Text LastFiveSecondsText = null!;
 
+    private static readonly long BoardRefreshTicks = (long)(BoardRefreshSeconds * TimeSpan.TicksPerSecond);
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private bool _isInited;
@@ -55,6 +55,8 @@ public sealed class InGameWindow : BaseWindow
     private long _nextBoardRefresh;
     private int _killsShown = -1;
     private readonly List<RiseAndFade> _motions = new();
+    private Action<RiseAndFade>? _givePopupBack;
+    private Action? _showKillTitle;
 
     /// <summary>When set, the HUD's work of each frame is timed and its allocations counted (read by the benchmark).</summary>
     public bool MeasureHud { get; set; }
@@ -63,8 +65,6 @@ public sealed class InGameWindow : BaseWindow
     public long LastHudTicks { get; private set; }
 
     public long LastHudAllocatedBytes { get; private set; }
-    private Action<RiseAndFade>? _givePopupBack;
-    private Action? _showKillTitle;
 
     /// <summary>Ticks of the match clock so far (0 to 91).</summary>
     public int ClockTicks => _clockTicks;
@@ -108,8 +108,6 @@ public sealed class InGameWindow : BaseWindow
 
         GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
     }
-
-    private static readonly long BoardRefreshTicks = (long)(BoardRefreshSeconds * TimeSpan.TicksPerSecond);
 
     /// <summary>
     /// The clock's ticks and the board's refreshes that came due on game time, the kill counter and the pop-ups'

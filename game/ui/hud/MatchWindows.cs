@@ -228,10 +228,14 @@ public static class MatchWindows
     private static UnloadWindow Unloading(Transform parent)
     {
         var w = Root<UnloadWindow>("Unloading Window", parent);
-        HudLook.Panelled(HudLook.Stretch("Veil", w.Transform), HudLook.PanelSolid, 0f);
+        // Opaque: the town is taken down out of sight.
+        HudLook.Panelled(HudLook.Stretch("Veil", w.Transform), UiTheme.Ink, 0f);
         HudLook.Label(HudLook.Element("Caption", w.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 120f)),
             "NEXT TOWN", 90f, HudLook.Accent);
-        w.LoadProgress = UiBuilder.ProgressBar(w.SceneObject, "Bar", UiBuilder.Center, new Vector2(0f, -40f), new Vector2(760f, 64f));
+        var barSize = new Vector2(760f, 64f);
+        UiBuilder.Picture(w.SceneObject, "Bar Frame", UiBuilder.Center, new Vector2(0f, -40f), barSize + new Vector2(16f),
+            UiTheme.Paper.WithAlpha(0.18f), null, (barSize.Y + 16f) / 2f);
+        w.LoadProgress = UiBuilder.ProgressBar(w.SceneObject, "Bar", UiBuilder.Center, new Vector2(0f, -40f), barSize);
         return w;
     }
 }

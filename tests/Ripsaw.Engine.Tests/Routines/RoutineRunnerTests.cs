@@ -172,6 +172,34 @@ public class RoutineRunnerTests
         Assert.True(routine.WasStopped);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineThatSwitchesItsOwnerOffStopsQuietly(bool lastStep)
+    {
+        using var test = new TestRuntime();
+        var obj = new SceneObject("owner");
+        var owner = obj.AddComponent<CallRecorder>();
+        var after = 0;
+        IEnumerator Body()
+        {
+            yield return null;
+            obj.SetActive(false);
+            if (lastStep) yield break;
+            after++;
+            yield return null;
+            after++;
+        }
+        var routine = test.Runtime.Routines.Start(Body(), owner);
+
+        test.Step(4);
+
+        Assert.Equal(0, test.Runtime.Log.Count(LogLevel.Error));
+        Assert.False(routine.IsRunning);
+        Assert.True(routine.WasStopped);
+        Assert.Equal(lastStep ? 0 : 1, after);
+    }
+
     [Fact]
     public void Unowned_routine_runs_on_when_the_object_that_started_it_is_destroyed()
     {

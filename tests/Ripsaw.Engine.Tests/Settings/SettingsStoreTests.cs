@@ -15,6 +15,27 @@ public sealed class SettingsStoreTests : IDisposable
     private string SettingsFile => Path.Combine(_dir, SettingsStore.FileName);
 
     [Fact]
+    public void ResetStartsFromDefaultsAndKeepsTheOldFileAside()
+    {
+        using (var first = new TestRuntime(dataDirectory: _dir)) first.Runtime.Settings.SetInt("Sound", 0);
+
+        using (var reset = new Runtime(new RuntimeOptions { DataDirectory = _dir, Headless = true, ResetSettings = true }))
+        {
+            using var errors = new ErrorWatch(reset);
+            Assert.Equal(1, reset.Settings.GetInt("Sound", 1));
+            Assert.Empty(reset.Settings.Values);
+            reset.Settings.SetInt("Vibro", 0);
+            Assert.Equal(0, reset.Log.Count(LogLevel.Warning));
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".old-*"));
+        Assert.Contains("\"Sound\": 0", File.ReadAllText(kept));
+        using var next = new TestRuntime(dataDirectory: _dir);
+        Assert.Equal(1, next.Runtime.Settings.GetInt("Sound", 1));
+        Assert.Equal(0, next.Runtime.Settings.GetInt("Vibro", 1));
+    }
+
+    [Fact]
     public void ValuesWrittenInOneRunAreReadInTheNext()
     {
         using (var first = new TestRuntime(dataDirectory: _dir))

@@ -9,7 +9,7 @@ public sealed class TownSoundsTests
     [Fact]
     public void A_saw_driving_round_a_town_hums_mows_and_breaks_things_within_the_voice_limit()
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(skipMenu: true);
         GameSetup.Install(t.Runtime);
         t.Runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
         Assert.True(t.StepUntil(() => UiManager.I is { IsGameStarted: true }, 400));

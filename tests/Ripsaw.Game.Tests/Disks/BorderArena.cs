@@ -38,7 +38,9 @@ public sealed record BorderArena(int Scene, float Inner, float Lane, float Corne
         var t = new TestRuntime(seed: 5);
         GameSetup.Install(t.Runtime);
         t.Runtime.Scenes.LoadSceneNow(Scene);
-        Assert.True(t.StepUntil(() => Ui.UiManager.I is { IsGameStarted: true }, 3000), "the match never started");
+        Assert.True(t.StepUntil(() => Ui.UiManager.I is { Current: Ui.WindowType.Main }, 3000), "the town never finished loading");
+        Ui.UiManager.I!.Open(Ui.WindowType.InGame);
+        Assert.True(Ui.UiManager.I.IsGameStarted, "the match never started");
         foreach (var bot in DiskManager.GetItems().Where(d => !d.IsPlayer).ToList()) bot.SceneObject.SetActive(false);
         foreach (var item in GrowItemManager.GetItems().ToList())
         {

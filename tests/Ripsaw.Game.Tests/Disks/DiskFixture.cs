@@ -6,7 +6,8 @@ using Ui;
 
 namespace Ripsaw.Game.Tests.Disks;
 
-/// <summary>A headless sandbox: ground (optional), the player's disk at the origin, stand-in windows, the camera rig.</summary>
+/// <summary>A headless sandbox: ground (optional), the player's disk at the origin, the game's windows (the match open),
+/// the camera rig.</summary>
 public sealed class DiskFixture : IDisposable
 {
     public DiskFixture(bool ground = true, bool startMatch = true, params Vector3[] bots)
@@ -28,6 +29,7 @@ public sealed class DiskFixture : IDisposable
         });
         runtime.Scenes.LoadSceneNow(50);
         Test.Step(1);
+        if (startMatch) UiManager.I!.Open(WindowType.InGame);
     }
 
     public TestRuntime Test { get; }

@@ -67,6 +67,7 @@ public class AnalyticsTests
     {
         using var test = new TestRuntime();
         using var runtime = new Runtime(new RuntimeOptions { DataDirectory = test.DataDirectory, NoAnalytics = true, Headless = true });
+        using var errors = new ErrorWatch(runtime);
         GameSetup.Install(runtime);
         GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
         Assert.IsType<NoAnalyticsClient>(AnalyticsServices.Of(runtime).Analytics);
@@ -130,6 +131,14 @@ public class AnalyticsTests
     {
         using var m = new MatchFixture();
         Assert.Equal(1f, m.Runtime.Time.Scale);
+        m.Runtime.ReportVisibility(false);
+        Assert.Equal(0f, m.Runtime.Time.Scale);
+        m.Runtime.ReportVisibility(true);
+        // Hidden during the match, the game also went into the pause menu, which keeps it still.
+        Assert.Equal(WindowType.Pause, m.Ui.Current);
+        Assert.Equal(0f, m.Runtime.Time.Scale);
+
+        m.Ui.Open(WindowType.Death);
         m.Runtime.ReportVisibility(false);
         Assert.Equal(0f, m.Runtime.Time.Scale);
         m.Runtime.ReportVisibility(true);

@@ -88,7 +88,8 @@ public class EndOfMatchTests
         Assert.Equal(0.15f * 200f / 200f, fills.Max(), 0.01f);
         Assert.Equal(15, SaveManager.I.Load.Get());
 
-        m.Step(1);
+        // Loading, and one frame after the (empty) town is built, the match.
+        m.Step(2);
         Assert.True(m.IsOpen(WindowType.InGame));
         Assert.Equal(4, DiskManager.GetItems().Count);
         Assert.Equal("0130", m.Clock());

@@ -10,7 +10,7 @@ namespace Ripsaw.Game.Tests.Hud;
 
 /// <summary>
 /// A small headless match: a lawn, the player's disk at the origin, bots where asked, the follow camera and the
-/// game's real match windows (the loading stand-in goes straight into the match). Events go to a recording
+/// game's real match windows (loading goes straight into the match). Events go to a recording
 /// analytics client. Two scenes are the same little town, and the start-up scene 0 alternates them.
 /// </summary>
 public sealed class MatchFixture : IDisposable
@@ -45,7 +45,8 @@ public sealed class MatchFixture : IDisposable
         runtime.Scenes.Register(TownA, "Town A", _ => Build(runtime, content));
         runtime.Scenes.Register(TownB, "Town B", _ => Build(runtime, content));
         runtime.Scenes.LoadSceneNow(TownA);
-        Test.Step(1);
+        // Loading opens the match one frame after the (empty) town is built.
+        Test.StepUntil(() => UiManager.I?.Current == WindowType.InGame, 10);
     }
 
     public TestRuntime Test { get; }
@@ -86,6 +87,7 @@ public sealed class MatchFixture : IDisposable
         foreach (var b in _bots) Bots.Add(SandboxScene.SpawnDisk(runtime, content, b, isPlayer: false));
         SandboxScene.FollowCameraRig(Player.Transform);
         _extraContent?.Invoke(runtime);
-        SandboxScene.Windows();
+        var ui = SandboxScene.Windows();
+        ((LoadingWindow)ui.Windows.First(w => w.WindowType == WindowType.Loading).BaseWindow).NextWindow = WindowType.InGame;
     }
 }

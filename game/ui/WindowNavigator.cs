@@ -1,0 +1,210 @@
+using System.Numerics;
+using Ripsaw.Engine;
+using Ripsaw.Engine.Input;
+using Ripsaw.Engine.Ui;
+
+namespace Ui;
+
+/// <summary>
+/// Keyboard and gamepad control of the windows. Arrows, Tab and Shift+Tab, the d-pad or the stick move a visible
+/// focus over the open window's themed buttons in the order they were built; Enter, Space or A press the focused
+/// one (with no focus shown, the window's first button: Enter plays on the main menu). Esc, Start or B go back:
+/// into the pause menu from a match and out of it again, out of the settings by their close button. Esc never
+/// quits. Losing the window's focus or being minimised during a match opens the pause menu. Sits on the
+/// interface root next to the window manager.
+/// </summary>
+public sealed class WindowNavigator : Component
+{
+    public const float StickThreshold = 0.6f;
+    public const float RepeatDelay = 0.45f;
+    public const float RepeatInterval = 0.2f;
+
+    private readonly Dictionary<BaseWindow, Button[]> _focusable = new();
+    private Action<bool>? _onVisibility;
+    private BaseWindow? _window;
+    private Button? _focused;
+    private bool _focusVisible;
+    private Vector2 _lastPointer;
+    private int _stickDirection;
+    private float _stickRepeatAt;
+    private bool _holdPause;
+
+    /// <summary>The button that has the focus in the open window (shown or not).</summary>
+    public Button? Focused => _focused;
+
+    /// <summary>Whether the focus ring is shown (after a key or pad move, until the mouse moves).</summary>
+    public bool IsFocusVisible => _focusVisible;
+
+    protected override void OnCreate()
+    {
+        _onVisibility = OnVisibility;
+        Runtime.VisibilityChanged += _onVisibility;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onVisibility is not null) Runtime.VisibilityChanged -= _onVisibility;
+    }
+
+    protected override void OnUpdate()
+    {
+        var ui = UiManager.I;
+        if (ui?.Current is not { } type) return;
+        HoldPause(ui);
+        _holdPause = false;
+        var window = WindowOf(ui, type);
+        if (!ReferenceEquals(window, _window)) Enter(window);
+        var input = Runtime.Input;
+
+        if (input.PointerPosition != _lastPointer)
+        {
+            _lastPointer = input.PointerPosition;
+            SetFocusVisible(false);
+        }
+
+        if (Back(input, ui, type)) return;
+
+        var move = Move(input);
+        if (move != 0) MoveFocus(move);
+
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.South))
+        {
+            Press();
+        }
+    }
+
+    private bool Back(InputSystem input, UiManager ui, WindowType type)
+    {
+        var esc = input.GetKeyDown(Key.Escape);
+        var start = input.GetPadButtonDown(PadButton.Start);
+        var b = input.GetPadButtonDown(PadButton.East);
+        if (type == WindowType.InGame)
+        {
+            if (!(esc || start) || !ui.IsGameStarted) return false;
+            ui.Open(WindowType.Pause);
+            return true;
+        }
+        if (type == WindowType.Pause && (esc || start || b))
+        {
+            ui.Open(WindowType.InGame);
+            return true;
+        }
+        if (!(esc || b) || _window?.BackButton is not { } back) return false;
+        back.GetComponent<ButtonFeel>()?.Flash();
+        back.Click();
+        return true;
+    }
+
+    /// <summary>+1 for the next button, −1 for the previous one, 0 for no move this frame.</summary>
+    private int Move(InputSystem input)
+    {
+        if (input.GetKeyDown(Key.Tab)) return input.GetKey(Key.Shift) ? -1 : 1;
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.Down) ||
+            input.GetPadButtonDown(PadButton.Right)) return 1;
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.Up) ||
+            input.GetPadButtonDown(PadButton.Left)) return -1;
+
+        var stick = input.GamepadStick;
+        var direction = stick.Y < -StickThreshold || stick.X > StickThreshold ? 1
+            : stick.Y > StickThreshold || stick.X < -StickThreshold ? -1 : 0;
+        var now = Runtime.Time.RealNow;
+        if (direction != _stickDirection)
+        {
+            _stickDirection = direction;
+            _stickRepeatAt = now + RepeatDelay;
+            return direction;
+        }
+        if (direction == 0 || now < _stickRepeatAt) return 0;
+        _stickRepeatAt = now + RepeatInterval;
+        return direction;
+    }
+
+    private void MoveFocus(int step)
+    {
+        var buttons = _window is null ? Array.Empty<Button>() : _focusable[_window];
+        if (buttons.Length == 0) return;
+        if (!_focusVisible && IsUsable(_focused))
+        {
+            // The first key press shows where the focus is before it moves it.
+            SetFocusVisible(true);
+            return;
+        }
+        var at = Array.IndexOf(buttons, _focused);
+        for (var tries = 0; tries < buttons.Length; tries++)
+        {
+            at = at < 0 ? (step > 0 ? 0 : buttons.Length - 1) : (at + step + buttons.Length) % buttons.Length;
+            if (!IsUsable(buttons[at])) continue;
+            Focus(buttons[at]);
+            break;
+        }
+        SetFocusVisible(true);
+    }
+
+    private void Press()
+    {
+        var target = IsUsable(_focused) ? _focused : FirstUsable();
+        if (target is null) return;
+        target.GetComponent<ButtonFeel>()?.Flash();
+        target.Click();
+    }
+
+    private void Enter(BaseWindow window)
+    {
+        _window = window;
+        if (!_focusable.ContainsKey(window))
+        {
+            var all = window.SceneObject.GetComponentsInChildren<Button>(includeInactive: true);
+            _focusable[window] = all.Where(b => b.GetComponent<ButtonFeel>() is not null).ToArray();
+        }
+        Focus(FirstUsable());
+    }
+
+    private Button? FirstUsable()
+    {
+        if (_window is null) return null;
+        foreach (var b in _focusable[_window])
+        {
+            if (IsUsable(b)) return b;
+        }
+        return null;
+    }
+
+    private void Focus(Button? button)
+    {
+        if (_focused.IsAlive()) _focused!.IsFocused = false;
+        _focused = button;
+        if (_focused is not null) _focused.IsFocused = _focusVisible;
+    }
+
+    private void SetFocusVisible(bool visible)
+    {
+        _focusVisible = visible;
+        if (_focused.IsAlive()) _focused!.IsFocused = visible;
+    }
+
+    private static bool IsUsable(Button? b) => b.IsAlive() && b!.IsActiveAndEnabled && b.Interactable;
+
+    private static BaseWindow WindowOf(UiManager ui, WindowType type)
+    {
+        for (var i = 0; i < ui.Windows.Count; i++)
+        {
+            if (ui.Windows[i].WindowType == type) return ui.Windows[i].BaseWindow;
+        }
+        throw new InvalidOperationException($"The window manager has no {type} window.");
+    }
+
+    private void OnVisibility(bool visible)
+    {
+        var ui = UiManager.I;
+        if (!visible && ui is { Current: WindowType.InGame, IsGameStarted: true }) ui.Open(WindowType.Pause);
+        // Whatever else brings the time scale back when the window shows again, a pausing window keeps it at 0.
+        if (visible) _holdPause = true;
+        HoldPause(ui);
+    }
+
+    private void HoldPause(UiManager? ui)
+    {
+        if (!_holdPause || ui is null) return;
+        if (ui.CurrentPausesGame) Runtime.Time.Scale = 0f;
+    }
+}
