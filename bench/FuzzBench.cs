@@ -13,7 +13,7 @@ namespace Ripsaw.Bench;
 /// Damages the town's placement records and the settings file many ways and starts the game headless on each:
 /// every mutation must either load, or be refused with the clear error, and never crash, hang or leave half a town;
 /// a damaged settings file must never be lost. Prints the counts by kind and outcome, and every failure.
-/// Usage: fuzz [placements|settings|all] [--count N] [--seed S].
+/// Usage: fuzz [placements|settings|all] [--count N] [--from I] [--seed S].
 /// </summary>
 public static class FuzzBench
 {
@@ -31,9 +31,10 @@ public static class FuzzBench
         var what = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
         var count = Option(args, "--count", 1000);
         var seed = Option(args, "--seed", 1);
+        var from = Option(args, "--from", 0);
         var failures = 0;
-        if (what is "placements" or "all") failures += Placements(count, seed);
-        if (what is "settings" or "all") failures += Settings(count, seed);
+        if (what is "placements" or "all") failures += Placements(from, count, seed);
+        if (what is "settings" or "all") failures += Settings(from, count, seed);
         Console.WriteLine($"fuzz_failures: {failures}");
         return failures == 0 ? 0 : 1;
     }
@@ -44,14 +45,14 @@ public static class FuzzBench
         return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
-    private static int Placements(int count, int seed)
+    private static int Placements(int from, int count, int seed)
     {
         var good = File.ReadAllText(TownData.DefaultPath);
         var mutator = new JsonMutator(good, 40_000, "TemplateObject");
         var tally = new Tally("placements");
         var work = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ripsaw-fuzz-" + Environment.ProcessId)).FullName;
         var watch = Stopwatch.StartNew();
-        for (var i = 0; i < count; i++)
+        for (var i = from; i < from + count; i++)
         {
             var random = new Random(seed * 1_000_003 + i);
             var (kind, bytes) = mutator.Mutate(i, random);
@@ -106,7 +107,10 @@ public static class FuzzBench
                 runtime.RunFrame(1f / 60f);
                 if (rootsBefore < 0 && UiManager.I is not null) rootsBefore = Roots(runtime);
             }
-            if (UiManager.I is not { IsWorldBuilt: true }) return $"FAIL: the build of {total} placements never finished";
+            if (UiManager.I is not { IsWorldBuilt: true })
+            {
+                return $"FAIL: the build of {total} placements never finished" + (errors.Count > 0 ? ": " + errors[0] : "");
+            }
             var built = Roots(runtime) - rootsBefore;
             if (built < total) return $"FAIL: half a town: {built} of {total} placements copied";
             // A few seconds of the match on top: positions and scales that load must also play.
@@ -130,13 +134,13 @@ public static class FuzzBench
         return n;
     }
 
-    private static int Settings(int count, int seed)
+    private static int Settings(int from, int count, int seed)
     {
         var good = "{\n  \"Load\": 40,\n  \"MasterVolume\": 80,\n  \"Scene\": 1,\n  \"Sound\": 0,\n  \"Vibro\": 1,\n  \"gamesPlayedSaveName\": 12\n}\n";
         var mutator = new JsonMutator(good, 100_000, SettingsKeys);
         var tally = new Tally("settings");
         var work = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ripsaw-fuzz-settings-" + Environment.ProcessId)).FullName;
-        for (var i = 0; i < count; i++)
+        for (var i = from; i < from + count; i++)
         {
             var random = new Random(seed * 1_000_033 + i);
             var (kind, bytes) = mutator.Mutate(i, random);
