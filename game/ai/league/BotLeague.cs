@@ -72,6 +72,7 @@ public sealed class BotLeague : IDisposable
     public MatchResult PlayMatch()
     {
         var watch = Stopwatch.StartNew();
+        var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         var time = _runtime.Time;
         var budget = MaxFramesPerMatch;
         while (UiManager.I is not { IsGameStarted: true }) Frame(ref budget, "start");
@@ -116,6 +117,7 @@ public sealed class BotLeague : IDisposable
             Records = records,
             Ends = ends,
             WallSeconds = watch.Elapsed.TotalSeconds,
+            CpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds,
             PositionTrace = trace,
         };
         Results.Add(result);

@@ -65,6 +65,8 @@ public static class LeagueReport
             Line(text, $"wall_s_per_match_median: {Median(walls):F3}");
             Line(text, $"wall_s_per_match_max: {walls[^1]:F3}");
             Line(text, $"speed_x_real_time: {league.Results.Sum(r => r.Seconds) / walls.Sum():F1}");
+            var cpu = league.Results.Select(r => r.CpuSeconds).Order().ToList();
+            Line(text, $"cpu_s_per_match_median: {Median(cpu):F3}");
         }
         var ms = league.ThinkingTicks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToList();
         if (ms.Count > 0)

@@ -10,6 +10,9 @@ public sealed class MatchResult
     public required IReadOnlyList<DiskEnd> Ends { get; init; }
     public required double WallSeconds { get; init; }
 
+    /// <summary>Processor time the whole process used for the match, all threads; less swayed by other work on the machine.</summary>
+    public required double CpuSeconds { get; init; }
+
     /// <summary>The disks' position fingerprint at every <see cref="BotLeague.TraceEveryFrames"/>th frame of the match.</summary>
     public required IReadOnlyList<ulong> PositionTrace { get; init; }
 
