@@ -15,7 +15,7 @@ public static class GameLoopBench
         var frames = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1500;
         var allocTypes = args.Contains("--alloc-types");
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Headless = true, DataDirectory = data });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Headless = true, DataDirectory = data, SkipMenu = true });
         GameSetup.Install(runtime);
         // The sandbox with the match under way, so the player's disk drives through its lawns, trees and houses.
         runtime.Scenes.LoadSceneNow(args.Contains("--startup") ? GameSetup.StartupScene : GameSetup.SandboxScene);

@@ -33,7 +33,7 @@ public static class RenderBench
             return 1;
         }
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = false, DataDirectory = data });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = false, DataDirectory = data, SkipMenu = true });
         GameSetup.Install(runtime);
         // The town's grass takes the look of the saved game scene, as it would coming from the start-up scene.
         runtime.Settings.SetInt(SaveManager.GameSceneKey, town - 1);

@@ -15,7 +15,7 @@ public static class TownPhysicsBench
     {
         var measured = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3000;
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
-        using (var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true, DataDirectory = data }))
+        using (var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true, DataDirectory = data, SkipMenu = true }))
         {
             GameSetup.Install(runtime);
             runtime.Settings.SetInt(SaveManager.GameSceneKey, 0);

@@ -39,6 +39,32 @@ public class TownFlowTests
     }
 
     [Fact]
+    public void The_biggest_disk_driven_at_the_border_for_seconds_stays_inside_and_the_border_stands()
+    {
+        using var t = new TestRuntime(skipMenu: true);
+        GameSetup.Install(t.Runtime);
+        t.Runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
+        Assert.True(t.StepUntil(() => UiManager.I is { IsGameStarted: true }, 400));
+        var player = DiskManager.GetItems().Single(d => d.IsPlayer);
+        while (player.GetCurrentStage() != player.GrowStages[^1]) player.AddSize(player.GrowStages[^1].Points);
+        var border = t.Runtime.Objects.Where(o => !o.IsDestroyed && o.Name.StartsWith("Border", StringComparison.Ordinal)).ToList();
+
+        // Straight east through the houses, then along the wall, pressing into it.
+        t.Runtime.Input.SetAxis("Horizontal", 1f);
+        var furthest = 0f;
+        for (var frame = 0; frame < 900; frame++)
+        {
+            if (frame == 600) t.Runtime.Input.SetAxis("Vertical", 1f);
+            t.Step();
+            if (player.IsAlive) furthest = MathF.Max(furthest, player.Transform.Position.X);
+        }
+
+        Assert.True(furthest > TownGrid.HalfSize - player.Size, $"the disk never reached the border ({furthest:F1})");
+        Assert.True(furthest < TownGrid.HalfSize, $"the disk got to x = {furthest:F2}, past the border's inner face");
+        Assert.All(border, o => Assert.True(o.IsAlive() && o.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void A_town_whose_records_are_bad_shows_the_error_and_builds_nothing()
     {
         using var t = new TestRuntime(skipMenu: true);
