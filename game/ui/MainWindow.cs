@@ -9,8 +9,17 @@ public sealed class MainWindow : BaseWindow
     public Button SettingsButton = null!;
     public Button PlayButton = null!;
 
-    protected override void OnStart()
+    private bool _isInited;
+
+    /// <summary>Wires the buttons once, as the window first opens (so a click in its very first frame counts).</summary>
+    public override void Open() => SetUp();
+
+    protected override void OnStart() => SetUp();
+
+    private void SetUp()
     {
+        if (_isInited) return;
+        _isInited = true;
         PlayButton.OnClick.AddListener(() => UiManager.I!.Open(WindowType.PreGameTimer));
         SettingsButton.OnClick.AddListener(() => UiManager.I!.Open(WindowType.Settings));
     }

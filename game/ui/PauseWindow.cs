@@ -10,8 +10,16 @@ public sealed class PauseWindow : BaseWindow
     public Button SettingsButton = null!;
     public Button QuitButton = null!;
 
-    protected override void OnStart()
+    private bool _isInited;
+
+    public override void Open() => SetUp();
+
+    protected override void OnStart() => SetUp();
+
+    private void SetUp()
     {
+        if (_isInited) return;
+        _isInited = true;
         ResumeButton.OnClick.AddListener(Resume);
         SettingsButton.OnClick.AddListener(() => UiManager.I!.Open(WindowType.Settings));
         QuitButton.OnClick.AddListener(() => Runtime.Quit());

@@ -21,15 +21,23 @@ public sealed class SettingsWindow : BaseWindow
     /// <summary>The window that closing this one opens.</summary>
     public WindowType ReturnTo => _returnTo;
 
+    private bool _isInited;
+
     public override void Open()
     {
+        SetUp();
         var from = UiManager.I?.Previous;
         if (from == WindowType.Settings) return;
         _returnTo = from == WindowType.Pause ? WindowType.Pause : WindowType.Main;
     }
 
-    protected override void OnStart()
+    protected override void OnStart() => SetUp();
+
+    /// <summary>Once, as the window first opens: the buttons, and the switches shown as saved.</summary>
+    private void SetUp()
     {
+        if (_isInited) return;
+        _isInited = true;
         CloseButton.OnClick.AddListener(Close);
         BackgroundButton.OnClick.AddListener(Close);
         var save = SaveManager.I;
