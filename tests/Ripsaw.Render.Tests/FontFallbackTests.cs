@@ -2,6 +2,7 @@ using System.Runtime.Versioning;
 using Ripsaw.Engine;
 using Ripsaw.Render.Hosting;
 using Ripsaw.Render.Ui;
+using Ripsaw.Testing;
 
 namespace Ripsaw.Render.Tests;
 
@@ -32,6 +33,7 @@ public sealed class FontFallbackTests : IDisposable
     public void DamagedCandidatesAreSkippedForTheNextGoodOneThenTheBuiltInFont()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _dir });
+        using var errors = new ErrorWatch(runtime);
         using var host = new WindowHost(runtime, new WindowOptions { Width = 180, Height = 320, VSync = false, Audio = false });
         host.Open();
         var none = Path.Combine(_dir, "no-tool");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Render.Hosting;
+using Ripsaw.Testing;
 
 namespace Ripsaw.Render.Tests;
 
@@ -13,6 +14,7 @@ public sealed class SeeThroughHouseTests
     public void TheDiskBehindASeeThroughHouseLooksAlmostAsIfTheHouseWereNotThere()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 2, Headless = false });
+        using var errors = new ErrorWatch(runtime);
         runtime.MakeCurrent();
         GameLayers.Define(runtime.Layers);
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);

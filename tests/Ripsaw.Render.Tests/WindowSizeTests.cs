@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Ripsaw.Engine;
 using Ripsaw.Render.Hosting;
+using Ripsaw.Testing;
 
 namespace Ripsaw.Render.Tests;
 
@@ -18,6 +19,7 @@ public sealed class WindowSizeTests : IDisposable
     public void AWindowLargerThanTheMonitorIsShrunkToFitKeepingItsShapeWithOneWarning()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _dir });
+        using var errors = new ErrorWatch(runtime);
         using var host = new WindowHost(runtime, new WindowOptions { Width = 3000, Height = 6000, VSync = false, Audio = false });
         host.Open();
         host.StepOnce();

@@ -21,6 +21,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         using (var reset = new Runtime(new RuntimeOptions { DataDirectory = _dir, Headless = true, ResetSettings = true }))
         {
+            using var errors = new ErrorWatch(reset);
             Assert.Equal(1, reset.Settings.GetInt("Sound", 1));
             Assert.Empty(reset.Settings.Values);
             reset.Settings.SetInt("Vibro", 0);

@@ -67,6 +67,7 @@ public class AnalyticsTests
     {
         using var test = new TestRuntime();
         using var runtime = new Runtime(new RuntimeOptions { DataDirectory = test.DataDirectory, NoAnalytics = true, Headless = true });
+        using var errors = new ErrorWatch(runtime);
         GameSetup.Install(runtime);
         GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
         Assert.IsType<NoAnalyticsClient>(AnalyticsServices.Of(runtime).Analytics);
