@@ -24,11 +24,11 @@ public class FrameServiceTests
         using var t = new TestRuntime();
         var ran = new List<string>();
         if (cycle) t.ExpectErrors();
-        foreach (var spec in added.Split(' '))
+        foreach (var entry in added.Split(' '))
         {
-            var name = spec.Split('<', '>')[0];
-            var after = spec.Contains('<') ? new[] { spec.Split('<')[1] } : null;
-            var before = spec.Contains('>') ? new[] { spec.Split('>')[1] } : null;
+            var name = entry.Split('<', '>')[0];
+            var after = entry.Contains('<') ? new[] { entry.Split('<')[1] } : null;
+            var before = entry.Contains('>') ? new[] { entry.Split('>')[1] } : null;
             t.Runtime.FrameServices.Add(name, FramePhase.Update, () => ran.Add(name), after: after, before: before);
         }
         t.Step(1);
