@@ -26,6 +26,7 @@ public sealed class RaylibInputDevices
     };
 
     private readonly Touch[] _touches = new Touch[10];
+    private readonly HashSet<int> _queued = new();
     private readonly Dictionary<int, Vector2> _lastTouches = new();
 
     /// <summary>When false, the devices are left alone (a test scripts the input instead).</summary>
@@ -39,10 +40,14 @@ public sealed class RaylibInputDevices
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(new Vector2(mouse.X, height - mouse.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
         // GLFW reports keys by position, so WASD stays where it is on any layout.
-        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // A key pressed and let go between two frames (one poll of events) still counts as down for one frame:
+        // Raylib's queue of pressed keys has it even when its down state is already gone.
+        _queued.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add(k);
+        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl) || _queued.Contains((int)rl));
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         var pad = Raylib.IsGamepadAvailable(0);
-        foreach (var (button, rl) in PadButtons) input.SetPadButton(button, pad && Raylib.IsGamepadButtonDown(0, rl));
+        foreach (var (button, rl) in PadButtons) input.SetPadButton(button, pad && (Raylib.IsGamepadButtonDown(0, rl) || Raylib.IsGamepadButtonPressed(0, rl)));
         if (pad)
         {
             input.SetGamepadStick(new Vector2(

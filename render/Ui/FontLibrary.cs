@@ -14,6 +14,11 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
 {
     public const int AtlasSize = 72;
 
+    /// <summary>The size the bold face is also rasterised at for big texts (ASCII only).</summary>
+    public const int DisplayAtlasSize = 200;
+
+    private Font? _display;
+
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
@@ -30,6 +35,7 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
         (Regular, _ownsRegular, RegularFile) = LoadFirstGood(locator.Candidates(bold: false), codepoints, skipped);
         (Bold, _ownsBold, BoldFile) = LoadFirstGood(locator.Candidates(bold: true), codepoints, skipped);
         if (!_ownsBold && _ownsRegular) (Bold, BoldFile) = (Regular, RegularFile);
+        if (BoldFile is not null) _display = LoadDisplay(BoldFile);
         if (skipped.Count > 0)
         {
             log?.Warning($"Skipped damaged font files: {string.Join("; ", skipped.Distinct())}. " +
@@ -43,6 +49,20 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
     public string? BoldFile { get; }
 
     public Font For(bool bold) => bold ? Bold : Regular;
+
+    /// <summary>
+    /// The face to draw a text with at a pixel size: big bold texts of plain ASCII (titles, the count-down) use
+    /// the bold face rasterised large, so they stay sharp instead of being blown up from the small atlas.
+    /// </summary>
+    public Font For(bool bold, float pixelSize, string text)
+    {
+        if (!bold || _display is not { } display || pixelSize < AtlasSize * 1.4f) return For(bold);
+        foreach (var c in text)
+        {
+            if (c > 126) return Bold;
+        }
+        return display;
+    }
 
     /// <summary>Uses this library to measure the runtime's interface texts.</summary>
     public void InstallMeasurer(Runtime runtime) => UiSystem.Of(runtime).Measurer = this;
@@ -80,6 +100,17 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
         return set.ToArray();
     }
 
+    private static Font? LoadDisplay(string file)
+    {
+        var ascii = new int[126 - 32 + 1];
+        for (var i = 0; i < ascii.Length; i++) ascii[i] = 32 + i;
+        if (FontFileCheck.ReadChecked(file, ascii, DisplayAtlasSize, out var data) is not null) return null;
+        var font = Raylib.LoadFontFromMemory(".ttf", data!, DisplayAtlasSize, ascii, ascii.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
     private static (Font Font, bool Owned, string? File) LoadFirstGood(IReadOnlyList<string> candidates, int[] codepoints, List<string> skipped)
     {
         foreach (var file in candidates)
@@ -104,5 +135,7 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
     {
         if (_ownsRegular) Raylib.UnloadFont(Regular);
         if (_ownsBold && BoldFile != RegularFile) Raylib.UnloadFont(Bold);
+        if (_display is { } display) Raylib.UnloadFont(display);
+        _display = null;
     }
 }

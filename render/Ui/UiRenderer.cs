@@ -233,7 +233,7 @@ public sealed class UiRenderer : IDisposable
     {
         fixed (byte* p = _fonts.Utf8(value))
         {
-            Raylib.DrawTextPro(_fonts.For(bold), (sbyte*)p, position, origin, rotation, pixelSize, FontLibrary.Spacing(pixelSize), color);
+            Raylib.DrawTextPro(_fonts.For(bold, pixelSize, value), (sbyte*)p, position, origin, rotation, pixelSize, FontLibrary.Spacing(pixelSize), color);
         }
     }
 
