@@ -23,14 +23,17 @@ public static class TownLoadBench
             Console.WriteLine(string.Create(inv, $"content_and_records_ms: {setup.Elapsed.TotalMilliseconds:F1}"));
 
             var tiles = Stopwatch.StartNew();
+            var triangles = 0;
             for (var x = -TownScene.TiledHalfSize; x < TownScene.TiledHalfSize; x += TownScene.TileSize)
             {
                 for (var z = -TownScene.TiledHalfSize; z < TownScene.TiledHalfSize; z += TownScene.TileSize)
                 {
-                    TownGroundMesh.Create(x, z, TownScene.TileSize, TownLook.Summer, MathF.Abs(x) < TownGrid.HalfSize && MathF.Abs(z) < TownGrid.HalfSize);
+                    triangles += TownGroundMesh.Create(x, z, TownScene.TileSize, TownLook.Summer,
+                        MathF.Abs(x + TownScene.TileSize / 2f) < TownGrid.HalfSize && MathF.Abs(z + TownScene.TileSize / 2f) < TownGrid.HalfSize).TriangleCount;
                 }
             }
             Console.WriteLine(string.Create(inv, $"ground_meshes_ms: {tiles.Elapsed.TotalMilliseconds:F1}"));
+            Console.WriteLine($"ground_triangles: {triangles}");
 
             var detail = Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1";
             runtime.Profiler.Reserve(400);

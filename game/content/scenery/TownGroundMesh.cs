@@ -35,28 +35,66 @@ public static class TownGroundMesh
             for (var j = 0; j + 1 < zs.Count; j++)
             {
                 float ax = xs[i], bx = xs[i + 1], az = zs[j], bz = zs[j + 1];
-                var paint = streets ? PaintAt((ax + bx) / 2f, (az + bz) / 2f) : Paint.Lawn;
-                Color c00, c01, c11, c10;
-                if (paint == Paint.Lawn)
+                float mx = (ax + bx) / 2f, mz = (az + bz) / 2f;
+                if (!streets)
                 {
-                    c00 = Lawn(look, ax, az);
-                    c01 = Lawn(look, ax, bz);
-                    c11 = Lawn(look, bx, bz);
-                    c10 = Lawn(look, bx, az);
+                    Rect(b, look, center, ax, az, bx, bz, Paint.Lawn);
+                    continue;
+                }
+                // The centre lines are dashed: their strips are cut along the road where a dash starts or ends.
+                if (Across(mz) == Paint.Marking && Across(mx) < Paint.Road)
+                {
+                    Dashes(b, look, center, ax, bx, along => (along, az, along + DashLength, bz), xAlong: true);
+                }
+                else if (Across(mx) == Paint.Marking && Across(mz) < Paint.Road)
+                {
+                    Dashes(b, look, center, az, bz, along => (ax, along, bx, along + DashLength), xAlong: false);
                 }
                 else
                 {
-                    c00 = c01 = c11 = c10 = ColorOf(paint, look);
+                    Rect(b, look, center, ax, az, bx, bz, PaintAt(mx, mz));
                 }
-                var v0 = b.AddVertex(new Vector3(ax, 0f, az) - center, Vector3.UnitY, c00);
-                b.AddVertex(new Vector3(ax, 0f, bz) - center, Vector3.UnitY, c01);
-                b.AddVertex(new Vector3(bx, 0f, bz) - center, Vector3.UnitY, c11);
-                b.AddVertex(new Vector3(bx, 0f, az) - center, Vector3.UnitY, c10);
-                b.AddTriangleIndices(v0, v0 + 1, v0 + 2);
-                b.AddTriangleIndices(v0, v0 + 2, v0 + 3);
             }
         }
         return b.ToMesh("Town Ground");
+    }
+
+    /// <summary>A marking strip from <paramref name="from"/> to <paramref name="to"/> along its road, dash by dash.</summary>
+    private static void Dashes(MeshBuilder b, TownLook look, Vector3 center, float from, float to,
+        Func<float, (float X0, float Z0, float X1, float Z1)> piece, bool xAlong)
+    {
+        var start = from;
+        while (start < to - 1e-4f)
+        {
+            var end = MathF.Min(to, (MathF.Floor(start / DashLength + 1e-4f) + 1f) * DashLength);
+            var (x0, z0, x1, z1) = piece(start);
+            if (xAlong) x1 = end;
+            else z1 = end;
+            Rect(b, look, center, x0, z0, x1, z1, Dashed((start + end) / 2f) ? Paint.Marking : Paint.Road);
+            start = end;
+        }
+    }
+
+    private static void Rect(MeshBuilder b, TownLook look, Vector3 center, float ax, float az, float bx, float bz, Paint paint)
+    {
+        Color c00, c01, c11, c10;
+        if (paint == Paint.Lawn)
+        {
+            c00 = Lawn(look, ax, az);
+            c01 = Lawn(look, ax, bz);
+            c11 = Lawn(look, bx, bz);
+            c10 = Lawn(look, bx, az);
+        }
+        else
+        {
+            c00 = c01 = c11 = c10 = ColorOf(paint, look);
+        }
+        var v0 = b.AddVertex(new Vector3(ax, 0f, az) - center, Vector3.UnitY, c00);
+        b.AddVertex(new Vector3(ax, 0f, bz) - center, Vector3.UnitY, c01);
+        b.AddVertex(new Vector3(bx, 0f, bz) - center, Vector3.UnitY, c11);
+        b.AddVertex(new Vector3(bx, 0f, az) - center, Vector3.UnitY, c10);
+        b.AddTriangleIndices(v0, v0 + 1, v0 + 2);
+        b.AddTriangleIndices(v0, v0 + 2, v0 + 3);
     }
 
     /// <summary>Every line where the paint may change inside [start, start + size], in order.</summary>
@@ -77,8 +115,6 @@ public static class TownGroundMesh
                 ];
                 foreach (var e in edges) if (e > start && e < end) set.Add(e);
             }
-            // Dashes of the centre lines start and end on these.
-            for (var v = MathF.Ceiling(start / DashLength) * DashLength; v < end; v += DashLength) set.Add(v);
         }
         else
         {
@@ -92,10 +128,9 @@ public static class TownGroundMesh
         var alongX = Across(z);
         var alongZ = Across(x);
         if (alongX == Paint.Lawn && alongZ == Paint.Lawn) return Paint.Lawn;
-        // At a crossing both roads meet in plain tarmac; elsewhere the street under the point decides.
+        // At a crossing both roads meet in plain tarmac; elsewhere the street under the point decides (the
+        // centre lines' dashes are cut by the caller).
         if (alongX >= Paint.Road && alongZ >= Paint.Road) return Paint.Road;
-        if (alongX == Paint.Marking) return Dashed(x) ? Paint.Marking : Paint.Road;
-        if (alongZ == Paint.Marking) return Dashed(z) ? Paint.Marking : Paint.Road;
         return alongX > alongZ ? alongX : alongZ;
     }
 
