@@ -25,6 +25,9 @@ switch (name)
     case "match":
         MatchBench.Run(args[1..]);
         return 0;
+    case "menu":
+        MenuBench.Run(args[1..]);
+        return 0;
     case "hud":
         HudBench.Run(args[1..]);
         return 0;
@@ -35,6 +38,6 @@ switch (name)
         TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|match|physics|render|town-load> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|match|menu|physics|render|town-load> [options]");
         return 2;
 }
