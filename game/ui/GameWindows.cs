@@ -5,7 +5,7 @@ namespace Ui;
 
 /// <summary>
 /// Builds a game scene's interface: the canvas, the window manager and one window per window type, each with
-/// its pause flag. A type whose window is not built here gets a stand-in.
+/// its pause flag.
 /// </summary>
 public static class GameWindows
 {
@@ -17,7 +17,8 @@ public static class GameWindows
         root.AddComponent<WindowNavigator>();
         foreach (var type in Enum.GetValues<WindowType>())
         {
-            var window = BuildWindow(root, type) ?? StandIn(root, type);
+            var window = BuildWindow(root, type) ??
+                         throw new InvalidOperationException($"No window is built for {type}.");
             ui.Windows.Add(new Window { WindowType = type, BaseWindow = window, IsGamePause = Pauses(type) });
         }
         return ui;
@@ -38,11 +39,4 @@ public static class GameWindows
             MatchWindows.Build(root.Transform, type),
         _ => null,
     };
-
-    private static BaseWindow StandIn(SceneObject root, WindowType type)
-    {
-        var window = new SceneObject(type + " Window", root.Transform);
-        window.SetActive(false);
-        return window.AddComponent<StandInWindow>(w => w.Type = type);
-    }
 }

@@ -135,6 +135,17 @@ public class NavigationAndPauseTests
     }
 
     [Fact]
+    public void The_end_of_match_windows_buttons_answer_the_keyboard_too()
+    {
+        using var f = new FrontFixture();
+        f.StartMatch();
+        f.Ui.Open(WindowType.Death);
+        f.Step();
+        f.Tap(Key.Enter);
+        Assert.Equal(WindowType.InGame, f.Ui.Current);
+    }
+
+    [Fact]
     public void Esc_never_quits_and_does_nothing_on_the_main_menu()
     {
         using var f = new FrontFixture();
