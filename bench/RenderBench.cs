@@ -10,7 +10,7 @@ namespace Ripsaw.Bench;
 /// Draws the first town, fully built with all its grass, at 540 × 960 without vsync, batched and culled, then the
 /// same town drawn naively (one draw call per renderer, no culling), and prints the median frame rates. Needs a
 /// display. Options: --frames N (per mode, default 300), --scene N (the town, default 1), --screenshot FILE (saves
-/// the last batched frame), --overview FILE (saves a picture of the whole town from high above).
+/// the last batched frame), --overview FILE (saves a picture of the whole town from high above), --msaa (4× multisampling).
 /// </summary>
 public static class RenderBench
 {
@@ -20,12 +20,14 @@ public static class RenderBench
         string? screenshot = null;
         string? overview = null;
         var town = GameSetup.FirstTownScene;
+        var multisample = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             else if (args[i] == "--overview" && i + 1 < args.Length) overview = args[++i];
             else if (args[i] == "--scene" && i + 1 < args.Length) town = int.Parse(args[++i]);
+            else if (args[i] == "--msaa") multisample = true;
         }
         if (!WindowHost.HasDisplay())
         {
@@ -38,7 +40,7 @@ public static class RenderBench
         // The town's grass takes the look of the saved game scene, as it would coming from the start-up scene.
         runtime.Settings.SetInt(SaveManager.GameSceneKey, town - 1);
         runtime.Scenes.LoadSceneNow(town);
-        using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Audio = false, VSync = false, FixedDelta = 1f / 60f });
+        using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, Audio = false, VSync = false, FixedDelta = 1f / 60f, Multisample = multisample });
         host.Open();
         for (var i = 0; i < 2000 && UiManager.I is not { IsGameStarted: true }; i++) host.StepOnce();
         for (var i = 0; i < 30; i++) host.StepOnce();

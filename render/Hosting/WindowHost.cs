@@ -57,6 +57,7 @@ public sealed class WindowHost : IDisposable
             // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
             if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         }

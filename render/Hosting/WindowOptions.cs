@@ -20,6 +20,9 @@ public sealed class WindowOptions
     /// <summary>Share of the window's resolution the 3D scene is drawn at; null reads the saved setting.</summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>Ask for 4× multisampling, which smooths the edges of the 3D scene.</summary>
+    public bool Multisample { get; init; }
+
     /// <summary>Open the sound device (silent when there is none).</summary>
     public bool Audio { get; init; } = true;
 

@@ -28,8 +28,9 @@ public static class SandboxScene
         Light();
         Ground(HalfSize * 2f + 160f, palette.Lawn);
         Borders(palette);
-        Block("Concrete Block", GameLayers.Border, new Vector3(-10f, 0.75f, -10f), new Vector3(3f, 1.5f, 3f), palette.Concrete);
-        Block("Concrete Block", GameLayers.Border, new Vector3(12f, 0.75f, -4f), new Vector3(2f, 1.5f, 6f), palette.Concrete);
+        // Two free-standing walls no stage can cut, on the lawn beside the roads.
+        Block("Concrete Wall", GameLayers.Border, new Vector3(-10f, 0.6f, -10f), new Vector3(5f, 1.2f, 0.8f), palette.Concrete);
+        Block("Concrete Wall", GameLayers.Border, new Vector3(12f, 0.6f, -8f), new Vector3(0.8f, 1.2f, 5f), palette.Concrete);
 
         foreach (var p in new[] { new Vector3(0f, 0f, 0f), new Vector3(15f, 0f, 15f), new Vector3(-15f, 0f, 15f), new Vector3(0f, 0f, -18f) })
         {
@@ -46,7 +47,7 @@ public static class SandboxScene
         });
         new SceneObject("Bot Brains").AddComponent<StateMachineManager>();
 
-        var keepClear = new List<Vector3> { Vector3.Zero, new(-10f, 0f, -10f), new(12f, 0f, -4f) };
+        var keepClear = new List<Vector3> { Vector3.Zero, new(-10f, 0f, -10f), new(-7.5f, 0f, -10f), new(-12.5f, 0f, -10f), new(12f, 0f, -8f), new(12f, 0f, -5.5f), new(12f, 0f, -10.5f) };
         keepClear.AddRange(BotSpawns);
         SandboxTownLayout.Place(runtime, content.Scenery, HalfSize - 3f, keepClear, seed: runtime.Seed, grassCount: 1500);
 
@@ -95,6 +96,8 @@ public static class SandboxScene
             c.BackgroundColor = Color.FromHex("#8FD3F4");
         });
         rig.AddComponent<SeeThroughObjects>(s => s.TransparentMaterial = [LitMaterials.Of(rig.Runtime).SeeThrough]);
+        rig.AddComponent<CanopyFade>();
+        rig.AddComponent<NextStageCue>();
         return rig.AddComponent<FollowCamera>(f =>
         {
             f.target = target;
@@ -145,12 +148,13 @@ public static class SandboxScene
         return ground;
     }
 
-    /// <summary>A static lit box with a collider of the same size.</summary>
+    /// <summary>A static lit box with a collider of the same size; on the layer "Border" it is dressed as a wall.</summary>
     public static SceneObject Block(string name, int layer, Vector3 center, Vector3 size, Color color)
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.Position = center;
-        o.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Box(size, color));
+        var mesh = layer == GameLayers.Border ? WallMesh.Create(size, color) : Meshes.Box(size, color);
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
         o.AddComponent<MeshRenderer>(r => r.SharedMaterial = LitMaterials.Of(o.Runtime).White);
         o.AddComponent<BoxCollider>(c => c.Size = size);
         return o;

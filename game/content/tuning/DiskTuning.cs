@@ -9,8 +9,11 @@ public static class DiskTuning
     public const float CollisionRotationSpeed = 1800f;
     public const float AxisRotationSpeed = 90f;
 
-    /// <summary>Heat per second of grinding: a few seconds against a wall make the saw glow plainly.</summary>
-    public const float CollisionHeat = 0.15f;
+    /// <summary>
+    /// Heat per second of contact. A wall pushes the disk off again at once, so grinding one keeps contact for
+    /// only a few steps of each push: heat must rise fast for a few seconds of it to make the saw glow plainly.
+    /// </summary>
+    public const float CollisionHeat = 3f;
 
     /// <summary>About six stages from scale 1 to above 6; each one cuts heavier scenery than the last.</summary>
     public static GrowStage[] CreateGrowStages() =>

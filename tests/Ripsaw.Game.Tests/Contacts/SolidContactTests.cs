@@ -7,6 +7,9 @@ namespace Ripsaw.Game.Tests.Contacts;
 
 public class SolidContactTests
 {
+    /// <summary>Heat per second slow enough that a second of contact stays well below full heat.</summary>
+    private const float SlowHeat = 0.02f;
+
     private static readonly Vector3 SawHeightContact = new(0.6f, Disk.AxisBaseHeight, 0f);
     private static readonly Vector3 StrongImpulse = new(0f, 2f, 0f);
 
@@ -46,6 +49,7 @@ public class SolidContactTests
         using var w = new DiskWorld();
         var player = w.SpawnDisk(new Vector3(-30f, 0f, 0f), player: true);
         var disk = w.SpawnDisk(Vector3.Zero);
+        disk.CollisionHeat = SlowHeat;
         w.FarTest(player.Transform, farDistance: 10f);
         w.RecordEffects(disk);
         var wall = w.Wall(GameLayers.Border, new Vector3(0.8f, 0.6f, 0f));
@@ -67,6 +71,7 @@ public class SolidContactTests
     {
         using var w = new DiskWorld();
         var disk = w.SpawnDisk(Vector3.Zero);
+        disk.CollisionHeat = SlowHeat;
         w.RecordEffects(disk);
         var wall = w.Wall(layer, new Vector3(0.8f, 0.6f, 0f));
         w.Step();

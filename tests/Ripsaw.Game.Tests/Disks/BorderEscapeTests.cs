@@ -6,7 +6,7 @@ namespace Ripsaw.Game.Tests.Disks;
 /// <summary>
 /// The player's disk, at each grow stage, held against each wall and each corner of a scene's border for ten
 /// seconds: it grinds, throws sparks and is pushed back, and its centre never passes the border's inner face.
-/// Each scene is its own class, so the scenes run side by side.
+/// Each scene, and in the towns each half of the stages, is its own class, so that they run side by side.
 /// </summary>
 public abstract class BorderEscapeTests
 {
@@ -14,14 +14,23 @@ public abstract class BorderEscapeTests
 
     protected abstract BorderArena Arena { get; }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void A_disk_driven_into_each_wall_and_corner_stays_inside(int stage)
+    /// <summary>The stages this class drives, and those it grows into against a wall.</summary>
+    protected abstract int[] Stages { get; }
+    protected abstract int[] GrowingInto { get; }
+
+    [Fact]
+    public void A_disk_driven_into_each_wall_and_corner_stays_inside()
+    {
+        foreach (var stage in Stages) DriveIntoTheBorder(stage);
+    }
+
+    [Fact]
+    public void A_disk_that_grows_while_grinding_the_border_stays_inside()
+    {
+        foreach (var stage in GrowingInto) GrowAgainstTheBorder(stage);
+    }
+
+    private void DriveIntoTheBorder(int stage)
     {
         var arena = Arena;
         using var t = arena.Load();
@@ -48,12 +57,7 @@ public abstract class BorderEscapeTests
     }
 
     // Growing makes the saw reach into the wall it grinds at once, at the top stages deeper than a wall is thick.
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void A_disk_that_grows_while_grinding_the_border_stays_inside(int stage)
+    private void GrowAgainstTheBorder(int stage)
     {
         var arena = Arena;
         using var t = arena.Load();
@@ -81,14 +85,34 @@ public abstract class BorderEscapeTests
 public class SandboxBorderEscapeTests : BorderEscapeTests
 {
     protected override BorderArena Arena => BorderArena.Sandbox;
+    protected override int[] Stages => [0, 1, 2, 3, 4, 5];
+    protected override int[] GrowingInto => [1, 3, 4, 5];
 }
 
-public class SummerTownBorderEscapeTests : BorderEscapeTests
+public class SummerTownSmallStageBorderEscapeTests : BorderEscapeTests
 {
     protected override BorderArena Arena => BorderArena.SummerTown;
+    protected override int[] Stages => [0, 1, 2];
+    protected override int[] GrowingInto => [1];
 }
 
-public class AutumnTownBorderEscapeTests : BorderEscapeTests
+public class SummerTownLargeStageBorderEscapeTests : BorderEscapeTests
+{
+    protected override BorderArena Arena => BorderArena.SummerTown;
+    protected override int[] Stages => [3, 4, 5];
+    protected override int[] GrowingInto => [4, 5];
+}
+
+public class AutumnTownSmallStageBorderEscapeTests : BorderEscapeTests
 {
     protected override BorderArena Arena => BorderArena.AutumnTown;
+    protected override int[] Stages => [0, 1, 2];
+    protected override int[] GrowingInto => [1];
+}
+
+public class AutumnTownLargeStageBorderEscapeTests : BorderEscapeTests
+{
+    protected override BorderArena Arena => BorderArena.AutumnTown;
+    protected override int[] Stages => [3, 4, 5];
+    protected override int[] GrowingInto => [4, 5];
 }

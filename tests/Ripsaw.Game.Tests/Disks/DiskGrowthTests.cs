@@ -5,6 +5,9 @@ namespace Ripsaw.Game.Tests.Disks;
 
 public class DiskGrowthTests
 {
+    /// <summary>Heat per second slow enough that the steps of these tests barely add to it.</summary>
+    private const float SlowHeat = 0.02f;
+
     private static GrowStage[] Stages() =>
     [
         new() { Scale = 1f, Points = 0, CannotDestroyLayers = [GameLayers.TreesName, GameLayers.HousesName] },
@@ -75,6 +78,7 @@ public class DiskGrowthTests
     {
         var (f, disk, _, _) = Grown();
         using var _f = f;
+        disk.CollisionHeat = SlowHeat;
         disk.AddHeatTest();
         disk.AddHeatTest();
         f.Test.Step(1);
@@ -94,6 +98,7 @@ public class DiskGrowthTests
     {
         var (f, disk, _, _) = Grown();
         using var _f = f;
+        disk.CollisionHeat = SlowHeat;
         f.Test.StepSeconds(0.2f);
         var cold = disk.DiskMaterial.GetColor(Disk.EmmisiveColor);
         Assert.Equal(Disk.RedEmmisiveColor, cold);
@@ -131,6 +136,7 @@ public class DiskGrowthTests
     public void Each_disk_heats_its_own_material()
     {
         using var f = new DiskFixture(bots: new Vector3(20f, 0f, 20f));
+        f.Bots[0].CollisionHeat = SlowHeat;
         f.Test.Step(10);
         Assert.NotSame(f.Player.DiskMaterial, f.Bots[0].DiskMaterial);
         for (var i = 0; i < 5; i++) f.Player.AddHeatTest();
