@@ -88,9 +88,19 @@ public sealed class MatchWindowTests : IDisposable
         var unloading = ScreenPicture.Capture("match-unloading");
         // The town goes behind a full ink screen with the sun-yellow bar on its way.
         Assert.True(unloading.Share(c => c.R < 60 && c.G < 70 && c.B < 90, 0f, 0f, 1f, 0.3f) > 0.9, "no unloading screen");
-        Assert.True(StepUntil(host, () => runtime.Scenes.ActiveScene.BuildIndex is var s && s != firstTown && s != GameSetup.StartupScene
-            && UiManager.I is { IsGameStarted: true }, 2400), "the next match never started");
-        // The next loading bar took up the 15 % the unloading bar had reached, and cleared it.
+        float? firstLoadingFill = null;
+        Assert.True(StepUntil(host, () =>
+        {
+            var inNextTown = runtime.Scenes.ActiveScene.BuildIndex is var s && s != firstTown && s != GameSetup.StartupScene;
+            if (inNextTown && firstLoadingFill is null && UiManager.I is { Current: WindowType.Loading })
+            {
+                firstLoadingFill = Window<LoadingWindow>(WindowType.Loading).LoadProgress.FillAmount;
+            }
+            return inNextTown && UiManager.I is { IsGameStarted: true };
+        }, 2400), "the next match never started");
+        // The next loading bar carried on from the 15 % the unloading bar had reached, and cleared it.
+        Assert.NotNull(firstLoadingFill);
+        Assert.InRange(firstLoadingFill.Value, UnloadWindow.EndFraction, 0.6f);
         Assert.Equal(0, SaveManager.I.Load.Get());
     }
 
