@@ -8,7 +8,7 @@ public class CommandLineTests
     public void Options_are_read_with_their_values()
     {
         var cl = CommandLine.Parse(["--frames", "12", "--seed", "-3", "--data-dir", "/tmp/x",
-            "--size", "720x1280", "--fullscreen", "--screenshot", "a.png", "--scene", "2", "--profile"]);
+            "--size", "720x1280", "--fullscreen", "--screenshot", "a.png", "--scene", "2", "--profile", "--reset-settings", "--play"]);
         Assert.Equal(12, cl.Frames);
         Assert.Equal(-3, cl.Seed);
         Assert.Equal("/tmp/x", cl.DataDirectory);
@@ -17,6 +17,9 @@ public class CommandLineTests
         Assert.Equal("a.png", cl.ScreenshotFile);
         Assert.Equal(2, cl.Scene);
         Assert.True(cl.Profile);
+        Assert.True(cl.ResetSettings);
+        Assert.True(cl.SkipMenu);
+        Assert.False(CommandLine.Parse([]).SkipMenu);
     }
 
     [Fact]
