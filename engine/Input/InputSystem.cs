@@ -17,7 +17,6 @@ public sealed class InputSystem
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keysBefore = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _keysPressed = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] _keysTapped = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _pad = new bool[Enum.GetValues<PadButton>().Length];
     private readonly bool[] _padBefore = new bool[Enum.GetValues<PadButton>().Length];
     private readonly bool[] _padPressed = new bool[Enum.GetValues<PadButton>().Length];
@@ -104,12 +103,6 @@ public sealed class InputSystem
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
 
-    /// <summary>
-    /// A press the device saw since the last sample, even one already released: at a low frame rate a quick tap
-    /// goes down and up between two samples and would otherwise be lost.
-    /// </summary>
-    public void TapKey(Key key) => _keysTapped[(int)key] = true;
-
     public void SetGamepadStick(Vector2 stick) => _gamepad = stick;
 
     public void SetPadButton(PadButton button, bool down) => _pad[(int)button] = down;
@@ -131,11 +124,6 @@ public sealed class InputSystem
     internal void Sample(float realDelta)
     {
         Edges(_keys, _keysBefore, _keysPressed);
-        for (var i = 0; i < _keysTapped.Length; i++)
-        {
-            _keysPressed[i] |= _keysTapped[i];
-            _keysTapped[i] = false;
-        }
         Edges(_pad, _padBefore, _padPressed);
         PointerPressed = _pointerDown && !_wasPointerDown;
         PointerReleased = !_pointerDown && _wasPointerDown;

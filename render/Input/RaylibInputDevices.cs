@@ -46,13 +46,6 @@ public sealed class RaylibInputDevices
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add(k);
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl) || _queued.Contains((int)rl));
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
-        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
-        {
-            foreach (var (key, rl) in Keys)
-            {
-                if ((int)rl == pressed) input.TapKey(key);
-            }
-        }
         var pad = Raylib.IsGamepadAvailable(0);
         foreach (var (button, rl) in PadButtons) input.SetPadButton(button, pad && (Raylib.IsGamepadButtonDown(0, rl) || Raylib.IsGamepadButtonPressed(0, rl)));
         if (pad)

@@ -135,18 +135,4 @@ public sealed class AxisInputTests
         t.Step();
         Assert.True(input.GetKeyDown(Key.Enter));
     }
-
-    [Fact]
-    public void A_tap_that_went_down_and_up_between_two_frames_still_reads_as_one_press()
-    {
-        using var t = new TestRuntime();
-        var input = t.Runtime.Input;
-        input.TapKey(Key.Enter);
-        t.Step();
-        Assert.True(input.GetKeyDown(Key.Enter));
-        Assert.False(input.GetKey(Key.Enter));
-
-        t.Step();
-        Assert.False(input.GetKeyDown(Key.Enter));
-    }
 }
