@@ -22,6 +22,12 @@ switch (name)
     case "cull-sweep":
         CullSweepBench.Run(args[1..]);
         return 0;
+    case "fuzz":
+        return FuzzBench.Run(args[1..]);
+    case "soak":
+        return SoakBench.Run(args[1..]);
+    case "write-loop":
+        return WriteLoopBench.Run(args[1..]);
     case "match":
         MatchBench.Run(args[1..]);
         return 0;
@@ -38,6 +44,6 @@ switch (name)
         TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|game-loop|hud|instantiate|match|menu|physics|render|town-load> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|menu|physics|render|soak|town-load|write-loop> [options]");
         return 2;
 }

@@ -16,7 +16,12 @@ public sealed class ObjectPool
     private readonly List<(SceneObject Instance, float Due)> _pendingReturns = new();
     private int _forgetAt = 64;
 
-    internal ObjectPool(Runtime runtime) => _runtime = runtime;
+    internal ObjectPool(Runtime runtime)
+    {
+        _runtime = runtime;
+        // A scene load destroys the instances of the old scene, given back or not: the pool lets go of them at once.
+        runtime.Scenes.ActiveSceneChanged += (_, _) => ForgetDestroyed();
+    }
 
     /// <summary>Instances waiting for reuse (destroyed ones may still be counted until the next take).</summary>
     public int FreeCount => _free.Count;
@@ -113,9 +118,10 @@ public sealed class ObjectPool
         }
     }
 
-    /// <summary>Forgets instances that were destroyed while out of the pool (scene loads take them).</summary>
+    /// <summary>Forgets instances that were destroyed, in the pool or out of it (scene loads take them).</summary>
     private void ForgetDestroyed()
     {
+        _pendingReturns.RemoveAll(r => r.Instance.IsDestroyed);
         if (_templateOf.Count == 0) return;
         List<SceneObject>? gone = null;
         foreach (var instance in _templateOf.Keys)

@@ -200,6 +200,8 @@ public sealed class SettingsStore
     {
         var json = bytes.AsMemory();
         if (json.Span.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
+        // The parser checks the structure only; a name or text with broken UTF-8 would fail later, on reading it.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) throw new InvalidDataException("it is not UTF-8 text");
         using var document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {

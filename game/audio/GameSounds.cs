@@ -121,12 +121,17 @@ public sealed class GameSounds
     /// <summary>Late in every frame, before the mixer advances: the settings, the listener, and the frame's breaks.</summary>
     internal void FollowTheGame()
     {
-        var save = SaveManager.I;
-        _mixer.Muted = !save.Sound.Get();
-        _mixer.MasterVolume = (float)save.MasterVolume.Get() / SaveManager.MaxMasterVolume;
+        FollowSettings();
         FollowPlayer();
         PickHummingBots();
         FlushBreakage();
+    }
+
+    private void FollowSettings()
+    {
+        var save = SaveManager.I;
+        _mixer.Muted = !save.Sound.Get();
+        _mixer.MasterVolume = (float)save.MasterVolume.Get() / SaveManager.MaxMasterVolume;
     }
 
     private void FollowPlayer()
@@ -226,7 +231,14 @@ public sealed class GameSounds
         if (item.ItemType == GrowItem.Type.Grass) _grass.Add(item.Transform.Position, _mixer.Listener.Position);
     }
 
-    private void OnButtonClicked(Button button) => Play(SoundId.ButtonClick);
+    // Called after the button's own listeners: a switch already shows its new state, and a click that turned the
+    // sound on, or the volume up, is heard at once.
+    private void OnButtonClicked(Button button)
+    {
+        FollowSettings();
+        var toggle = button.GetComponent<Ui.UIToggleButton>();
+        Play(toggle is null ? SoundId.ButtonClick : toggle.IsOn ? SoundId.ToggleOn : SoundId.ToggleOff);
+    }
 
     private int ClipOf(SoundId id)
     {

@@ -54,6 +54,7 @@ public sealed class PreGameWindow : BaseWindow
     public void StartCounting(int seconds)
     {
         Count = seconds;
+        GameSounds.Of(Runtime).Play(seconds == 0 ? SoundId.CountdownGo : SoundId.CountdownBeep);
         if (seconds == 0)
         {
             Close();

@@ -11,7 +11,8 @@ public sealed class AutoShowGameScene : Component
     {
         var gameScene = SaveManager.I.GameScene;
         gameScene.Add(1);
-        if (gameScene.Get() > 1) gameScene.Set(0);
+        // A stored value outside 0..1 (edited by hand, or wrapped past the largest integer) starts over at 0.
+        if (gameScene.Get() is > 1 or < 0) gameScene.Set(0);
         Runtime.Settings.Save();
         var grass = GrassManager.I;
         if (grass is not null && grass.IsGrassLoaded()) grass.UpdateGrassMaterial();

@@ -15,6 +15,22 @@ public static partial class PlacementRecordsFile
     private const string SpawnItemsField = "SpawnItems";
     private const string SpawnItems2Field = "SpawnItems2";
 
+    /// <summary>
+    /// Most placements a list may hold: about twice the shipped town. A list blown up far past it (a damaged or
+    /// runaway file) would take minutes to build and might not fit in memory, so it is refused with the others.
+    /// </summary>
+    public const int MaxPlacements = 20_000;
+
+    /// <summary>
+    /// Largest position coordinate, scale factor and rotation component that a placement may hold. The town spans a
+    /// few hundred units; a copy thousands of kilometres away or scaled past this is a damaged number, and the
+    /// physics refuses bodies that large, which would stop the build halfway.
+    /// </summary>
+    public const float MaxCoordinate = 10_000f;
+
+    public const float MaxScale = 1_000f;
+    public const float MaxRotationComponent = 1_000f;
+
     /// <summary>Reads and checks <paramref name="path"/>; template names are looked up with <paramref name="resolve"/>.</summary>
     public static WorldBuilder Read(string path, Func<string, SceneObject?> resolve)
     {
@@ -56,6 +72,12 @@ public static partial class PlacementRecordsFile
     private static void Convert(string path, string list, List<SpawnItemData?> records, List<SpawnItem> into,
         Func<string, SceneObject?> resolve)
     {
+        long placements = 0;
+        foreach (var record in records) placements += record?.TransformStatuses?.Count ?? 0;
+        if (placements > MaxPlacements)
+        {
+            throw new PlacementDataException(path, $"field {list} holds {placements} placements, more than the {MaxPlacements} a town can hold.");
+        }
         for (var r = 0; r < records.Count; r++)
         {
             var record = records[r] ?? throw Bad(path, list, r, null, "record", "is null.");
@@ -67,11 +89,11 @@ public static partial class PlacementRecordsFile
             for (var p = 0; p < record.TransformStatuses.Count; p++)
             {
                 var placement = record.TransformStatuses[p] ?? throw Bad(path, list, r, p, "placement", "is null.");
-                var position = Vector(path, list, r, p, "Position", placement.Position);
-                var q = Floats(path, list, r, p, "Rotation", placement.Rotation, 4);
+                var position = Vector(path, list, r, p, "Position", placement.Position, MaxCoordinate);
+                var q = Floats(path, list, r, p, "Rotation", placement.Rotation, 4, MaxRotationComponent);
                 var rotation = new Quaternion(q[0], q[1], q[2], q[3]);
                 if (rotation.LengthSquared() < 1e-8f) throw Bad(path, list, r, p, "Rotation", "has zero length.");
-                var scale = Vector(path, list, r, p, "LocalScale", placement.LocalScale);
+                var scale = Vector(path, list, r, p, "LocalScale", placement.LocalScale, MaxScale);
                 if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) throw Bad(path, list, r, p, "LocalScale", "has a zero component.");
                 item.TransformStatuses.Add(new TransformStatus(position, rotation, scale));
             }
@@ -79,19 +101,20 @@ public static partial class PlacementRecordsFile
         }
     }
 
-    private static Vector3 Vector(string path, string list, int r, int p, string field, float[]? values)
+    private static Vector3 Vector(string path, string list, int r, int p, string field, float[]? values, float limit)
     {
-        var v = Floats(path, list, r, p, field, values, 3);
+        var v = Floats(path, list, r, p, field, values, 3, limit);
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    private static float[] Floats(string path, string list, int r, int p, string field, float[]? values, int count)
+    private static float[] Floats(string path, string list, int r, int p, string field, float[]? values, int count, float limit)
     {
         if (values is null) throw Bad(path, list, r, p, field, "is missing.");
         if (values.Length != count) throw Bad(path, list, r, p, field, $"has {values.Length} numbers, expected {count}.");
         foreach (var v in values)
         {
             if (!float.IsFinite(v)) throw Bad(path, list, r, p, field, "holds a number that is not finite.");
+            if (MathF.Abs(v) > limit) throw Bad(path, list, r, p, field, string.Create(CultureInfo.InvariantCulture, $"holds {v}, beyond the limit of ±{limit}."));
         }
         return values;
     }

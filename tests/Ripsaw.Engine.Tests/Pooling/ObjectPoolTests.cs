@@ -152,6 +152,29 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_scene_load_leaves_the_pool_holding_nothing_of_the_old_scene()
+    {
+        using var test = new TestRuntime();
+        var runtime = test.Runtime;
+        var template = SparksTemplate();
+        runtime.Scenes.Register(1, "One", _ => { });
+        runtime.Scenes.Register(2, "Two", _ => { });
+        runtime.Scenes.LoadSceneNow(1);
+        var pool = runtime.Pool;
+        var given = pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        var later = pool.Take(template, Vector3.One, Quaternion.Identity);
+        pool.Take(template, Vector3.One, Quaternion.Identity);
+        pool.Give(given);
+        pool.GiveAfter(later, 5f);
+        Assert.Equal((1, 1), (pool.FreeCount, pool.PendingReturnCount));
+
+        runtime.Scenes.LoadSceneNow(2);
+
+        Assert.Equal((0, 0), (pool.FreeCount, pool.PendingReturnCount));
+        Assert.True(pool.Take(template, Vector3.Zero, Quaternion.Identity).IsAlive());
+    }
+
+    [Fact]
     public void Giving_an_object_that_did_not_come_from_the_pool_destroys_it_with_a_warning()
     {
         using var test = new TestRuntime();

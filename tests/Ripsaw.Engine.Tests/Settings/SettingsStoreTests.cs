@@ -118,6 +118,22 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*"));
     }
 
+    [Theory]
+    [InlineData("{ \"So\xFFnd\": 0 }")]
+    [InlineData("{ \"Sound\": 0, \"Name\": \"\xC3\" }")]
+    [InlineData("{ \"Sound\": 0, \"Name\": \"\xED\xA0\x80\" }")]
+    public void AFileWithBrokenUtf8IsCorruptAndKeptAside(string latin1)
+    {
+        var bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
+        File.WriteAllBytes(SettingsFile, bytes);
+        using var test = new TestRuntime(dataDirectory: _dir);
+
+        Assert.Empty(test.Runtime.Settings.Values);
+        Assert.Equal(1, test.Runtime.Log.Count(LogLevel.Warning));
+        var kept = Assert.Single(Directory.GetFiles(_dir, SettingsStore.FileName + ".bad-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+    }
+
     [Fact]
     public void UnwritableDirectoryLogsOneWarningAndKeepsValuesInMemory()
     {

@@ -31,11 +31,29 @@ public class PlacementRecordsFileTests
         { File("""{"Position": [1, 0, 2], "Rotation": [0, 0, 0, 1], "LocalScale": [1, 0, 1]}"""), "SpawnItems record 1, placement 1: LocalScale has a zero component" },
         { File("""{"Position": [1, 0, 2], "Rotation": [0, 0, 0, 1], "LocalScale": [1, true, 1]}"""), "SpawnItems record 1, placement 1: LocalScale cannot be read" },
         { File("null"), "SpawnItems record 1, placement 1: placement is null" },
+        { File("""{"Position": [1, 0, 1e30], "Rotation": [0, 0, 0, 1], "LocalScale": [1, 1, 1]}"""), "SpawnItems record 1, placement 1: Position holds 1E+30, beyond the limit of ±10000" },
+        { File("""{"Position": [-10000.5, 0, 1], "Rotation": [0, 0, 0, 1], "LocalScale": [1, 1, 1]}"""), "Position holds -10000.5, beyond the limit of ±10000" },
+        { File("""{"Position": [1, 0, 2], "Rotation": [0, 0, 0, 1], "LocalScale": [1, -3.4e38, 1]}"""), "LocalScale holds -3.4E+38, beyond the limit of ±1000" },
+        { File("""{"Position": [1, 0, 2], "Rotation": [2e19, 0, 0, 1], "LocalScale": [1, 1, 1]}"""), "Rotation holds 2E+19, beyond the limit of ±1000" },
         { File(Good)[..150], "malformed or truncated" },
         { "{\"SpawnItems2\": []}", "field SpawnItems is missing" },
         { "null", "holds no placement records" },
         { "", "malformed or truncated" },
+        { Placements(PlacementRecordsFile.MaxPlacements + 1), $"field SpawnItems holds {PlacementRecordsFile.MaxPlacements + 1} placements, more than the {PlacementRecordsFile.MaxPlacements}" },
     };
+
+    /// <summary>A file of one record with <paramref name="count"/> placements.</summary>
+    private static string Placements(int count) =>
+        $$"""{"SpawnItems": [{"TemplateObject": "Tuft", "TransformStatuses": [{{string.Join(",", Enumerable.Repeat(Good, count))}}]}]}""";
+
+    [Fact]
+    public void A_list_of_as_many_placements_as_a_town_can_hold_loads()
+    {
+        using var t = new TestRuntime();
+        var tuft = SceneObject.CreateTemplate("Tuft");
+        var read = PlacementRecordsFile.Parse("town.json", Encoding.UTF8.GetBytes(Placements(PlacementRecordsFile.MaxPlacements)), _ => tuft);
+        Assert.Equal(PlacementRecordsFile.MaxPlacements, read.SpawnItems.Single().TransformStatuses.Count);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

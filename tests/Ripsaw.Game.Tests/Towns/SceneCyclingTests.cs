@@ -27,6 +27,10 @@ public class SceneCyclingTests
     [InlineData(0, 2, 1)]
     [InlineData(1, 1, 0)]
     [InlineData(5, 1, 0)]
+    [InlineData(-1, 1, 0)]
+    [InlineData(-7, 1, 0)]
+    [InlineData(int.MaxValue, 1, 0)]
+    [InlineData(int.MinValue, 1, 0)]
     public void The_start_up_scene_flips_the_saved_game_scene_and_loads_its_town(int? stored, int loaded, int storedAfter)
     {
         using var t = new TestRuntime();
