@@ -27,7 +27,14 @@ public sealed class ObjectPool
     public int FreeCount => _free.Count;
 
     /// <summary>A live instance of <paramref name="template"/> at the root of the scene, placed and switched on.</summary>
-    public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation)
+    public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation) =>
+        Take(template, null, position, rotation);
+
+    /// <summary>
+    /// A live instance of <paramref name="template"/> under <paramref name="parent"/> (the root when null), at the
+    /// world <paramref name="position"/> and <paramref name="rotation"/>, switched on.
+    /// </summary>
+    public SceneObject Take(SceneObject template, Transform? parent, Vector3 position, Quaternion rotation)
     {
         if (_freeByTemplate.TryGetValue(template, out var free))
         {
@@ -41,13 +48,13 @@ public sealed class ObjectPool
                     continue;
                 }
                 DropPendingReturn(instance);
-                if (instance.Transform.Parent is not null) instance.Transform.SetParent(null, false);
+                if (!ReferenceEquals(instance.Transform.Parent, parent)) instance.Transform.SetParent(parent, false);
                 instance.Transform.SetPositionAndRotation(position, rotation);
                 instance.SetActive(true);
                 return instance;
             }
         }
-        var created = _runtime.Instantiate(template, null, position, rotation);
+        var created = _runtime.Instantiate(template, parent, position, rotation);
         created.SetActive(true);
         _templateOf[created] = template;
         if (_templateOf.Count >= _forgetAt)

@@ -24,8 +24,7 @@ public partial class Disk
     private const int LooseInsideSweepCount = 24;
 
     private readonly List<Component> _ownComponents = new();
-    private Action? _endPush;
-    private Action<float>? _setPushShare;
+    private ValueTween<float>? _pushTween;
     private Vector3 _pushOffset;
     private float _pushShare;
     private readonly Dictionary<RigidBody, PieceInside> _looseInside = new();
@@ -176,9 +175,10 @@ public partial class Disk
 
     private void SpawnWoodSparks(Vector3 at)
     {
-        var sparks = Runtime.Instantiate(WoodSparksParticles, _transform, at, Quaternion.Identity);
-        // Tied to the sparks: the call ends quietly if they go first, with the disk or its scene.
-        Tween.DelayedCall(EffectLifetime, sparks.Destroy, sparks);
+        // Pooled, and carried by the disk while they burn; the pool skips them if they go with the disk or its scene.
+        var pool = Runtime.Pool;
+        var sparks = pool.Take(WoodSparksParticles, _transform, at, Quaternion.Identity);
+        pool.GiveAfter(sparks, EffectLifetime);
     }
 
     private void PushDisk(Vector3 fromPosition, bool spawnParticles)
@@ -196,8 +196,16 @@ public partial class Disk
             _pushOffset = direction * FreePushDistance(position, direction);
         }
         _pushShare = 0f;
-        Tween.FromTo(0f, 1f, PushSeconds, _setPushShare ??= SetPushShare, this).SetEase(Ease.OutCirc)
-            .OnComplete(_endPush ??= EndPush);
+        // Made once and restarted on later pushes (made again only if something killed it).
+        if (_pushTween is null || _pushTween.IsKilled)
+        {
+            _pushTween = Tween.FromTo(0f, 1f, PushSeconds, SetPushShare, this);
+            _pushTween.SetEase(Ease.OutCirc).OnComplete(EndPush);
+        }
+        else
+        {
+            _pushTween.Restart();
+        }
     }
 
     /// <summary>

@@ -72,7 +72,7 @@ public class GrowItem : Component
                 _active = true;
                 KnockOver();
                 SetTriggerColliders(false);
-                _sinkCall = Again(_sinkCall, DeathTime, Sink);
+                _sinkCall = Restarted(_sinkCall) ?? Tween.DelayedCall(DeathTime, Sink, this);
                 GrowItemEvents.Of(Runtime).RaiseActivated(this, disk);
                 break;
             case Type.Standard:
@@ -80,14 +80,16 @@ public class GrowItem : Component
                 _destroyedByDisk = disk;
                 GrowItemManager.RemoveItem(this);
                 GrowItemEvents.Of(Runtime).RaiseActivated(this, disk);
-                if (DeathTime > 0f) DieAfterDeathTime(disk);
+                if (DeathTime > 0f) DieAfterDeathTime();
                 else Death(disk);
                 break;
         }
     }
 
-    // Kept out of TryActivate: a lambda there would allocate its closure on every call, even the ignored ones.
-    private void DieAfterDeathTime(Disk disk) => Tween.DelayedCall(DeathTime, () => Death(disk), this);
+    // The cutting disk is the one TryActivate kept, so no closure is needed to carry it.
+    private void DieAfterDeathTime() => Tween.DelayedCall(DeathTime, DeathByCutter, this);
+
+    private void DeathByCutter() => Death(_destroyedByDisk!);
 
     /// <summary>Switches off a share of the pieces: the cutting disk's stage decides how many, all of them when far.</summary>
     public void DestroyChildren()
@@ -147,10 +149,13 @@ public class GrowItem : Component
         }
     }
 
-    /// <summary>A delayed call made once and restarted on later uses (made again only if something killed it).</summary>
-    private DelayedCall Again(DelayedCall? call, float seconds, Action callback)
+    /// <summary>
+    /// A delayed call made once is restarted on later uses; null when there is none yet or something killed it (the
+    /// caller then makes one, so the callback's delegate is only made then).
+    /// </summary>
+    private static DelayedCall? Restarted(DelayedCall? call)
     {
-        if (call is null || call.IsKilled) return Tween.DelayedCall(seconds, callback, this);
+        if (call is null || call.IsKilled) return null;
         call.Restart();
         return call;
     }
@@ -186,7 +191,7 @@ public class GrowItem : Component
     private void Sunk()
     {
         SceneObject.SetActive(false);
-        _standCall = Again(_standCall, GrassComebackDelay, StandAgain);
+        _standCall = Restarted(_standCall) ?? Tween.DelayedCall(GrassComebackDelay, StandAgain, this);
     }
 
     private void StandAgain()

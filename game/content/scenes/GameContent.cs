@@ -9,6 +9,10 @@ public sealed class GameContent
         Effects = EffectsLibrary.Create(runtime);
         Disks = DiskTemplates.Create(runtime, Effects.Sparks, Effects.WoodSparks, Effects.DecorateWoodChips);
         Scenery = SceneryTemplates.Create(runtime);
+        // The town build copies these by the thousand; their copiers are compiled here, at start-up, not mid-load.
+        foreach (var template in Scenery.All) runtime.PrepareCopies(template);
+        runtime.PrepareCopies(Effects.Sparks);
+        runtime.PrepareCopies(Effects.WoodSparks);
     }
 
     public TownPalette Palette { get; set; } = TownPalette.Summer;

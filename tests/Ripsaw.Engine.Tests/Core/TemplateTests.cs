@@ -29,6 +29,38 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Preparing_a_templates_copies_leaves_no_object_behind_and_later_copies_still_remap()
+    {
+        using var test = new TestRuntime(seed: 1);
+        var rt = test.Runtime;
+        var template = SceneObject.CreateTemplate("saw");
+        var blade = new SceneObject("blade", template.Transform);
+        var rootLinker = template.AddComponent<Linker>(l =>
+        {
+            l.Speed = 3f;
+            l.Target = blade.Transform;
+        });
+        var bladeLinker = blade.AddComponent<Linker>(l => l.Peer = rootLinker);
+        rootLinker.Peers.Add(bladeLinker);
+        var objectsBefore = rt.Objects.Count;
+
+        rt.PrepareCopies(template);
+        test.Step();
+
+        Assert.Equal(objectsBefore, rt.Objects.Count);
+        Assert.Equal(0, rootLinker.CreatedCount);
+        Assert.Same(blade.Transform, rootLinker.Target);
+        Assert.Same(bladeLinker, Assert.Single(rootLinker.Peers));
+        Assert.Single(template.Components);
+        var copy = rt.Instantiate(template);
+        var linker = copy.GetComponent<Linker>()!;
+        Assert.Same(copy.Transform.GetChild(0), linker.Target);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject.GetComponent<Linker>(), Assert.Single(linker.Peers));
+        Assert.Equal(3f, linker.Speed);
+        Assert.Equal(objectsBefore + 2, rt.Objects.Count);
+    }
+
+    [Fact]
     public void Instantiate_copies_the_tree_and_remaps_references_inside_it()
     {
         using var test = new TestRuntime(seed: 1);

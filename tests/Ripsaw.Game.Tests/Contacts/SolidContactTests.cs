@@ -162,9 +162,42 @@ public class SolidContactTests
             Assert.Equal(Quaternion.Identity, sparks[i].Object.Transform.Rotation);
         }
         w.StepSeconds(1.9f);
-        Assert.All(sparks, s => Assert.False(s.Object.IsDestroyed));
+        Assert.All(sparks, s => Assert.True(s.Object.ActiveSelf));
         w.StepSeconds(0.2f);
-        Assert.All(sparks, s => Assert.True(s.Object.IsDestroyed));
+        Assert.All(sparks, s => Assert.False(s.Object.ActiveSelf));
+        Assert.Equal(expected, w.Runtime.Pool.FreeCount);
+    }
+
+    [Fact]
+    public void Wood_sparks_taken_again_from_the_pool_show_under_the_disk_at_the_new_contact()
+    {
+        using var w = new DiskWorld();
+        var disk = w.SpawnDisk(Vector3.Zero);
+        w.RecordEffects(disk);
+        var trunk = w.Wall(GameLayers.SmallProps, new Vector3(0.8f, 0.6f, 0f), wood: true);
+        w.Step();
+        Touch(w, disk, trunk, SawHeightContact, StrongImpulse);
+        w.Step();
+        w.Feed.EachStep = null;
+        var first = Assert.Single(w.SpawnsOf("Wood Sparks"));
+        w.StepSeconds(2.1f);
+        Assert.False(first.Object.ActiveSelf);
+
+        // The disk has moved meanwhile: the sparks must follow it from the new contact, not stay where they were.
+        disk.Transform.Position = new Vector3(0f, 0f, 2f);
+        var point = SawHeightContact + new Vector3(0f, 0f, 2f);
+        Touch(w, disk, trunk, point, StrongImpulse);
+        w.Step();
+        w.Feed.EachStep = null;
+
+        var again = w.SpawnsOf("Wood Sparks")[^1];
+        Assert.Same(first.Object, again.Object);
+        Assert.True(again.Object.ActiveSelf);
+        Assert.Same(disk.Transform, again.Parent);
+        Assert.Equal(point, again.Position);
+        Assert.Equal(0, w.Runtime.Pool.FreeCount);
+        disk.Transform.Position += new Vector3(1f, 0f, 0f);
+        Assert.Equal(point + new Vector3(1f, 0f, 0f), again.Object.Transform.Position);
     }
 
     [Fact]
