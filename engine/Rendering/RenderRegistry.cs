@@ -37,9 +37,6 @@ public sealed class RenderRegistry
 
     public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
 
-    /// <summary>Makes room for up to <paramref name="moreRenderers"/> renderers on top of those registered.</summary>
-    internal void Reserve(int moreRenderers) => _renderers.EnsureCapacity(_renderers.Count + moreRenderers);
-
     internal void Add(MeshRenderer r)
     {
         if (r.RegistryIndex >= 0) return;
