@@ -4,13 +4,17 @@ namespace Ripsaw.Engine.Rendering;
 
 /// <summary>
 /// Throws a burst of small cubes from its object's position (sparks, wood chips). Particles fly up and out,
-/// fall with gravity, shrink and vanish; they live in a fixed array, so emitting never allocates.
+/// fall with gravity, shrink and vanish. They live in an array that grows (by doubling, up to <see cref="Capacity"/>)
+/// only while the burst is first used, so a pooled burst shown again emits without allocating, and a small burst
+/// copied by the hundred does not carry room for the largest.
 /// </summary>
 public sealed class ParticleBurst : Component
 {
     public const int Capacity = 512;
 
-    private readonly Particle[] _particles = new Particle[Capacity];
+    private const int FirstRoom = 16;
+
+    private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
 
     public int BurstCount { get; set; } = 12;
@@ -38,6 +42,7 @@ public sealed class ParticleBurst : Component
     public void Emit(int count, Vector3 position)
     {
         var rnd = Runtime.Random;
+        MakeRoom(Math.Min(Capacity, _count + count));
         for (var i = 0; i < count && _count < Capacity; i++)
         {
             var dir = new Vector3(((float)rnd.NextDouble() * 2f - 1f) * Spread, 1f, ((float)rnd.NextDouble() * 2f - 1f) * Spread);
@@ -52,6 +57,14 @@ public sealed class ParticleBurst : Component
                 Color = StartColor,
             };
         }
+    }
+
+    private void MakeRoom(int needed)
+    {
+        if (needed <= _particles.Length) return;
+        var room = Math.Max(FirstRoom, _particles.Length);
+        while (room < needed) room *= 2;
+        Array.Resize(ref _particles, Math.Min(Capacity, room));
     }
 
     protected internal override void OnUpdate()

@@ -37,9 +37,6 @@ public sealed class RenderRegistry
 
     public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
 
-    /// <summary>Makes room for up to <paramref name="moreRenderers"/> renderers on top of those registered.</summary>
-    internal void Reserve(int moreRenderers) => _renderers.EnsureCapacity(_renderers.Count + moreRenderers);
-
     internal void Add(MeshRenderer r)
     {
         if (r.RegistryIndex >= 0) return;
@@ -58,6 +55,11 @@ public sealed class RenderRegistry
         last.RegistryIndex = r.RegistryIndex;
         _renderers.RemoveAt(_renderers.Count - 1);
         r.RegistryIndex = -1;
+        if (r.SwapQueued)
+        {
+            r.SwapQueued = false;
+            _swapped.Remove(r);
+        }
         r.Transform.RendererCount--;
         Chunks.Remove(r);
     }
@@ -78,9 +80,16 @@ public sealed class RenderRegistry
         _moved.Add(t);
     }
 
+    /// <summary>
+    /// Queues a renderer once however often its mesh changes. A renderer that leaves the registry leaves the queue
+    /// too: without a window nothing refreshes the chunks, and a queue of destroyed renderers would keep every
+    /// torn-down scene they belonged to in memory.
+    /// </summary>
     internal void QueueMeshSwap(MeshRenderer r)
     {
-        if (r.RegistryIndex >= 0) _swapped.Add(r);
+        if (r.RegistryIndex < 0 || r.SwapQueued) return;
+        r.SwapQueued = true;
+        _swapped.Add(r);
     }
 
     /// <summary>
@@ -103,6 +112,7 @@ public sealed class RenderRegistry
         for (var i = 0; i < _swapped.Count; i++)
         {
             var r = _swapped[i];
+            r.SwapQueued = false;
             if (r.RegistryIndex >= 0 && r.RefreshBounds()) Chunks.Place(r);
         }
         _swapped.Clear();

@@ -34,18 +34,7 @@ public sealed class WorldBuilder : SingletonScriptable<WorldBuilder>
         var grassLoaded = GrassManager.I!.IsGrassLoaded();
         var records = grassLoaded ? WithoutGrass(SpawnItems) : SpawnItems;
         var total = 0;
-        var objects = 0;
-        var components = 0;
-        foreach (var record in records)
-        {
-            var count = record.TransformStatuses.Count;
-            total += count;
-            var (o, c) = Runtime.CountTree(record.TemplateObject);
-            objects += o * count;
-            components += c * count;
-        }
-        // Grown once, before the first slice, rather than doubled (on the large-object heap) along the build.
-        runtime.Reserve(objects, components);
+        foreach (var record in records) total += record.TransformStatuses.Count;
 
         var spawned = 0;
         var every = (int)MathF.Round(total * SliceShare, MidpointRounding.ToEven);
