@@ -10,7 +10,9 @@ namespace Ripsaw.Bench;
 /// <summary>
 /// A match in the first town with distance culling on, then the same match with it off (every tree and house
 /// switched on, the sweep gone): simulation frame time and allocation, the cost of one sweep, and with a display
-/// the frame rate of each. Options: --frames N (per mode, default 900), --headless.
+/// the frame rate of each. Options: --frames N (per mode, default 900), --headless, --only on|off (one mode from the
+/// same start, for comparing the two in separate processes: in one run the later mode plays a later, different
+/// part of the match).
 /// </summary>
 public static class CullingBench
 {
@@ -20,10 +22,12 @@ public static class CullingBench
     {
         var frames = 900;
         var headless = !WindowHost.HasDisplay();
+        var only = "";
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--headless") headless = true;
+            else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
         }
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-cull-" + Environment.ProcessId);
         using var runtime = new Runtime(new RuntimeOptions { Seed = 5, Headless = headless, DataDirectory = data });
@@ -58,9 +62,13 @@ public static class CullingBench
             for (var i = 0; i < frames; i++) Frame();
 
             Console.WriteLine($"trees: {TreeManager.GetItems().Count}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_ms: {MeasureSweep(runtime):F3}"));
-            Measure("culling_on_", frames, runtime, Frame, host);
-            MeasureCollapse(runtime, Frame);
+            if (only != "off")
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_ms: {MeasureSweep(runtime):F3}"));
+                Measure("culling_on_", frames, runtime, Frame, host);
+                if (only == "on") return 0;
+                MeasureCollapse(runtime, Frame);
+            }
 
             DisableFarObjects.I!.SceneObject.Destroy();
             runtime.RunFrame(0f);
