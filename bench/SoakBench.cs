@@ -37,6 +37,19 @@ public static class SoakBench
             // Between matches only the grass and its grow items may be registered; the pool keeps what it gave back.
             var held = string.Create(inv,
                 $"disks {DiskManager.GetItems().Count}, trees {TreeManager.GetItems().Count}, points {ResurrectionManager.GetItems().Count}, grow_items {GrowItemManager.GetItems().Count}, grass {(GrassManager.I is null ? 0 : GrassManager.GetItems().Count)}, pool_free {runtime.Pool.FreeCount}, pending_returns {runtime.Pool.PendingReturnCount}, objects {runtime.Objects.Count}");
+            if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1")
+            {
+                var bag = runtime.Services.GetType().GetField("_items", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(runtime.Services) as System.Collections.IDictionary;
+                var owners = new List<object> { runtime, runtime.Physics, runtime.Physics.Demolition, runtime.Pool, runtime.Tweens, runtime.Routines, runtime.Audio, runtime.Input, runtime.FrameServices };
+                foreach (var v in bag!.Values) owners.Add(v!);
+                foreach (var owner in owners)
+                {
+                    foreach (var f in owner.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public))
+                    {
+                        if (f.GetValue(owner) is System.Collections.ICollection c && c.Count > 0) Console.Error.WriteLine($"  {owner.GetType().Name}.{f.Name}: {c.Count}");
+                    }
+                }
+            }
             baseline ??= held;
             if (held != baseline) drift++;
             Console.WriteLine(string.Create(inv,

@@ -102,6 +102,9 @@ public sealed class MeshRenderer : Component
     }
 
     internal int RegistryIndex { get; set; } = -1;
+
+    /// <summary>Waiting in the registry's queue of swapped meshes.</summary>
+    internal bool SwapQueued { get; set; }
     internal int ChunkIndex { get; set; } = -1;
     internal long ChunkKey { get; set; }
     private Bounds _worldBounds;

@@ -55,6 +55,11 @@ public sealed class RenderRegistry
         last.RegistryIndex = r.RegistryIndex;
         _renderers.RemoveAt(_renderers.Count - 1);
         r.RegistryIndex = -1;
+        if (r.SwapQueued)
+        {
+            r.SwapQueued = false;
+            _swapped.Remove(r);
+        }
         r.Transform.RendererCount--;
         Chunks.Remove(r);
     }
@@ -75,9 +80,16 @@ public sealed class RenderRegistry
         _moved.Add(t);
     }
 
+    /// <summary>
+    /// Queues a renderer once however often its mesh changes. A renderer that leaves the registry leaves the queue
+    /// too: without a window nothing refreshes the chunks, and a queue of destroyed renderers would keep every
+    /// torn-down scene they belonged to in memory.
+    /// </summary>
     internal void QueueMeshSwap(MeshRenderer r)
     {
-        if (r.RegistryIndex >= 0) _swapped.Add(r);
+        if (r.RegistryIndex < 0 || r.SwapQueued) return;
+        r.SwapQueued = true;
+        _swapped.Add(r);
     }
 
     /// <summary>
@@ -100,6 +112,7 @@ public sealed class RenderRegistry
         for (var i = 0; i < _swapped.Count; i++)
         {
             var r = _swapped[i];
+            r.SwapQueued = false;
             if (r.RegistryIndex >= 0 && r.RefreshBounds()) Chunks.Place(r);
         }
         _swapped.Clear();

@@ -107,6 +107,28 @@ public sealed class CullingTests
         Assert.Empty(StaticIn(t.Runtime, cam));
     }
 
+    [Fact]
+    public void Without_refreshes_the_queue_of_swapped_meshes_holds_each_renderer_once_and_none_that_left()
+    {
+        using var t = new TestRuntime();
+        var registry = RenderRegistry.Of(t.Runtime);
+        var kept = Cube_(new Vector3(1, 0, 1));
+        var gone = Cube_(new Vector3(2, 0, 2));
+        for (var i = 0; i < 5; i++)
+        {
+            kept.GetComponent<MeshFilter>()!.Mesh = Meshes.Box(new Vector3(1 + i, 1, 1));
+            gone.GetComponent<MeshFilter>()!.Mesh = Meshes.Box(new Vector3(1 + i, 1, 1));
+        }
+        Assert.Equal(2, registry.PendingCount);
+
+        gone.SceneObject.Destroy();
+        t.Step();
+
+        Assert.Equal(1, registry.PendingCount);
+        kept.GetComponent<MeshFilter>()!.Mesh = Meshes.Box(new Vector3(9, 1, 1));
+        Assert.Equal(1, registry.PendingCount);
+    }
+
     private static IEnumerable<MeshRenderer> StaticIn(Runtime runtime, Camera cam)
     {
         var cells = new List<RenderCell>();
