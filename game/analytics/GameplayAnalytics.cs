@@ -10,7 +10,9 @@ public sealed class GameplayAnalytics : Component
 {
     public const string gamesPlayedSaveName = "gamesPlayedSaveName";
 
-    private double _startTimeStump;
+    // In whole ticks of the game-time clock: seconds as doubles, subtracted, can fall a hair short of a whole
+    // second, and a 90 s match would be reported as 89.
+    private long _startTimeStump;
     // Kept with the other level values; nothing counts games in a row yet.
     private readonly int _gamesInARow = 0;
     private int _lastLevelNumber;
@@ -59,7 +61,7 @@ public sealed class GameplayAnalytics : Component
         _startParameters[1] = new("level_number", _lastLevelNumber);
         AnalyticsServices.Of(runtime).Analytics.ReportEvent("level_start", _startParameters);
         runtime.Settings.SetInt(gamesPlayedSaveName, played + 1);
-        _startTimeStump = runtime.GameTime.NowSeconds;
+        _startTimeStump = runtime.GameTime.NowTicks;
         _enemiesKilledOnLevel = 0;
     }
 
@@ -69,7 +71,7 @@ public sealed class GameplayAnalytics : Component
         var played = runtime.Settings.GetInt(gamesPlayedSaveName, 0);
         _finishParameters[0] = new("level_count", played);
         _finishParameters[1] = new("result", result);
-        _finishParameters[2] = new("time", (int)(runtime.GameTime.NowSeconds - _startTimeStump));
+        _finishParameters[2] = new("time", (int)((runtime.GameTime.NowTicks - _startTimeStump) / TimeSpan.TicksPerSecond));
         _finishParameters[3] = new("progress", percentComplete);
         _finishParameters[4] = new("level_number", _lastLevelNumber);
         AnalyticsServices.Of(runtime).Analytics.ReportEvent("level_finish", _finishParameters);

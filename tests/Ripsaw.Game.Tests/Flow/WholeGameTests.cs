@@ -21,7 +21,7 @@ public class WholeGameTests
     {
         public required int Scene;
         public readonly List<WindowType> Windows = new();
-        public float ClockSeconds;
+        public double ClockSeconds;
         public List<string> Board = new();
         public List<string> BoardAtEnd = new();
         public List<string> Scoreboard = new();
@@ -96,8 +96,10 @@ public class WholeGameTests
         Assert.True(t.StepUntil(() => scenes.ActiveScene.BuildIndex != GameSetup.StartupScene && UiManager.I is not null, 10));
         var match = new Match { Scene = scenes.ActiveScene.BuildIndex };
         var scene = scenes.ActiveScene;
-        var time = t.Runtime.Time;
-        var startedAt = float.NaN;
+        // The exact game clock that the match clock counts on; the frame clock's float sum drifts by milliseconds
+        // over a match played partly in slow motion.
+        var gameTime = t.Runtime.GameTime;
+        var startedAt = double.NaN;
         InGameWindow? hud = null;
         var frames = 0;
         while (scenes.ActiveScene == scene)
@@ -107,10 +109,10 @@ public class WholeGameTests
             t.Step();
             if (UiManager.I is not { } ui) continue;
             if (ui.Current is { } now && (match.Windows.Count == 0 || match.Windows[^1] != now)) match.Windows.Add(now);
-            if (float.IsNaN(startedAt) && ui.IsGameStarted) startedAt = time.GameNow;
+            if (double.IsNaN(startedAt) && ui.IsGameStarted) startedAt = gameTime.NowSeconds;
             if (before == WindowType.InGame && ui.Current == WindowType.Timeout)
             {
-                match.ClockSeconds = time.GameNow - startedAt;
+                match.ClockSeconds = gameTime.NowSeconds - startedAt;
                 // The board as its next refresh would show it against the final scores.
                 hud = (InGameWindow)ui.Windows.First(w => w.WindowType == WindowType.InGame).BaseWindow;
                 hud.UpdateScore();
