@@ -54,7 +54,8 @@ public static class CullingBench
                 return 1;
             }
             ui.Open(WindowType.InGame);
-            for (var i = 0; i < 120; i++) Frame();
+            // A lap of the town first, so that both modes are measured warm: code compiled, cells and meshes built.
+            for (var i = 0; i < frames; i++) Frame();
 
             Console.WriteLine($"trees: {TreeManager.GetItems().Count}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_ms: {MeasureSweep(runtime):F3}"));
