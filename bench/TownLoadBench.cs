@@ -71,6 +71,7 @@ public static class TownLoadBench
         var watch = Stopwatch.StartNew();
         start();
         var frames = new List<double>();
+        var pauses = new List<double>();
         var gen1 = new List<int>();
         var gen2 = new List<int>();
         var sceneMs = 0.0;
@@ -82,8 +83,10 @@ public static class TownLoadBench
             var before = runtime.Scenes.ActiveScene;
             var gc1 = GC.CollectionCount(1);
             var gc2 = GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
             runtime.RunFrame(1f / 60f);
             var ms = watch.Elapsed.TotalMilliseconds;
+            var pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             if (GC.CollectionCount(2) != gc2) gen2.Add(frames.Count);
             else if (GC.CollectionCount(1) != gc1) gen1.Add(frames.Count);
             if (runtime.Scenes.ActiveScene != before && runtime.Scenes.ActiveScene.BuildIndex != GameSetup.StartupScene)
@@ -95,13 +98,14 @@ public static class TownLoadBench
             }
             if (!sawScene) continue;
             frames.Add(ms);
+            pauses.Add(pauseMs);
             if (UiManager.I is { IsWorldBuilt: true }) break;
         }
         var totalMs = total.Elapsed.TotalMilliseconds;
         if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1")
         {
             var slow = frames.Select((f, i) => (f, i)).OrderByDescending(p => p.f).Take(6);
-            Console.Error.WriteLine("slowest frames: " + string.Join(", ", slow.Select(p => $"#{p.i} {p.f:F1} ms")));
+            Console.Error.WriteLine("slowest frames: " + string.Join(", ", slow.Select(p => $"#{p.i} {p.f:F1} ms (gc {pauses[p.i]:F1})")));
             Console.Error.WriteLine($"gen1 in frames {string.Join(",", gen1)}; gen2 in frames {string.Join(",", gen2)}");
         }
         var sorted = frames.OrderBy(f => f).ToArray();
