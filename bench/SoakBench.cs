@@ -40,8 +40,21 @@ public static class SoakBench
             if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1")
             {
                 var bag = runtime.Services.GetType().GetField("_items", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(runtime.Services) as System.Collections.IDictionary;
-                var owners = new List<object> { runtime, runtime.Physics, runtime.Physics.Demolition, runtime.Pool, runtime.Tweens, runtime.Routines, runtime.Audio, runtime.Input, runtime.FrameServices };
+                var owners = new List<object> { runtime, runtime.Physics, runtime.Physics.Demolition, runtime.Pool, runtime.Tweens, runtime.Routines, runtime.Audio, runtime.Input, runtime.FrameServices, runtime.UpdateFrames, runtime.PhysicsFrames, runtime.LateFrames, runtime.GameTime, runtime.RealTime };
                 foreach (var v in bag!.Values) owners.Add(v!);
+                foreach (var f in runtime.Physics.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic))
+                {
+                    if (f.GetValue(runtime.Physics) is Jitter2.World w)
+                    {
+                        owners.Add(w);
+                        foreach (var g in w.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public))
+                        {
+                            var v = g.GetValue(w);
+                            var count = v?.GetType().GetProperty("Count")?.GetValue(v);
+                            if (count is int n && n > 0) Console.Error.WriteLine($"  World.{g.Name}: {n}");
+                        }
+                    }
+                }
                 foreach (var owner in owners)
                 {
                     foreach (var f in owner.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public))
