@@ -39,6 +39,9 @@ public sealed class Transform
     /// <summary>Waiting in the render registry's list of moved transforms.</summary>
     internal bool RenderMoveQueued;
 
+    /// <summary>Where in that list, while <see cref="RenderMoveQueued"/>.</summary>
+    internal int RenderMoveIndex = -1;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -61,7 +61,20 @@ public sealed class RenderRegistry
             _swapped.Remove(r);
         }
         r.Transform.RendererCount--;
+        if (r.Transform.RendererCount == 0 && r.Transform.RenderMoveQueued) Unqueue(r.Transform);
         Chunks.Remove(r);
+    }
+
+    // A transform whose last renderer left the registry leaves the moved list at once: without a window nothing
+    // refreshes the chunks, and the list would keep every torn-down scene's moved objects in memory.
+    private void Unqueue(Transform t)
+    {
+        var last = _moved[^1];
+        _moved[t.RenderMoveIndex] = last;
+        last.RenderMoveIndex = t.RenderMoveIndex;
+        _moved.RemoveAt(_moved.Count - 1);
+        t.RenderMoveQueued = false;
+        t.RenderMoveIndex = -1;
     }
 
     /// <summary>Renderers looked at per call for a mesh changed in place (moves and mesh swaps are told).</summary>
@@ -77,6 +90,7 @@ public sealed class RenderRegistry
     internal void QueueMoved(Transform t)
     {
         t.RenderMoveQueued = true;
+        t.RenderMoveIndex = _moved.Count;
         _moved.Add(t);
     }
 
@@ -102,6 +116,7 @@ public sealed class RenderRegistry
         {
             var t = _moved[i];
             t.RenderMoveQueued = false;
+            t.RenderMoveIndex = -1;
             var components = t.SceneObject.Components;
             for (var k = 0; k < components.Count; k++)
             {
