@@ -129,6 +129,34 @@ public sealed class CullingTests
         Assert.Equal(1, registry.PendingCount);
     }
 
+    [Fact]
+    public void Without_refreshes_the_queue_of_moved_renderers_holds_each_once_and_none_that_left()
+    {
+        using var t = new TestRuntime();
+        var registry = RenderRegistry.Of(t.Runtime);
+        var kept = Cube_(new Vector3(1, 0, 1));
+        var gone = Cube_(new Vector3(2, 0, 2));
+        var off = Cube_(new Vector3(3, 0, 3));
+        for (var i = 0; i < 5; i++)
+        {
+            kept.Transform.Position += Vector3.UnitX;
+            gone.Transform.Position += Vector3.UnitX;
+            off.Transform.Position += Vector3.UnitX;
+        }
+        Assert.Equal(3, registry.PendingCount);
+
+        gone.SceneObject.Destroy();
+        off.SceneObject.SetActive(false);
+        t.Step();
+        Assert.Equal(1, registry.PendingCount);
+
+        off.SceneObject.SetActive(true);
+        off.Transform.Position += Vector3.UnitX;
+        Assert.Equal(2, registry.PendingCount);
+        registry.RefreshChunks();
+        Assert.Equal(0, registry.PendingCount);
+    }
+
     private static IEnumerable<MeshRenderer> StaticIn(Runtime runtime, Camera cam)
     {
         var cells = new List<RenderCell>();
