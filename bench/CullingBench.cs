@@ -91,32 +91,47 @@ public static class CullingBench
         }
     }
 
-    /// <summary>The median cost of one sweep over every tree and house, as the component's timer runs it.</summary>
+    /// <summary>
+    /// The median cost of one sweep over every tree and house, as the component's timer runs it: with the player
+    /// thrown 30 units between sweeps (a wide band of houses switches each time, the worst case) and with the
+    /// player moving 3 units, what a disk covers in the half second between two sweeps.
+    /// </summary>
     private static double MeasureSweep(Runtime runtime)
     {
         var far = DisableFarObjects.I!;
-        var sweep = typeof(DisableFarObjects).GetMethod("PositionUpdate",
-            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.CreateDelegate<Action>(far);
-        var times = new double[41];
-        var sw = new Stopwatch();
+        Action sweep = far.PositionUpdate;
         sweep();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var jump = SweepTimes(far, sweep, 15f, out var jumpMax);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        var step = SweepTimes(far, sweep, 1.5f, out var stepMax);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"sweep_alloc_bytes: {(double)allocated / SweepCount:F0}"));
+        Console.WriteLine(string.Create(inv, $"sweep_max_ms: {jumpMax:F3}"));
+        Console.WriteLine(string.Create(inv, $"sweep_walking_ms: {step:F3}"));
+        Console.WriteLine(string.Create(inv, $"sweep_walking_max_ms: {stepMax:F3}"));
+        return jump;
+    }
+
+    private const int SweepCount = 41;
+
+    private static double SweepTimes(DisableFarObjects far, Action sweep, float offset, out double max)
+    {
+        var times = new double[SweepCount];
+        var sw = new Stopwatch();
         var player = far.PlayerTransform!;
         var start = player.Position;
         for (var i = 0; i < times.Length; i++)
         {
-            // Moving the player between two far spots makes every sweep switch a band of houses off and on.
-            player.Position = start + new System.Numerics.Vector3(i % 2 == 0 ? 15f : -15f, 0f, 0f);
+            player.Position = start + new System.Numerics.Vector3(i % 2 == 0 ? offset : -offset, 0f, 0f);
             sw.Restart();
             sweep();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         player.Position = start;
         sweep();
         Array.Sort(times);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_alloc_bytes: {(double)allocated / times.Length:F0}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sweep_max_ms: {times[^1]:F3}"));
+        max = times[^1];
         return times[times.Length / 2];
     }
 

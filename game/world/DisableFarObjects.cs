@@ -39,7 +39,8 @@ public sealed class DisableFarObjects : SingletonMono<DisableFarObjects>
             .AddTo(this);
     }
 
-    private void PositionUpdate()
+    /// <summary>One sweep over every tree and house; the timer runs it twice a second.</summary>
+    internal void PositionUpdate()
     {
         var aiCount = 0;
         for (var i = 0; i < AiTransforms.Length; i++)
