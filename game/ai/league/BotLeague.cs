@@ -33,7 +33,9 @@ public sealed class BotLeague : IDisposable
     public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false)
     {
         MatchLength = matchSeconds;
+        #pragma warning disable RS0030 // a private temp folder name, not game randomness
         _dataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-league-" + Guid.NewGuid().ToString("N"));
+        #pragma warning restore RS0030
         Directory.CreateDirectory(_dataDirectory);
         _runtime = new Runtime(new RuntimeOptions
         {
