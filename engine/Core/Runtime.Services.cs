@@ -3,6 +3,7 @@ using Ripsaw.Engine.Pooling;
 using Ripsaw.Engine.Reactive;
 using Ripsaw.Engine.Routines;
 using Ripsaw.Engine.Settings;
+using Ripsaw.Engine.Storage;
 using Ripsaw.Engine.Tweens;
 
 namespace Ripsaw.Engine;
@@ -32,6 +33,9 @@ public sealed partial class Runtime
     /// <summary>The sounds: clips, voices and the backend that plays them (silent until a host installs one).</summary>
     public AudioMixer Audio { get; private set; } = null!;
 
+    /// <summary>Where the run's files live (settings, profile, analytics, replays, logs, screenshots).</summary>
+    public DataPaths Paths { get; private set; } = null!;
+
     /// <summary>The settings store, read from its file when the runtime starts.</summary>
     public SettingsStore Settings { get; private set; } = null!;
 
@@ -51,7 +55,9 @@ public sealed partial class Runtime
         Pool = new ObjectPool(this);
         Audio = new AudioMixer(this);
         FrameServices.Add(AudioMixer.ServiceName, FramePhase.LateUpdate, Audio.Update);
-        Settings = SettingsStore.Open(this, Options.DataDirectory);
+        Paths = Options.Paths ?? DataPaths.ForProcess(Options.DataDirectory);
+        if (Paths.Warning is { } warning) Log.Warning(warning);
+        Settings = new SettingsStore(this, Paths.Config);
     }
 
     private void DisposeServices()

@@ -6,8 +6,11 @@ public sealed class RuntimeOptions
     /// <summary>Null picks a random seed.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Where the settings file lives; null uses the XDG config directory.</summary>
+    /// <summary>--data-dir: every file of the run lives in this folder; null follows the platform's folders.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The folders to use as they are (tests: an environment of their own, or in memory only); null resolves them.</summary>
+    public Storage.DataPaths? Paths { get; init; }
 
     public bool EchoLog { get; init; }
 

@@ -36,7 +36,7 @@ public sealed class CommandLine
         CommandLineOption.Switch("--headless", "run without a window (needs --frames)", c => c.Headless = true),
         CommandLineOption.WithValue("--frames", "N", "run N frames, then exit", (c, v) => c.Frames = v.PositiveInt()),
         CommandLineOption.WithValue("--seed", "N", "seed the random sources so a match can be replayed", (c, v) => c.Seed = v.Int()),
-        CommandLineOption.WithValue("--data-dir", "DIR", "keep settings in DIR instead of ~/.config/ripsaw",
+        CommandLineOption.WithValue("--data-dir", "DIR", "keep every file of the game (settings, profile, analytics, replays, logs, screenshots) in DIR",
             (c, v) => c.DataDirectory = v.NonEmpty()),
         CommandLineOption.WithValue("--size", "WxH", "window size (default 540x960)",
             (c, v) => (c.Width, c.Height) = v.Size(MaxWindowSide)),

@@ -5,18 +5,18 @@ using System.Text.Json;
 namespace Ripsaw.Engine.Settings;
 
 /// <summary>
-/// The player's settings: integers by key, kept in a JSON file (settings.json in the data directory, or in
-/// $XDG_CONFIG_HOME/ripsaw, or $HOME/.config/ripsaw), read once when the runtime starts. The file is rewritten
+/// The player's settings: integers by key, kept in settings.json in the run's config folder
+/// (<see cref="Storage.DataPaths.Config"/>), read once when the runtime starts. The file is rewritten
 /// atomically on <see cref="Save"/> and whenever a value changes: a temporary file of this write alone, flushed to
 /// disk, renamed over the file (through a symbolic link to its target), so the file always holds one complete
 /// write, whichever of several running games made it. A file that cannot be read or parsed gives the defaults,
 /// one logged warning, and is kept aside as settings.json.bad-&lt;timestamp&gt;; a value that is not a whole
-/// number is dropped with a warning and the other values kept. With no usable location at all the settings
-/// live in memory for this run.
+/// number is dropped with a warning and the other values kept. With no config folder the settings live in memory
+/// for this run.
 /// </summary>
 public sealed class SettingsStore
 {
-    public const string FileName = "settings.json";
+    public const string FileName = Storage.DataPaths.SettingsFileName;
 
     /// <summary>A settings file larger than this is refused unread.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -45,36 +45,6 @@ public sealed class SettingsStore
     public bool IsInMemoryOnly => FilePath is null;
 
     public IReadOnlyDictionary<string, int> Values => _values;
-
-    /// <summary>Opens the store for a runtime: finds its directory, warns when there is none, reads the file.</summary>
-    internal static SettingsStore Open(Runtime runtime, string? dataDirectory) =>
-        Open(runtime, dataDirectory, Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), Environment.GetEnvironmentVariable("HOME"));
-
-    internal static SettingsStore Open(Runtime runtime, string? dataDirectory, string? xdgConfigHome, string? home)
-    {
-        var directory = ResolveDirectory(dataDirectory, xdgConfigHome, home);
-        if (directory is null)
-        {
-            runtime.Log.Warning("Settings have no place to live: XDG_CONFIG_HOME and HOME are unset or not absolute paths. " +
-                "They are kept for this run only; set HOME or pass --data-dir DIR to keep them.");
-        }
-        return new SettingsStore(runtime, directory);
-    }
-
-    /// <summary>
-    /// The settings directory: --data-dir (made absolute), else an absolute XDG_CONFIG_HOME, else an absolute HOME's
-    /// .config, else null (relative values are ignored, as the XDG rules ask, so settings never land in whatever the
-    /// current directory happens to be).
-    /// </summary>
-    internal static string? ResolveDirectory(string? dataDirectory, string? xdgConfigHome, string? home)
-    {
-        if (!string.IsNullOrEmpty(dataDirectory)) return Path.GetFullPath(dataDirectory);
-        if (IsAbsolute(xdgConfigHome)) return Path.Combine(xdgConfigHome!, "ripsaw");
-        if (IsAbsolute(home)) return Path.Combine(home!, ".config", "ripsaw");
-        return null;
-    }
-
-    private static bool IsAbsolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 

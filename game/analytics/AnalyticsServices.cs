@@ -3,8 +3,8 @@ using Ripsaw.Engine;
 namespace CustomAnalytics;
 
 /// <summary>
-/// The run's analytics and social clients. By default events go to the local file in the state directory;
-/// with analytics switched off (--no-analytics) nothing is written. Tests may put their own clients in.
+/// The run's analytics and social clients. By default events go to the local file in the state folder, or stay in
+/// memory when the run has none; with analytics switched off (--no-analytics) nothing is kept. Tests may put their own clients in.
 /// </summary>
 public sealed class AnalyticsServices
 {
@@ -18,12 +18,11 @@ public sealed class AnalyticsServices
         services = new AnalyticsServices();
         if (!runtime.Options.NoAnalytics)
         {
-            var directory = LocalAnalyticsClient.ResolveDirectory(runtime.Options.DataDirectory,
-                Environment.GetEnvironmentVariable("XDG_STATE_HOME"),
-                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-            var local = new LocalAnalyticsClient(directory, message => runtime.Log.Warning(message));
-            services.Analytics = local;
-            services.Social = new LocalSocialClient(local);
+            IAnalyticsClient events = runtime.Paths.State is { } directory
+                ? new LocalAnalyticsClient(directory, message => runtime.Log.Warning(message))
+                : new InMemoryAnalyticsClient();
+            services.Analytics = events;
+            services.Social = new LocalSocialClient(events);
         }
         runtime.Services.Set(services);
         return services;

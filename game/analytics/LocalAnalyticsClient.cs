@@ -11,7 +11,7 @@ namespace CustomAnalytics;
 /// </summary>
 public sealed class LocalAnalyticsClient : IAnalyticsClient
 {
-    public const string FileName = "analytics.jsonl";
+    public const string FileName = Ripsaw.Engine.Storage.DataPaths.AnalyticsFileName;
     public const long DefaultMaxBytes = 1024 * 1024;
 
     private readonly Action<string> _warn;
@@ -36,17 +36,6 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     public string FilePath { get; }
     public string RotatedPath { get; }
     public long MaxBytes { get; }
-
-    /// <summary>
-    /// The folder for the events: DIR with --data-dir, else $XDG_STATE_HOME/ripsaw (an absolute path only),
-    /// else ~/.local/state/ripsaw.
-    /// </summary>
-    public static string ResolveDirectory(string? dataDirectory, string? xdgStateHome, string home)
-    {
-        if (!string.IsNullOrEmpty(dataDirectory)) return Path.GetFullPath(dataDirectory);
-        if (!string.IsNullOrEmpty(xdgStateHome) && Path.IsPathRooted(xdgStateHome)) return Path.Combine(xdgStateHome, "ripsaw");
-        return Path.Combine(home, ".local", "state", "ripsaw");
-    }
 
     public void ReportEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {

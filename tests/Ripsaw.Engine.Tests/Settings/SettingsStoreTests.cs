@@ -189,43 +189,4 @@ public sealed class SettingsStoreTests : IDisposable
         File.Delete(SettingsFile);
         Assert.Equal(0, test.Runtime.Settings.GetInt("Sound", 1));
     }
-
-    [Theory]
-    [InlineData("/data/dir", "/xdg", "/home/player", "/data/dir")]
-    [InlineData(null, "/xdg", "/home/player", "/xdg/ripsaw")]
-    [InlineData(null, "relative/xdg", "/home/player", "/home/player/.config/ripsaw")]
-    [InlineData(null, null, "/home/player", "/home/player/.config/ripsaw")]
-    [InlineData("", "", "/home/player", "/home/player/.config/ripsaw")]
-    [InlineData(null, null, "/no/such/home", "/no/such/home/.config/ripsaw")]
-    [InlineData(null, "relative/xdg", "relative/home", null)]
-    [InlineData(null, null, "", null)]
-    [InlineData(null, null, null, null)]
-    public void DirectoryComesFromTheDataDirOptionThenAnAbsoluteXdgThenAnAbsoluteHome(
-        string? dataDir, string? xdg, string? home, string? expected)
-    {
-        Assert.Equal(expected, SettingsStore.ResolveDirectory(dataDir, xdg, home));
-    }
-
-    [Fact]
-    public void ARelativeDataDirBecomesAbsolute()
-    {
-        Assert.True(Path.IsPathFullyQualified(SettingsStore.ResolveDirectory("some/dir", null, null)!));
-    }
-
-    [Fact]
-    public void WithNoAbsoluteLocationSettingsLiveInMemoryWithOneWarning()
-    {
-        using var test = new TestRuntime(dataDirectory: _dir);
-        var cwdBefore = Directory.GetFileSystemEntries(Environment.CurrentDirectory);
-
-        var settings = SettingsStore.Open(test.Runtime, null, "xdg", "home");
-        settings.SetInt("Sound", 0);
-        settings.Save();
-
-        Assert.True(settings.IsInMemoryOnly);
-        Assert.Equal(0, settings.GetInt("Sound", 1));
-        var warning = Assert.Single(test.Runtime.Log.Entries, e => e.Level == LogLevel.Warning);
-        Assert.Contains("kept for this run only", warning.Message, StringComparison.Ordinal);
-        Assert.Equal(cwdBefore, Directory.GetFileSystemEntries(Environment.CurrentDirectory));
-    }
 }

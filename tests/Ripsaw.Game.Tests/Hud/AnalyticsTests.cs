@@ -2,6 +2,7 @@ using System.Text.Json;
 using CustomAnalytics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Hosting;
+using Ripsaw.Engine.Storage;
 using Ripsaw.Testing;
 using Ui;
 
@@ -77,6 +78,21 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Without_a_usable_home_events_stay_in_memory_under_the_runs_one_warning()
+    {
+        var cwdBefore = Directory.GetFileSystemEntries(Environment.CurrentDirectory);
+        var paths = DataPaths.Resolve(null, name => name == "HOME" ? "relative/home" : null, DataPlatform.Xdg);
+        using var runtime = new Runtime(new RuntimeOptions { Headless = true, Paths = paths });
+        GameSetup.Install(runtime);
+        GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
+
+        var events = Assert.IsType<InMemoryAnalyticsClient>(AnalyticsServices.Of(runtime).Analytics);
+        Assert.Single(events.Lines);
+        Assert.Single(runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(cwdBefore, Directory.GetFileSystemEntries(Environment.CurrentDirectory));
+    }
+
+    [Fact]
     public void A_line_torn_by_a_crash_is_cut_off_and_every_line_after_it_parses()
     {
         using var t = new TestRuntime();
@@ -117,14 +133,6 @@ public class AnalyticsTests
         client.ReportEvent("level_start", Start);
         Assert.Single(warnings);
     }
-
-    [Theory]
-    [InlineData("/tmp/d", "/state", "/home/u", "/tmp/d")]
-    [InlineData(null, "/state", "/home/u", "/state/ripsaw")]
-    [InlineData(null, "relative/state", "/home/u", "/home/u/.local/state/ripsaw")]
-    [InlineData(null, null, "/home/u", "/home/u/.local/state/ripsaw")]
-    public void Events_live_in_the_data_folder_or_the_state_folder(string? dataDir, string? xdgState, string home, string expected) =>
-        Assert.Equal(expected, LocalAnalyticsClient.ResolveDirectory(dataDir, xdgState, home));
 
     [Fact]
     public void Hiding_the_window_freezes_the_game_and_showing_it_restores_the_scale_it_had()
