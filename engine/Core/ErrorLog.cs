@@ -37,9 +37,9 @@ public sealed class ErrorLog
         var entry = new LogEntry(level, message);
         if (_entries.Count >= MaxKept) _entries.RemoveAt(0);
         _entries.Add(entry);
-        #pragma warning disable RS0030 // the log's echo is where the engine reaches the terminal
+#pragma warning disable RS0030 // the log's echo is where the engine reaches the terminal
         if (EchoToConsole) Console.Error.WriteLine($"[{level}] {message}");
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         Logged?.Invoke(entry);
     }
 }

@@ -15,27 +15,27 @@ public sealed partial class Runtime
         var p = Profiler;
         p.BeginFrame();
         var t = FrameProfiler.Now();
-        Time.BeginFrame(realDelta);                         t = p.Lap(s.Clocks, t);
-        RunPhysicsSteps();                                  t = FrameProfiler.Now();
-        Input.Sample(Time.RealDelta);                       t = p.Lap(s.Input, t);
-        Input.DispatchUiClicks();                           t = p.Lap(s.UiClicks, t);
-        RunStarts();                                        t = p.Lap(s.Starts, t);
-        FrameServices.Run(FramePhase.EarlyUpdate);          t = p.Lap(s.EarlyServices, t);
-        RunPhase(_updateList, ComponentPhases.Update);      t = p.Lap(s.Updates, t);
-        Lifetimes.Sweep();                                  t = p.Lap(s.Lifetimes, t);
-        UpdateFrames.Run();                                 t = p.Lap(s.UpdateEvents, t);
-        GameTime.Advance(Time.GameDelta);                   t = p.Lap(s.GameTimers, t);
-        RealTime.Advance(Time.RealDelta);                   t = p.Lap(s.RealTimers, t);
-        Routines.Advance();                                 t = p.Lap(s.Routines, t);
-        Tweens.Update();                                    t = p.Lap(s.Tweens, t);
-        Pool.RunDelayedReturns();                           t = p.Lap(s.PoolReturns, t);
-        FrameServices.Run(FramePhase.Update);               t = p.Lap(s.UpdateServices, t);
-        RunPhase(_lateList, ComponentPhases.LateUpdate);    t = p.Lap(s.LateUpdates, t);
-        LateFrames.Run();                                   t = p.Lap(s.LateEvents, t);
-        FrameServices.Run(FramePhase.LateUpdate);           t = p.Lap(s.LateServices, t);
-        ProcessDestroys();                                  t = p.Lap(s.Destroys, t);
-        if (Scenes.RunPendingLoad()) ProcessDestroys();     t = p.Lap(s.SceneLoad, t);
-        Compact();                                          p.Lap(s.Compact, t);
+        Time.BeginFrame(realDelta); t = p.Lap(s.Clocks, t);
+        RunPhysicsSteps(); t = FrameProfiler.Now();
+        Input.Sample(Time.RealDelta); t = p.Lap(s.Input, t);
+        Input.DispatchUiClicks(); t = p.Lap(s.UiClicks, t);
+        RunStarts(); t = p.Lap(s.Starts, t);
+        FrameServices.Run(FramePhase.EarlyUpdate); t = p.Lap(s.EarlyServices, t);
+        RunPhase(_updateList, ComponentPhases.Update); t = p.Lap(s.Updates, t);
+        Lifetimes.Sweep(); t = p.Lap(s.Lifetimes, t);
+        UpdateFrames.Run(); t = p.Lap(s.UpdateEvents, t);
+        GameTime.Advance(Time.GameDelta); t = p.Lap(s.GameTimers, t);
+        RealTime.Advance(Time.RealDelta); t = p.Lap(s.RealTimers, t);
+        Routines.Advance(); t = p.Lap(s.Routines, t);
+        Tweens.Update(); t = p.Lap(s.Tweens, t);
+        Pool.RunDelayedReturns(); t = p.Lap(s.PoolReturns, t);
+        FrameServices.Run(FramePhase.Update); t = p.Lap(s.UpdateServices, t);
+        RunPhase(_lateList, ComponentPhases.LateUpdate); t = p.Lap(s.LateUpdates, t);
+        LateFrames.Run(); t = p.Lap(s.LateEvents, t);
+        FrameServices.Run(FramePhase.LateUpdate); t = p.Lap(s.LateServices, t);
+        ProcessDestroys(); t = p.Lap(s.Destroys, t);
+        if (Scenes.RunPendingLoad()) ProcessDestroys(); t = p.Lap(s.SceneLoad, t);
+        Compact(); p.Lap(s.Compact, t);
     }
 
     /// <summary>While the game-time accumulator holds a step, at most <see cref="Clock.MaxStepsPerFrame"/> a frame.</summary>
@@ -59,11 +59,11 @@ public sealed partial class Runtime
         try
         {
             var t = FrameProfiler.Now();
-            RunPhase(_physicsList, ComponentPhases.PhysicsStep);    t = p.Lap(s.PhysicsComponents, t);
-            FrameServices.Run(FramePhase.PhysicsStep);              t = p.Lap(s.PhysicsServices, t);
-            Physics.StepAndDispatch(Clock.FixedStep);               t = p.Lap(s.PhysicsWorld, t);
-            Physics.Demolition.Advance(Clock.FixedStep);            t = p.Lap(s.Demolition, t);
-            PhysicsFrames.Run();                                    p.Lap(s.PhysicsEvents, t);
+            RunPhase(_physicsList, ComponentPhases.PhysicsStep); t = p.Lap(s.PhysicsComponents, t);
+            FrameServices.Run(FramePhase.PhysicsStep); t = p.Lap(s.PhysicsServices, t);
+            Physics.StepAndDispatch(Clock.FixedStep); t = p.Lap(s.PhysicsWorld, t);
+            Physics.Demolition.Advance(Clock.FixedStep); t = p.Lap(s.Demolition, t);
+            PhysicsFrames.Run(); p.Lap(s.PhysicsEvents, t);
             p.Add(s.PhysicsSync, Physics.SyncTicks);
             p.Add(s.PhysicsSolver, Physics.WorldStepTicks);
         }

@@ -17,9 +17,9 @@ public sealed partial class Runtime : IDisposable
         Options = options ?? new RuntimeOptions();
         Profiler.Recording = Options.Profile;
         _current = this;
-        #pragma warning disable RS0030 // without --seed a run is meant to differ; the seed is kept so it can be replayed
+#pragma warning disable RS0030 // without --seed a run is meant to differ; the seed is kept so it can be replayed
         Seed = Options.Seed ?? Environment.TickCount;
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         Random = new Random(Seed);
         Log.EchoToConsole = Options.EchoLog;
         Scenes = new SceneManager(this);

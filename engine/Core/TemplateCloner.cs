@@ -76,20 +76,20 @@ internal sealed class TemplateCloner
             case string:
                 return value;
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (FieldCopier.NeedsRemap(array.GetType().GetElementType()!))
                 {
-                    for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
+                    var copy = (Array)array.Clone();
+                    if (FieldCopier.NeedsRemap(array.GetType().GetElementType()!))
+                    {
+                        for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i)), i);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case IList list when FieldCopier.IsList(value):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Remap(item));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list) copy.Add(Remap(item));
+                    return copy;
+                }
             default:
                 return value;
         }

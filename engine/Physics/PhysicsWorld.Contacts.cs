@@ -201,8 +201,13 @@ public sealed partial class PhysicsWorld
         var closing = MathF.Max(0f, Vector3.Dot(va - vb, n));
         _solidPairs.Add(new SolidPair
         {
-            A = a, B = b, Start = start, Count = _pointCount - start,
-            ImpulseOnA = -n * (KinematicMass(a.Owner, b.Owner) * closing), VelocityA = va, VelocityB = vb,
+            A = a,
+            B = b,
+            Start = start,
+            Count = _pointCount - start,
+            ImpulseOnA = -n * (KinematicMass(a.Owner, b.Owner) * closing),
+            VelocityA = va,
+            VelocityB = vb,
         });
     }
 
@@ -290,8 +295,13 @@ public sealed partial class PhysicsWorld
             }
             _solidPairs.Add(new SolidPair
             {
-                A = pair.A, B = pair.B, Start = start, Count = count, ImpulseOnA = impulse,
-                VelocityA = pair.A.Owner.Body.Velocity.ToN(), VelocityB = pair.B.Owner.Body.Velocity.ToN(),
+                A = pair.A,
+                B = pair.B,
+                Start = start,
+                Count = count,
+                ImpulseOnA = impulse,
+                VelocityA = pair.A.Owner.Body.Velocity.ToN(),
+                VelocityB = pair.B.Owner.Body.Velocity.ToN(),
             });
         }
     }

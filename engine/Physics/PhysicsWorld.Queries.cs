@@ -61,7 +61,9 @@ public sealed partial class PhysicsWorld
         }
         hit = new RaycastHit
         {
-            Collider = ((ColliderShape)proxy!).Collider, Point = origin + direction * lambda, Normal = normal.ToN(),
+            Collider = ((ColliderShape)proxy!).Collider,
+            Point = origin + direction * lambda,
+            Normal = normal.ToN(),
             Distance = lambda,
         };
         return true;
@@ -102,7 +104,8 @@ public sealed partial class PhysicsWorld
             {
                 Collider = ((ColliderShape)result.Entity!).Collider,
                 Point = _collectOrigin + _collectDirection * result.Lambda,
-                Normal = result.Normal.ToN(), Distance = result.Lambda,
+                Normal = result.Normal.ToN(),
+                Distance = result.Lambda,
             };
         }
         return false; // keep the traversal going so every hit is seen
@@ -144,7 +147,9 @@ public sealed partial class PhysicsWorld
         hit = new RaycastHit
         {
             Collider = ((ColliderShape)proxy!).Collider,
-            Point = pointB.ToN(), Normal = -normal.ToN(), Distance = lambda,
+            Point = pointB.ToN(),
+            Normal = -normal.ToN(),
+            Distance = lambda,
         };
         return true;
     }

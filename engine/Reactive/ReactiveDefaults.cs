@@ -22,8 +22,8 @@ internal static class ReactiveDefaults
     {
         var runtime = Runtime.CurrentOrNull;
         if (runtime is not null) runtime.Log.Error($"Unhandled error in a subscription: {e}");
-        #pragma warning disable RS0030 // no runtime to log to on this thread: the error must not vanish
+#pragma warning disable RS0030 // no runtime to log to on this thread: the error must not vanish
         else Console.Error.WriteLine($"Unhandled error in a subscription: {e}");
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
     }
 }

@@ -73,9 +73,9 @@ public sealed class SettingsStore
             var target = WriteTarget(FilePath);
             var folder = Path.GetDirectoryName(target)!;
             System.IO.Directory.CreateDirectory(folder);
-            #pragma warning disable RS0030 // a temp file name unique across processes, not game randomness
+#pragma warning disable RS0030 // a temp file name unique across processes, not game randomness
             temp = Path.Combine(folder, $"{Path.GetFileName(target)}{TempMarker}-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            #pragma warning restore RS0030
+#pragma warning restore RS0030
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(Serialize());
@@ -202,9 +202,9 @@ public sealed class SettingsStore
 
     private static string? KeepAside(string path, string tag = "bad")
     {
-        #pragma warning disable RS0030 // the kept-aside file is named by the time on the file system
+#pragma warning disable RS0030 // the kept-aside file is named by the time on the file system
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         var target = $"{path}.{tag}-{stamp}";
         for (var n = 1; File.Exists(target) || System.IO.Directory.Exists(target); n++) target = $"{path}.{tag}-{stamp}-{n}";
         try
@@ -259,9 +259,9 @@ public sealed class SettingsStore
     {
         try
         {
-            #pragma warning disable RS0030 // file ages are file-system time
+#pragma warning disable RS0030 // file ages are file-system time
             if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > StaleTempAge) return true;
-            #pragma warning restore RS0030
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

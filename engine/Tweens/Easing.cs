@@ -27,29 +27,29 @@ public static class Easing
             case Ease.InCubic:
                 return t * t * t;
             case Ease.OutCubic:
-            {
-                var u = 1f - t;
-                return 1f - u * u * u;
-            }
+                {
+                    var u = 1f - t;
+                    return 1f - u * u * u;
+                }
             case Ease.InOutCubic:
-            {
-                if (t < 0.5f) return 4f * t * t * t;
-                var u = -2f * t + 2f;
-                return 1f - u * u * u / 2f;
-            }
+                {
+                    if (t < 0.5f) return 4f * t * t * t;
+                    var u = -2f * t + 2f;
+                    return 1f - u * u * u / 2f;
+                }
             case Ease.InCirc:
                 return 1f - MathF.Sqrt(1f - t * t);
             case Ease.OutCirc:
-            {
-                var u = t - 1f;
-                return MathF.Sqrt(1f - u * u);
-            }
+                {
+                    var u = t - 1f;
+                    return MathF.Sqrt(1f - u * u);
+                }
             case Ease.InOutCirc:
-            {
-                if (t < 0.5f) return (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f;
-                var u = -2f * t + 2f;
-                return (MathF.Sqrt(1f - u * u) + 1f) / 2f;
-            }
+                {
+                    if (t < 0.5f) return (1f - MathF.Sqrt(1f - 4f * t * t)) / 2f;
+                    var u = -2f * t + 2f;
+                    return (MathF.Sqrt(1f - u * u) + 1f) / 2f;
+                }
             default:
                 throw new ArgumentOutOfRangeException(nameof(ease), ease, null);
         }

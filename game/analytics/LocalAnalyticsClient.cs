@@ -27,9 +27,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         RotatedPath = FilePath + ".1";
         MaxBytes = maxBytes;
         _warn = warn;
-        #pragma warning disable RS0030 // each record carries the time it was written
+#pragma warning disable RS0030 // each record carries the time it was written
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
     }
 
     public string Directory { get; }

@@ -131,8 +131,8 @@ public sealed class WindowHost : IDisposable
         _audio?.Pump();
         t = FrameProfiler.Now();
         Raylib.BeginDrawing();
-        Drawer.DrawFrame();                     t = profiler.Lap(_drawSlot, t);
-        Raylib.EndDrawing();                    profiler.Lap(_presentSlot, t);
+        Drawer.DrawFrame(); t = profiler.Lap(_drawSlot, t);
+        Raylib.EndDrawing(); profiler.Lap(_presentSlot, t);
         // Minimised or unmapped, the loop keeps running (so the change back is seen) but slowly.
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
     }

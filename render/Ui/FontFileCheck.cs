@@ -183,41 +183,41 @@ public static class FontFileCheck
                     InMap(m, 10 + 2 * U16(m + 8), "format 6");
                     break;
                 case 4:
-                {
-                    InMap(m, 14, "format 4");
-                    var segCountX2 = U16(m + 6);
-                    var segCount = segCountX2 / 2;
-                    if (segCount == 0 || segCountX2 % 2 != 0) throw Damaged("the format 4 character map has no segments");
-                    InMap(m, 16 + 8 * segCount, "format 4");
-                    // The loader binary-searches with the stored search fields: they must match the segment count.
-                    var searchRange = 2;
-                    var selector = 0;
-                    while (searchRange * 2 <= segCountX2)
                     {
-                        searchRange *= 2;
-                        selector++;
-                    }
-                    if (U16(m + 8) != searchRange || U16(m + 10) != selector || U16(m + 12) != segCountX2 - searchRange)
-                    {
-                        throw Damaged("the format 4 character map's search fields are wrong");
-                    }
-                    var previousEnd = -1;
-                    for (var item = 0; item < segCount; item++)
-                    {
-                        var end = U16(m + 14 + 2 * item);
-                        if (end <= previousEnd) throw Damaged("the format 4 character map's segments are out of order");
-                        previousEnd = end;
-                        var start = U16(m + 16 + segCountX2 + 2 * item);
-                        var rangeOffsetAt = m + 16 + 3 * segCountX2 + 2 * item;
-                        var rangeOffset = U16(rangeOffsetAt);
-                        if (rangeOffset == 0 || start > end) continue;
-                        if (rangeOffsetAt + rangeOffset + 2L * (end - start) + 2 > _indexMapEnd)
+                        InMap(m, 14, "format 4");
+                        var segCountX2 = U16(m + 6);
+                        var segCount = segCountX2 / 2;
+                        if (segCount == 0 || segCountX2 % 2 != 0) throw Damaged("the format 4 character map has no segments");
+                        InMap(m, 16 + 8 * segCount, "format 4");
+                        // The loader binary-searches with the stored search fields: they must match the segment count.
+                        var searchRange = 2;
+                        var selector = 0;
+                        while (searchRange * 2 <= segCountX2)
                         {
-                            throw Damaged("the format 4 character map points outside itself");
+                            searchRange *= 2;
+                            selector++;
                         }
+                        if (U16(m + 8) != searchRange || U16(m + 10) != selector || U16(m + 12) != segCountX2 - searchRange)
+                        {
+                            throw Damaged("the format 4 character map's search fields are wrong");
+                        }
+                        var previousEnd = -1;
+                        for (var item = 0; item < segCount; item++)
+                        {
+                            var end = U16(m + 14 + 2 * item);
+                            if (end <= previousEnd) throw Damaged("the format 4 character map's segments are out of order");
+                            previousEnd = end;
+                            var start = U16(m + 16 + segCountX2 + 2 * item);
+                            var rangeOffsetAt = m + 16 + 3 * segCountX2 + 2 * item;
+                            var rangeOffset = U16(rangeOffsetAt);
+                            if (rangeOffset == 0 || start > end) continue;
+                            if (rangeOffsetAt + rangeOffset + 2L * (end - start) + 2 > _indexMapEnd)
+                            {
+                                throw Damaged("the format 4 character map points outside itself");
+                            }
+                        }
+                        break;
                     }
-                    break;
-                }
                 case 12:
                 case 13:
                     InMap(m, 16, "format 12");
@@ -250,43 +250,43 @@ public static class FontFileCheck
                 case 0:
                     return codepoint < U16(m + 2) - 6 ? _data[m + 6 + codepoint] : 0;
                 case 6:
-                {
-                    var first = U16(m + 6);
-                    var count = U16(m + 8);
-                    return codepoint >= first && codepoint < first + count ? U16(m + 10 + (codepoint - first) * 2) : 0;
-                }
+                    {
+                        var first = U16(m + 6);
+                        var count = U16(m + 8);
+                        return codepoint >= first && codepoint < first + count ? U16(m + 10 + (codepoint - first) * 2) : 0;
+                    }
                 case 4:
-                {
-                    if (codepoint > 0xFFFF) return 0;
-                    var segCountX2 = U16(m + 6);
-                    for (var item = 0; item < segCountX2 / 2; item++)
                     {
-                        var end = U16(m + 14 + 2 * item);
-                        if (codepoint > end) continue;
-                        var start = U16(m + 16 + segCountX2 + 2 * item);
-                        if (codepoint < start) return 0;
-                        var rangeOffsetAt = m + 16 + 3 * segCountX2 + 2 * item;
-                        var rangeOffset = U16(rangeOffsetAt);
-                        if (rangeOffset == 0) return codepoint + S16(m + 16 + 2 * segCountX2 + 2 * item);
-                        return U16(rangeOffsetAt + rangeOffset + (codepoint - start) * 2);
+                        if (codepoint > 0xFFFF) return 0;
+                        var segCountX2 = U16(m + 6);
+                        for (var item = 0; item < segCountX2 / 2; item++)
+                        {
+                            var end = U16(m + 14 + 2 * item);
+                            if (codepoint > end) continue;
+                            var start = U16(m + 16 + segCountX2 + 2 * item);
+                            if (codepoint < start) return 0;
+                            var rangeOffsetAt = m + 16 + 3 * segCountX2 + 2 * item;
+                            var rangeOffset = U16(rangeOffsetAt);
+                            if (rangeOffset == 0) return codepoint + S16(m + 16 + 2 * segCountX2 + 2 * item);
+                            return U16(rangeOffsetAt + rangeOffset + (codepoint - start) * 2);
+                        }
+                        return 0;
                     }
-                    return 0;
-                }
                 default:
-                {
-                    var groups = U32(m + 12);
-                    for (var g = 0L; g < groups; g++)
                     {
-                        var group = m + 16 + (int)(12 * g);
-                        var start = U32(group);
-                        var end = U32(group + 4);
-                        if (codepoint < start || codepoint > end) continue;
-                        var glyph = U32(group + 8);
-                        var index = U16(m) == 12 ? glyph + (codepoint - start) : glyph;
-                        return index > int.MaxValue ? -1 : (int)index;
+                        var groups = U32(m + 12);
+                        for (var g = 0L; g < groups; g++)
+                        {
+                            var group = m + 16 + (int)(12 * g);
+                            var start = U32(group);
+                            var end = U32(group + 4);
+                            if (codepoint < start || codepoint > end) continue;
+                            var glyph = U32(group + 8);
+                            var index = U16(m) == 12 ? glyph + (codepoint - start) : glyph;
+                            return index > int.MaxValue ? -1 : (int)index;
+                        }
+                        return 0;
                     }
-                    return 0;
-                }
             }
         }
 

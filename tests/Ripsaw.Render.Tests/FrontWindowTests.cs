@@ -30,7 +30,11 @@ public sealed class FrontWindowTests : IDisposable
         runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
         var host = new WindowHost(runtime, new WindowOptions
         {
-            Width = width, Height = height, VSync = false, FixedDelta = 1f / 60f, Audio = false,
+            Width = width,
+            Height = height,
+            VSync = false,
+            FixedDelta = 1f / 60f,
+            Audio = false,
         });
         host.Open();
         return (runtime, host);

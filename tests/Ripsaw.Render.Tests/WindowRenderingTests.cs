@@ -15,7 +15,9 @@ public sealed class WindowRenderingTests
     {
         var runtime = new Runtime(new RuntimeOptions
         {
-            Seed = seed, SkipMenu = true, DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")),
+            Seed = seed,
+            SkipMenu = true,
+            DataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N")),
         });
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
@@ -55,7 +57,12 @@ public sealed class WindowRenderingTests
             using var errors = new ErrorWatch(runtime);
             using var host = new WindowHost(runtime, new WindowOptions
             {
-                Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false, RenderScale = scale,
+                Width = 540,
+                Height = 960,
+                VSync = false,
+                FixedDelta = 1f / 60f,
+                Audio = false,
+                RenderScale = scale,
             });
             host.Open();
             for (var i = 0; i < 20; i++) host.StepOnce();

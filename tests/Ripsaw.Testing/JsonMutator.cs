@@ -65,57 +65,57 @@ public sealed class JsonMutator
         switch (kind)
         {
             case Kind.FieldRemoved:
-            {
-                var (parent, key, index) = PickNode(root, random, n => n.Parent is not null);
-                if (parent is JsonObject o) o.Remove(key!);
-                else if (parent is JsonArray a) a.RemoveAt(index);
-                break;
-            }
+                {
+                    var (parent, key, index) = PickNode(root, random, n => n.Parent is not null);
+                    if (parent is JsonObject o) o.Remove(key!);
+                    else if (parent is JsonArray a) a.RemoveAt(index);
+                    break;
+                }
             case Kind.WrongType:
-            {
-                var (parent, key, index) = PickNode(root, random, n => n.Parent is not null);
-                Replace(parent!, key, index, WrongValue(random));
-                break;
-            }
+                {
+                    var (parent, key, index) = PickNode(root, random, n => n.Parent is not null);
+                    Replace(parent!, key, index, WrongValue(random));
+                    break;
+                }
             case Kind.NotFinite:
-            {
-                var (parent, key, index) = PickNode(root, random, IsNumber);
-                if (parent is null) return Encoding.UTF8.GetBytes("NaN");
-                Replace(parent, key, index, JsonValue.Create(NotFiniteMarker));
-                break;
-            }
+                {
+                    var (parent, key, index) = PickNode(root, random, IsNumber);
+                    if (parent is null) return Encoding.UTF8.GetBytes("NaN");
+                    Replace(parent, key, index, JsonValue.Create(NotFiniteMarker));
+                    break;
+                }
             case Kind.HugeNumber:
-            {
-                var (parent, key, index) = PickNode(root, random, IsNumber);
-                double[] huge = [1e30, -1e30, 3.4e38, -3.4e38, 1e300, 2147483648, -2147483649, 2147483647, -2147483648, -7];
-                if (parent is not null) Replace(parent, key, index, JsonValue.Create(huge[random.Next(huge.Length)]));
-                break;
-            }
+                {
+                    var (parent, key, index) = PickNode(root, random, IsNumber);
+                    double[] huge = [1e30, -1e30, 3.4e38, -3.4e38, 1e300, 2147483648, -2147483649, 2147483647, -2147483648, -7];
+                    if (parent is not null) Replace(parent, key, index, JsonValue.Create(huge[random.Next(huge.Length)]));
+                    break;
+                }
             case Kind.HugeCount:
-            {
-                // Lists of small items only: a list of whole records grown this long would be gigabytes.
-                var (parent, key, index) = PickNode(root, random, n => n is JsonArray { Count: > 0 } a && a.All(e => (e?.ToJsonString().Length ?? 4) < MaxGrownItemLength));
-                var list = (parent is JsonObject o ? o[key!] : parent is JsonArray a ? a[index] : null) as JsonArray;
-                if (list is not null)
                 {
-                    var item = list[random.Next(list.Count)];
-                    while (list.Count < _hugeCount) list.Add(item?.DeepClone());
+                    // Lists of small items only: a list of whole records grown this long would be gigabytes.
+                    var (parent, key, index) = PickNode(root, random, n => n is JsonArray { Count: > 0 } a && a.All(e => (e?.ToJsonString().Length ?? 4) < MaxGrownItemLength));
+                    var list = (parent is JsonObject o ? o[key!] : parent is JsonArray a ? a[index] : null) as JsonArray;
+                    if (list is not null)
+                    {
+                        var item = list[random.Next(list.Count)];
+                        while (list.Count < _hugeCount) list.Add(item?.DeepClone());
+                    }
+                    else if (root is JsonObject top)
+                    {
+                        // No list to grow: the object grows as many members instead.
+                        for (var i = 0; i < _hugeCount; i++) top["k" + i] = i;
+                    }
+                    break;
                 }
-                else if (root is JsonObject top)
-                {
-                    // No list to grow: the object grows as many members instead.
-                    for (var i = 0; i < _hugeCount; i++) top["k" + i] = i;
-                }
-                break;
-            }
             case Kind.UnknownName:
-            {
-                var (parent, key, index) = PickNode(root, random, n => n.Parent is JsonObject && _nameFields.Contains(n.GetPropertyName()));
-                var name = "Unknown " + random.Next(1000) + "#" + random.Next(10);
-                if (parent is not null) Replace(parent, key, index, JsonValue.Create(name));
-                else if (root is JsonObject top) top[name] = 1;
-                break;
-            }
+                {
+                    var (parent, key, index) = PickNode(root, random, n => n.Parent is JsonObject && _nameFields.Contains(n.GetPropertyName()));
+                    var name = "Unknown " + random.Next(1000) + "#" + random.Next(10);
+                    if (parent is not null) Replace(parent, key, index, JsonValue.Create(name));
+                    else if (root is JsonObject top) top[name] = 1;
+                    break;
+                }
         }
         var text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = random.Next(2) == 0 });
         if (text.Contains(NotFiniteMarker.Replace("\u0001", "\\u0001")))

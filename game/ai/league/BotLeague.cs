@@ -33,13 +33,17 @@ public sealed class BotLeague : IDisposable
     public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false)
     {
         MatchLength = matchSeconds;
-        #pragma warning disable RS0030 // a private temp folder name, not game randomness
+#pragma warning disable RS0030 // a private temp folder name, not game randomness
         _dataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-league-" + Guid.NewGuid().ToString("N"));
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         Directory.CreateDirectory(_dataDirectory);
         _runtime = new Runtime(new RuntimeOptions
         {
-            Seed = seed, DataDirectory = _dataDirectory, Headless = true, NoAnalytics = true, Profile = profile,
+            Seed = seed,
+            DataDirectory = _dataDirectory,
+            Headless = true,
+            NoAnalytics = true,
+            Profile = profile,
         });
         _runtime.Log.Logged += entry =>
         {

@@ -13,7 +13,7 @@ public static class DataErrorScene
         new SceneObject("Camera").AddComponent<Camera>(c => c.BackgroundColor = Color.FromHex("#2A2F3A"));
         var root = new SceneObject("Error Screen");
         root.AddComponent<Canvas>();
-        var lines = new List<string> { "The town cannot be built." , "" };
+        var lines = new List<string> { "The town cannot be built.", "" };
         lines.AddRange(Wrap(error, LineLength));
         for (var i = 0; i < lines.Count; i++)
         {
