@@ -15,8 +15,8 @@ public sealed class InMemoryAnalyticsClient : IAnalyticsClient
     public void ReportEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
         if (_lines.Count == Capacity) _lines.Dequeue();
-        #pragma warning disable RS0030 // each record carries the time it was made, as in the file
+#pragma warning disable RS0030 // each record carries the time it was made, as in the file
         _lines.Enqueue(LocalAnalyticsClient.Encode(eventName, parameters, DateTimeOffset.UtcNow));
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
     }
 }
