@@ -36,13 +36,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// Opens the sound device and has the runtime's mixer play through it. Without a device the mixer keeps its silent
     /// backend, one notice is logged, and null comes back.
     /// </summary>
-    public static RaylibAudioBackend? Install(Runtime runtime, bool skipHardwareCheck = false)
+    public static RaylibAudioBackend? Install(Runtime runtime)
     {
-        if (!skipHardwareCheck && !HasSoundHardware())
-        {
-            runtime.Log.Info("No sound device found: the game runs without sound.");
-            return null;
-        }
+        AlsaErrorSilencer.Install();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -53,9 +49,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         runtime.Audio.UseBackend(backend);
         return backend;
     }
-
-    // Without a sound card the audio library prints a page of errors before failing; skip it.
-    private static bool HasSoundHardware() => !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd");
 
     public void Load(int clipId, SoundClip clip)
     {
