@@ -1,16 +1,23 @@
 using System.Numerics;
 using Ai.States;
+using Managers;
 
 namespace Ai.League;
 
 /// <summary>What one disk did in one match of the league, sampled every few frames.</summary>
 public sealed class DiskRecord
 {
-    /// <summary>A disk counts as stuck once it has steered without getting anywhere for longer than this.</summary>
-    public const float StuckAfterSeconds = 1f;
+    /// <summary>A disk counts as blocked once it has steered without getting anywhere for longer than this.</summary>
+    public const float BlockedAfterSeconds = 1f;
 
     /// <summary>Moving slower than this share of its speed while steering is not getting anywhere.</summary>
-    public const float StuckSpeedShare = 0.1f;
+    public const float BlockedSpeedShare = 0.1f;
+
+    /// <summary>
+    /// A disk that has scored nothing for this long while alive and with grow items left is stuck: from then on,
+    /// until it scores, its time counts as <see cref="StuckSeconds"/>.
+    /// </summary>
+    public const float StuckAfterScorelessSeconds = 10f;
 
     public static readonly string[] StateNames = [nameof(Idle), nameof(MoveAround), nameof(Eat), nameof(Attack), nameof(Run)];
 
@@ -22,6 +29,8 @@ public sealed class DiskRecord
     private bool _wasPushed;
     private Vector3 _windowStart;
     private float _windowSeconds;
+    private float _scoreless;
+    private readonly float _startedAt;
 
     public DiskRecord(Disk disk, int slot)
     {
@@ -32,6 +41,7 @@ public sealed class DiskRecord
         _wasAlive = disk.IsAlive;
         _lastPosition = disk.Transform.Position;
         _windowStart = _lastPosition;
+        _startedAt = disk.Runtime.Time.GameNow;
         disk.OnScoreAdd += CountCut;
     }
 
@@ -41,8 +51,16 @@ public sealed class DiskRecord
     public int Deaths { get; private set; }
     public int Cuts { get; private set; }
     public float AliveSeconds { get; private set; }
+
+    /// <summary>Time spent steering without getting anywhere, in stretches longer than <see cref="BlockedAfterSeconds"/>.</summary>
+    public float BlockedSeconds { get; private set; }
+    public float LongestBlocked { get; private set; }
+
+    /// <summary>Time alive past the first <see cref="StuckAfterScorelessSeconds"/> of a stretch without points while grow items were left.</summary>
     public float StuckSeconds { get; private set; }
-    public float LongestStuck { get; private set; }
+
+    /// <summary>Game seconds from the record's start (the match's) to the disk's first points; null when it scored nothing.</summary>
+    public float? FirstPointsSeconds { get; private set; }
     public int Reversals { get; private set; }
     public float Travelled { get; private set; }
 
@@ -70,6 +88,7 @@ public sealed class DiskRecord
         if (!alive)
         {
             EndStretch();
+            _scoreless = 0f;
             _windowSeconds = 0f;
             _windowStart = position;
             _lastDirection = Vector3.Zero;
@@ -77,6 +96,7 @@ public sealed class DiskRecord
             return;
         }
         AliveSeconds += seconds;
+        CountScoreless(seconds);
         _windowSeconds += seconds;
         if (_windowSeconds >= LingerWindow)
         {
@@ -95,7 +115,7 @@ public sealed class DiskRecord
         Travelled += moved;
         var desired = disk.DesiredMoveDirection;
         var steering = desired.LengthSquared() > 0.25f && !disk.IsMovementBlocked && !disk.IsBeingEaten();
-        if (steering && moved < StuckSpeedShare * disk.CurrentSpeed() * seconds) _stretch += seconds;
+        if (steering && moved < BlockedSpeedShare * disk.CurrentSpeed() * seconds) _stretch += seconds;
         else EndStretch();
 
         if (desired.LengthSquared() <= 1e-6f) return;
@@ -113,15 +133,32 @@ public sealed class DiskRecord
 
     private void EndStretch()
     {
-        if (_stretch > StuckAfterSeconds)
+        if (_stretch > BlockedAfterSeconds)
         {
-            StuckSeconds += _stretch;
-            LongestStuck = MathF.Max(LongestStuck, _stretch);
+            BlockedSeconds += _stretch;
+            LongestBlocked = MathF.Max(LongestBlocked, _stretch);
         }
         _stretch = 0f;
     }
 
-    private void CountCut(int points, bool sizeIncreased) => Cuts++;
+    private void CountScoreless(float seconds)
+    {
+        if (GrowItemManager.GetItems().Count == 0)
+        {
+            _scoreless = 0f;
+            return;
+        }
+        var before = _scoreless;
+        _scoreless += seconds;
+        if (_scoreless > StuckAfterScorelessSeconds) StuckSeconds += _scoreless - MathF.Max(before, StuckAfterScorelessSeconds);
+    }
+
+    private void CountCut(int points, bool sizeIncreased)
+    {
+        Cuts++;
+        _scoreless = 0f;
+        FirstPointsSeconds ??= Disk.Runtime.Time.GameNow - _startedAt;
+    }
 
     private static int IndexOf(State state) => state switch
     {

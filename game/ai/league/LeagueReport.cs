@@ -31,7 +31,7 @@ public static class LeagueReport
 
         Raw(text, "");
         var states = string.Concat(DiskRecord.StateNames.Select(n => $"{n + "%",11}"));
-        Line(text, $"slot  stuck%  longest_stuck_s  linger%  reversals/s{states}  cuts/min  pushes/min  kills/match  deaths/match");
+        Line(text, $"slot  stuck%  blocked%  longest_blocked_s  linger%  reversals/s{states}  cuts/min  pushes/min  kills/match  deaths/match  first_points_s  under_200%");
         var slots = results.Max(m => m.Records.Count);
         for (var slot = 0; slot < slots; slot++)
         {
@@ -45,10 +45,15 @@ public static class LeagueReport
         var botRecords = bots.Select(b => b.r).ToList();
         Line(text, $"kills_per_match: {results.Average(m => m.Kills):F2}");
         Line(text, $"matches_without_kills: {results.Count(m => m.Kills == 0)}");
+        var players = results.SelectMany(m => m.Records.Where(r => r.Slot == 0).Select(r => (r, m.Seconds))).ToList();
+        if (players.Count > 0) Line(text, $"player_first_points_s_median: {Median(FirstPoints(players)):F2}");
         if (botRecords.Count > 0)
         {
-            Line(text, $"bots_stuck_share_pct: {100.0 * bots.Sum(b => b.r.StuckSeconds) / bots.Sum(b => b.Seconds):F2}");
-            Line(text, $"bots_longest_stuck_s: {botRecords.Max(r => r.LongestStuck):F2}");
+            Line(text, $"bot_matches_under_200_pct: {UnderShare(botRecords):F2}");
+            Line(text, $"bots_stuck_share_pct: {StuckShare(botRecords):F2}");
+            Line(text, $"bots_first_points_s_median: {Median(FirstPoints(bots)):F2}");
+            Line(text, $"bots_blocked_share_pct: {100.0 * bots.Sum(b => b.r.BlockedSeconds) / bots.Sum(b => b.Seconds):F2}");
+            Line(text, $"bots_longest_blocked_s: {botRecords.Max(r => r.LongestBlocked):F2}");
             Line(text, $"bots_linger_share_pct: {100.0 * botRecords.Sum(r => r.LingerSeconds) / botRecords.Sum(r => r.AliveSeconds):F2}");
             Line(text, $"bots_pushes_per_min: {botRecords.Sum(r => r.Pushes) / (bots.Sum(b => b.Seconds) / 60.0):F2}");
         }
@@ -87,8 +92,9 @@ public static class LeagueReport
         var seconds = records.Sum(r => r.Seconds);
         var alive = records.Sum(r => r.Record.AliveSeconds);
         var matches = records.Count;
-        var stuck = 100.0 * records.Sum(r => r.Record.StuckSeconds) / seconds;
-        var longest = records.Max(r => r.Record.LongestStuck);
+        var stuck = StuckShare(records.Select(r => r.Record).ToList());
+        var blocked = 100.0 * records.Sum(r => r.Record.BlockedSeconds) / seconds;
+        var longest = records.Max(r => r.Record.LongestBlocked);
         var linger = alive > 0 ? 100.0 * records.Sum(r => r.Record.LingerSeconds) / alive : 0;
         var reversals = alive > 0 ? records.Sum(r => r.Record.Reversals) / alive : 0;
         var states = new StringBuilder();
@@ -101,9 +107,30 @@ public static class LeagueReport
         var pushes = records.Sum(r => r.Record.Pushes) / (seconds / 60.0);
         var kills = records.Sum(r => r.Record.Disk.Kills) / (double)matches;
         var deaths = records.Sum(r => r.Record.Deaths) / (double)matches;
-        return string.Format(Invariant, "{0,-4}  {1,6:F2}  {2,15:F2}  {3,7:F1}  {4,11:F2}{5}  {6,8:F1}  {7,10:F1}  {8,11:F2}  {9,12:F2}",
-            slot, stuck, longest, linger, reversals, states, cuts, pushes, kills, deaths);
+        var firstPoints = Median(FirstPoints(records));
+        var under = UnderShare(records.Select(r => r.Record).ToList());
+        return string.Format(Invariant,
+            "{0,-4}  {1,6:F2}  {2,8:F2}  {3,17:F2}  {4,7:F1}  {5,11:F2}{6}  {7,8:F1}  {8,10:F1}  {9,11:F2}  {10,12:F2}  {11,14:F2}  {12,10:F1}",
+            slot, stuck, blocked, longest, linger, reversals, states, cuts, pushes, kills, deaths, firstPoints, under);
     }
+
+    /// <summary>Score a disk must reach in a match not to count as having had a poor one.</summary>
+    public const int PoorMatchScore = 200;
+
+    /// <summary>The share of the disks' matches that ended under <see cref="PoorMatchScore"/> points, in percent.</summary>
+    private static double UnderShare(List<DiskRecord> records) =>
+        records.Count == 0 ? 0 : 100.0 * records.Count(r => r.Disk.Score < PoorMatchScore) / records.Count;
+
+    /// <summary>Stuck time (alive, grow items left, nothing scored for ten seconds and more) as a share of the time alive.</summary>
+    private static double StuckShare(List<DiskRecord> records)
+    {
+        var alive = records.Sum(r => r.AliveSeconds);
+        return alive > 0 ? 100.0 * records.Sum(r => r.StuckSeconds) / alive : 0;
+    }
+
+    /// <summary>Each disk's first points after the start, sorted; a disk that never scored counts the whole match.</summary>
+    private static List<double> FirstPoints(List<(DiskRecord Record, float Seconds)> records) =>
+        records.Select(r => (double)(r.Record.FirstPointsSeconds ?? r.Seconds)).Order().ToList();
 
     private static double Median(List<double> sorted) =>
         sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
