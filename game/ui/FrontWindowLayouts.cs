@@ -56,14 +56,16 @@ public static class FrontWindowLayouts
 
         var play = PrimaryButton(root, "Play Button", "PLAY", Bottom, new Vector2(0f, 430f), new Vector2(720f, 200f));
         LabelOf(play).FontSize = UiTheme.HeadingSize;
-        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(0f, 240f), new Vector2(720f, 140f));
+        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-190f, 240f), new Vector2(340f, 140f));
         LabelOf(settings).FontSize = UiTheme.BodySize;
-        Title(root, "Hint", "Enter to play  •  Esc pauses", UiTheme.CaptionSize, Bottom, new Vector2(0f, 110f), new Vector2(1000f, 70f))
-            .Bold = false;
+        var quit = SecondaryButton(root, "Quit Button", "QUIT", Bottom, new Vector2(190f, 240f), new Vector2(340f, 140f));
+        LabelOf(quit).FontSize = UiTheme.BodySize;
+        Hint(root, "Hint", "Enter to play  •  Esc pauses", new Vector2(0f, 110f));
         return root.AddComponent<MainWindow>(w =>
         {
             w.PlayButton = play;
             w.SettingsButton = settings;
+            w.QuitButton = quit;
         });
     }
 
@@ -156,8 +158,7 @@ public static class FrontWindowLayouts
         var trail = Picture(pathArea.SceneObject, "Loop Hint", Center, Vector2.Zero, new Vector2(640f, 300f), UiTheme.Light.WithAlpha(0.18f), Sprite.Ring);
         trail.RectTransform.Pivot = Center;
         var hand = Hand(pathArea.SceneObject, "Hand", Center, Vector2.Zero, 170f);
-        Title(root, "Steer Hint", "Drag to steer  •  WASD, arrows or stick", UiTheme.CaptionSize, Bottom, new Vector2(0f, 300f),
-            new Vector2(1000f, 70f)).Bold = false;
+        Hint(root, "Steer Hint", "Drag to steer  •  WASD, arrows or stick", new Vector2(0f, 300f));
 
         return root.AddComponent<PreGameWindow>(w =>
         {

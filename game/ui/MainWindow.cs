@@ -3,11 +3,12 @@ using Ripsaw.Engine.Ui;
 
 namespace Ui;
 
-/// <summary>The menu in front of the waiting town: play and settings.</summary>
+/// <summary>The menu in front of the waiting town: play, settings and quit to the desktop.</summary>
 public sealed class MainWindow : BaseWindow
 {
     public Button SettingsButton = null!;
     public Button PlayButton = null!;
+    public Button? QuitButton;
 
     private bool _isInited;
 
@@ -22,5 +23,6 @@ public sealed class MainWindow : BaseWindow
         _isInited = true;
         PlayButton.OnClick.AddListener(() => UiManager.I!.Open(WindowType.PreGameTimer));
         SettingsButton.OnClick.AddListener(() => UiManager.I!.Open(WindowType.Settings));
+        QuitButton?.OnClick.AddListener(() => Runtime.Quit());
     }
 }

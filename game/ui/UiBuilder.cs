@@ -119,6 +119,30 @@ public static class UiBuilder
         return text;
     }
 
+    /// <summary>
+    /// A line of help over the town: light text on a dark pill that fits the text, so it reads on bright lawn and
+    /// on road alike. Returns the text.
+    /// </summary>
+    public static Text Hint(SceneObject parent, string name, string value, Vector2 position, Vector2? anchor = null)
+    {
+        var at = anchor ?? Bottom;
+        var pill = Rect(parent, name, at, position, new Vector2(200f, UiTheme.CaptionSize * 1.7f), at);
+        pill.Pivot = new Vector2(0.5f, at.Y);
+        pill.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = UiTheme.Ink.WithAlpha(0.72f);
+            i.CornerRadius = UiTheme.CaptionSize * 0.85f;
+            i.RaycastTarget = false;
+        });
+        pill.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(UiTheme.Gap * 1.5f, UiTheme.Gap * 1.5f, 0f, 0f));
+        var text = Label(pill.SceneObject, name + " Text", value, UiTheme.CaptionSize, UiTheme.Light, Center, Vector2.Zero,
+            new Vector2(200f, UiTheme.CaptionSize * 1.5f));
+        text.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
+        text.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
+        text.RectTransform.SizeDelta = new Vector2(0f, UiTheme.CaptionSize * 1.5f);
+        return text;
+    }
+
     /// <summary>The main action of a window: a sun-yellow pill with dark text.</summary>
     public static Button PrimaryButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position,
         Vector2? size = null) =>

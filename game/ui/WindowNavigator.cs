@@ -6,9 +6,10 @@ using Ripsaw.Engine.Ui;
 namespace Ui;
 
 /// <summary>
-/// Keyboard and gamepad control of the windows. Arrows, Tab and Shift+Tab, the d-pad or the stick move a visible
-/// focus over the open window's themed buttons in the order they were built; Enter, Space or A press the focused
-/// one (with no focus shown, the window's first button: Enter plays on the main menu). Esc, Start or B go back:
+/// Keyboard and gamepad control of the windows. Arrows, Tab and Shift+Tab, the d-pad or the stick move a focus
+/// over the open window's themed buttons in the order they were built; Enter, Space or A press the focused one.
+/// The focus shows from the window's first frame on the window's first button (Enter plays on the main menu), so
+/// every key moves it and what Enter will press is always in sight; pointing at a button takes the focus there. Esc, Start or B go back:
 /// into the pause menu from a match and out of it again, out of the settings by their close button. Esc never
 /// quits. Losing the window's focus or being minimised during a match opens the pause menu. Sits on the
 /// interface root next to the window manager.
@@ -23,7 +24,7 @@ public sealed class WindowNavigator : Component
     private Action<bool>? _onVisibility;
     private BaseWindow? _window;
     private Button? _focused;
-    private bool _focusVisible;
+    private bool _focusVisible = true;
     private Vector2 _lastPointer;
     private int _stickDirection;
     private float _stickRepeatAt;
@@ -32,7 +33,7 @@ public sealed class WindowNavigator : Component
     /// <summary>The button that has the focus in the open window (shown or not).</summary>
     public Button? Focused => _focused;
 
-    /// <summary>Whether the focus ring is shown (after a key or pad move, until the mouse moves).</summary>
+    /// <summary>Whether the focus ring is shown (always, while a window with buttons is open).</summary>
     public bool IsFocusVisible => _focusVisible;
 
     protected override void OnCreate()
@@ -59,7 +60,7 @@ public sealed class WindowNavigator : Component
         if (input.PointerPosition != _lastPointer)
         {
             _lastPointer = input.PointerPosition;
-            SetFocusVisible(false);
+            FocusHovered();
         }
 
         if (Back(input, ui, type)) return;
@@ -123,12 +124,6 @@ public sealed class WindowNavigator : Component
     {
         var buttons = _window is null ? Array.Empty<Button>() : _focusable[_window];
         if (buttons.Length == 0) return;
-        if (!_focusVisible && IsUsable(_focused))
-        {
-            // The first key press shows where the focus is before it moves it.
-            SetFocusVisible(true);
-            return;
-        }
         var at = Array.IndexOf(buttons, _focused);
         for (var tries = 0; tries < buttons.Length; tries++)
         {
@@ -138,6 +133,20 @@ public sealed class WindowNavigator : Component
             break;
         }
         SetFocusVisible(true);
+    }
+
+    /// <summary>A button under a moving pointer takes the focus, so the ring never marks one button and the hover another.</summary>
+    private void FocusHovered()
+    {
+        if (_window is null) return;
+        foreach (var b in _focusable[_window])
+        {
+            if (b.IsHovered && IsUsable(b))
+            {
+                Focus(b);
+                return;
+            }
+        }
     }
 
     private void Press()

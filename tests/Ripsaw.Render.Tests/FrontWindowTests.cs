@@ -84,7 +84,7 @@ public sealed class FrontWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void In_a_landscape_window_the_menu_keeps_its_column_in_the_middle_and_a_key_shows_the_focus()
+    public void In_a_landscape_window_the_menu_keeps_its_column_in_the_middle_and_a_key_moves_the_shown_focus()
     {
         var (runtime, host) = Start(1280, 720);
         using var _ = runtime;
@@ -92,7 +92,7 @@ public sealed class FrontWindowTests : IDisposable
         Frames(host, 20);
         host.Drawer!.Devices.Enabled = false;
         Frames(host, 2);
-        var before = ScreenPicture.Capture("front-main-landscape-unfocused");
+        var before = ScreenPicture.Capture("front-main-landscape-play-focused");
         runtime.Input.SetKey(Key.Tab, true);
         Frames(host, 1);
         runtime.Input.SetKey(Key.Tab, false);
@@ -101,9 +101,11 @@ public sealed class FrontWindowTests : IDisposable
         Assert.Equal(1280, main.Width);
         Assert.True(main.Share(IsSun, 0.42f, 0.72f, 0.58f, 0.84f) > 0.4, "no play button in the middle");
         Assert.True(main.Share(IsSun, 0f, 0.72f, 0.3f, 0.84f) < 0.01, "the menu should not spread to the sides");
-        // The focus ring (and the lit face) around the play button, and nothing else changed far from it.
-        Assert.True(main.MeanDifference(before, 485, 500, 510, 620) > 4, "the key showed no focus on the play button");
+        // The focus ring (and the lit face) left the play button, and nothing else changed far from it.
+        Assert.True(main.MeanDifference(before, 485, 500, 510, 620) > 4, "the key did not move the focus off the play button");
         Assert.True(main.MeanDifference(before, 0, 480, 300, 620) < 2, "the town moved behind the menu");
-        Assert.True(UiManager.I!.GetComponent<WindowNavigator>()!.IsFocusVisible);
+        var navigator = UiManager.I!.GetComponent<WindowNavigator>()!;
+        Assert.True(navigator.IsFocusVisible);
+        Assert.Equal("Settings Button", navigator.Focused?.SceneObject.Name);
     }
 }

@@ -12,7 +12,7 @@ public class NavigationAndPauseTests
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
-    public void Enter_or_space_on_the_main_menu_plays_without_any_focus_shown(Key key)
+    public void Enter_or_space_on_the_main_menu_plays(Key key)
     {
         using var f = new FrontFixture();
         Assert.True(f.StepUntilOpen(WindowType.Main));
@@ -20,22 +20,37 @@ public class NavigationAndPauseTests
         Assert.Equal(WindowType.PreGameTimer, f.Ui.Current);
     }
 
+    [Theory]
+    [InlineData(1, WindowType.Settings)]
+    [InlineData(2, null)]
+    public void After_some_downs_on_the_main_menu_the_first_enter_presses_the_focused_button(int downs, WindowType? opened)
+    {
+        using var f = new FrontFixture();
+        Assert.True(f.StepUntilOpen(WindowType.Main));
+        for (var i = 0; i < downs; i++) f.Tap(Key.Down);
+        f.Tap(Key.Enter);
+        if (opened is { } window) Assert.Equal(window, f.Ui.Current);
+        else Assert.True(f.Runtime.IsQuitRequested, "the quit button should end the run");
+    }
+
     [Fact]
     public void Keys_move_a_visible_focus_through_the_buttons_in_order_and_press_the_focused_one()
     {
         using var f = new FrontFixture();
         Assert.True(f.StepUntilOpen(WindowType.Main));
-        Assert.False(f.Main.PlayButton.IsFocused);
-
-        f.Tap(Key.Tab);
-        Assert.True(f.Main.PlayButton.IsFocused, "the first key shows the focus where it is");
+        f.Step();
+        Assert.True(f.Main.PlayButton.IsFocused, "the focus shows from the first frame");
         Assert.True(f.Main.PlayButton.Transform.Find("Focus Ring")!.ActiveSelf);
+
         f.Tap(Key.Down);
         Assert.Equal("Settings Button", FocusName(f));
         Assert.False(f.Main.PlayButton.IsFocused);
         f.Tap(Key.Tab);
+        Assert.Equal("Quit Button", FocusName(f));
+        f.Tap(Key.Tab);
         Assert.Equal("Play Button", FocusName(f));
         f.Input.SetKey(Key.Shift, true);
+        f.Tap(Key.Tab);
         f.Tap(Key.Tab);
         f.Input.SetKey(Key.Shift, false);
         Assert.Equal("Settings Button", FocusName(f));
@@ -65,6 +80,11 @@ public class NavigationAndPauseTests
         f.Input.SetGamepadStick(Vector2.Zero);
         f.Step();
         f.Input.SetGamepadStick(new Vector2(0f, -1f));
+        f.Step();
+        f.Input.SetGamepadStick(Vector2.Zero);
+        f.Step();
+        Assert.Equal("Quit Button", FocusName(f));
+        f.Input.SetGamepadStick(new Vector2(0f, 1f));
         f.Step();
         f.Input.SetGamepadStick(Vector2.Zero);
         f.Step();
