@@ -25,11 +25,11 @@ public sealed class FrameDrawer : IDisposable
     private bool _hasTarget;
     private float _renderScale = 1f;
 
-    public FrameDrawer(Runtime runtime, SceneRenderer scene)
+    public FrameDrawer(Runtime runtime, SceneRenderer scene, FontLocator? fonts = null)
     {
         _runtime = runtime;
         Scene = scene;
-        Fonts = new FontLibrary(FontGlyphs.Of(runtime).Characters, runtime.Log);
+        Fonts = new FontLibrary(FontGlyphs.Of(runtime).Characters, runtime.Log, fonts);
         Fonts.InstallMeasurer(runtime);
         Ui = new UiRenderer(runtime, Fonts);
     }

@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         if (_options.Audio) _audio = RaylibAudioBackend.Install(_runtime);
         _runtime.Haptics = new GamepadHaptics(new RaylibGamepadRumble());
         Scene = new SceneRenderer(_runtime);
-        Drawer = new FrameDrawer(_runtime, Scene) { RenderScale = _options.RenderScale ?? FrameDrawer.SavedRenderScale(_runtime) };
+        Drawer = new FrameDrawer(_runtime, Scene, _options.Fonts) { RenderScale = _options.RenderScale ?? FrameDrawer.SavedRenderScale(_runtime) };
         UpdateScreen();
     }
 

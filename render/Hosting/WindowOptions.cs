@@ -23,6 +23,9 @@ public sealed class WindowOptions
     /// <summary>Ask for 4× multisampling, which smooths the edges of the 3D scene.</summary>
     public bool Multisample { get; init; }
 
+    /// <summary>Where the interface fonts are looked for; null: the game's own, then the system's.</summary>
+    public Ripsaw.Render.Ui.FontLocator? Fonts { get; init; }
+
     /// <summary>Open the sound device (silent when there is none).</summary>
     public bool Audio { get; init; } = true;
 

@@ -51,6 +51,19 @@ public static class FontFileCheck
         }
     }
 
+    /// <summary>The code points a checked font has no glyph for (the loader would draw nothing or a box for them).</summary>
+    public static IReadOnlyList<int> MissingCodepoints(ReadOnlySpan<byte> font, IReadOnlyList<int> codepoints)
+    {
+        var reader = new Reader(font);
+        reader.CheckFont(codepoints, 72);
+        var missing = new List<int>();
+        foreach (var c in codepoints)
+        {
+            if (reader.GlyphIndex(c) <= 0) missing.Add(c);
+        }
+        return missing;
+    }
+
     private sealed class DamagedFontException(string message) : Exception(message);
 
     private ref struct Reader
@@ -242,7 +255,7 @@ public static class FontFileCheck
         }
 
         /// <summary>The glyph the loader finds for a code point, computed the way it computes it (no wrap-around).</summary>
-        private int GlyphIndex(int codepoint)
+        public int GlyphIndex(int codepoint)
         {
             var m = _indexMap;
             switch (U16(m))

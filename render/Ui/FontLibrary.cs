@@ -7,8 +7,8 @@ using Ripsaw.Engine.Ui;
 namespace Ripsaw.Render.Ui;
 
 /// <summary>
-/// The interface fonts: a TTF face found on the system (see <see cref="FontLocator"/>), regular and bold, with the
-/// glyphs the game uses; Raylib's built-in font when none is found or loads. Also measures texts for layout.
+/// The interface fonts: the game's own TTF face, else one found on the system (see <see cref="FontLocator"/>), regular
+/// and bold, with the glyphs the game uses; Raylib's built-in font when none is found or loads. Also measures texts for layout.
 /// </summary>
 public sealed class FontLibrary : IDisposable, ITextMeasurer
 {
@@ -38,7 +38,7 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
         if (BoldFile is not null) _display = LoadDisplay(BoldFile);
         if (skipped.Count > 0)
         {
-            log?.Warning($"Skipped damaged font files: {string.Join("; ", skipped.Distinct())}. " +
+            log?.Warning($"Skipped damaged or missing font files: {string.Join("; ", skipped.Distinct())}. " +
                 $"Text uses {RegularFile ?? "the built-in font"}" + (BoldFile == RegularFile ? "." : $" and {BoldFile ?? "the built-in font"} for bold."));
         }
     }
@@ -111,11 +111,12 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
         return font;
     }
 
-    private static (Font Font, bool Owned, string? File) LoadFirstGood(IReadOnlyList<string> candidates, int[] codepoints, List<string> skipped)
+    private static (Font Font, bool Owned, string? File) LoadFirstGood(IEnumerable<string> candidates, int[] codepoints, List<string> skipped)
     {
         foreach (var file in candidates)
         {
             var problem = FontFileCheck.ReadChecked(file, codepoints, AtlasSize, out var data);
+            if (problem is null && ShippedFonts.CheckContent(file, data) is { } changed) problem = changed;
             if (problem is null)
             {
                 var font = Raylib.LoadFontFromMemory(".ttf", data!, AtlasSize, codepoints, codepoints.Length);

@@ -3,14 +3,27 @@ using System.Diagnostics;
 namespace Ripsaw.Render.Ui;
 
 /// <summary>
-/// Where the interface fonts may be: the file the system's font lookup tool names (fontconfig's fc-match), then
-/// well-known paths. The lookup is given a fixed time; a tool that hangs, or leaves something holding its output
+/// Where the interface fonts may be: the game's own font (<see cref="ShippedFonts"/>), then, should it be missing or
+/// damaged, the file the system's font lookup tool names (fontconfig's fc-match), then well-known paths. The lookup is given a fixed time; a tool that hangs, or leaves something holding its output
 /// open, is stopped and the known paths are used.
 /// </summary>
 public sealed class FontLocator
 {
     private const int MaxOutputChars = 4096;
 
+    /// <summary>A locator that offers the game's own fonts and nothing of the system's.</summary>
+    public static FontLocator ShippedOnly(string? folder = null) => new()
+    {
+        ShippedFolder = folder ?? ShippedFonts.DefaultFolder,
+        LookupTool = "",
+        KnownRegular = [],
+        KnownBold = [],
+    };
+
+    /// <summary>The folder of the game's own fonts; null leaves them out.</summary>
+    public string? ShippedFolder { get; init; } = ShippedFonts.DefaultFolder;
+
+    /// <summary>The system's font lookup tool; empty asks no tool.</summary>
     public string LookupTool { get; init; } = "fc-match";
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(2);
 
@@ -26,16 +39,31 @@ public sealed class FontLocator
         "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/noto/NotoSans-Bold.ttf",
     ];
 
-    /// <summary>The files to try for a face, best first, each listed once.</summary>
-    public IReadOnlyList<string> Candidates(bool bold)
+    /// <summary>
+    /// The files to try for a face, best first, each listed once. Lazy: the system is only searched once the game's
+    /// own font has been tried and refused, so a good release never waits for the lookup tool.
+    /// </summary>
+    public IEnumerable<string> Candidates(bool bold)
     {
-        var list = new List<string>();
-        if (Lookup(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book") is { } found) list.Add(found);
+        var listed = new List<string>();
+        // Listed even when missing, so a release that lost its font says so.
+        if (ShippedFolder is not null)
+        {
+            var shipped = Path.Combine(ShippedFolder, ShippedFonts.FileName(bold));
+            listed.Add(shipped);
+            yield return shipped;
+        }
+        if (LookupTool.Length > 0 && Lookup(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book") is { } found && !listed.Contains(found))
+        {
+            listed.Add(found);
+            yield return found;
+        }
         foreach (var known in bold ? KnownBold : KnownRegular)
         {
-            if (File.Exists(known) && !list.Contains(known)) list.Add(known);
+            if (!File.Exists(known) || listed.Contains(known)) continue;
+            listed.Add(known);
+            yield return known;
         }
-        return list;
     }
 
     /// <summary>The TrueType file the lookup tool names for a pattern, or null (no tool, no answer in time, no such file).</summary>

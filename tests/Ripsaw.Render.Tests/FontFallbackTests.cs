@@ -39,7 +39,7 @@ public sealed class FontFallbackTests : IDisposable
         var none = Path.Combine(_dir, "no-tool");
 
         var log = new ErrorLog();
-        using (var fonts = new FontLibrary("", log, new FontLocator { LookupTool = none, KnownRegular = [_noise, _truncated, DejaVu], KnownBold = [_noise] }))
+        using (var fonts = new FontLibrary("", log, new FontLocator { ShippedFolder = null, LookupTool = none, KnownRegular = [_noise, _truncated, DejaVu], KnownBold = [_noise] }))
         {
             Assert.Equal(DejaVu, fonts.RegularFile);
             Assert.Equal(DejaVu, fonts.BoldFile);
@@ -51,7 +51,7 @@ public sealed class FontFallbackTests : IDisposable
         Assert.Contains("truncated.ttf", warning.Message, StringComparison.Ordinal);
 
         var allBad = new ErrorLog();
-        using (var fonts = new FontLibrary("", allBad, new FontLocator { LookupTool = none, KnownRegular = [_truncated], KnownBold = [_noise] }))
+        using (var fonts = new FontLibrary("", allBad, new FontLocator { ShippedFolder = null, LookupTool = none, KnownRegular = [_truncated], KnownBold = [_noise] }))
         {
             Assert.Null(fonts.RegularFile);
             Assert.Null(fonts.BoldFile);
@@ -60,21 +60,22 @@ public sealed class FontFallbackTests : IDisposable
         Assert.Contains("the built-in font", Assert.Single(allBad.Entries).Message, StringComparison.Ordinal);
     }
 
+    /// <summary>A release with its own font sound never waits for the system's font lookup, whatever it would answer.</summary>
     [DisplayFact]
-    public void TheGameStartsWhenTheFontLookupNamesADamagedFile()
+    public void TheGameStartsOnItsOwnFontWithoutAskingTheSystemsLookup()
     {
         var bin = Path.Combine(_dir, "bin");
         Directory.CreateDirectory(bin);
         var tool = Path.Combine(bin, "fc-match");
-        File.WriteAllText(tool, $"#!/bin/sh\nprintf %s {_noise}\n");
+        var asked = Path.Combine(_dir, "lookup-was-asked");
+        File.WriteAllText(tool, $"#!/bin/sh\ntouch {asked}\nprintf %s {_noise}\n");
         File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         var path = bin + ":" + Environment.GetEnvironmentVariable("PATH");
 
         var run = GameProcess.Run(["--frames", "3", "--size", "180x320", "--data-dir", _dir], new Dictionary<string, string?> { ["PATH"] = path });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var warnings = run.Errors.Split('\n').Where(l => l.Contains("damaged font", StringComparison.Ordinal)).ToList();
-        Assert.Single(warnings);
-        Assert.Contains(_noise, warnings[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("font", run.Errors, StringComparison.OrdinalIgnoreCase);
+        Assert.False(File.Exists(asked), "the system's font lookup was asked although the game's own font is sound");
     }
 }

@@ -20,10 +20,10 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData("yes /not/a/font.ttf")]
     public async Task AToolThatHangsOrKeepsItsOutputOpenIsStoppedAtTheTimeLimit(string script)
     {
-        var locator = new FontLocator { LookupTool = Tool(script), Timeout = TimeSpan.FromMilliseconds(300), KnownRegular = [DejaVu] };
+        var locator = new FontLocator { ShippedFolder = null, LookupTool = Tool(script), Timeout = TimeSpan.FromMilliseconds(300), KnownRegular = [DejaVu] };
 
         // Without a holding time limit the lookup would wait for the tool: give up well before it would end.
-        var candidates = await Task.Run(() => locator.Candidates(bold: false)).WaitAsync(TimeSpan.FromSeconds(15));
+        var candidates = await Task.Run(() => locator.Candidates(bold: false).ToList()).WaitAsync(TimeSpan.FromSeconds(15));
 
         Assert.Equal(new[] { DejaVu }, candidates);
     }
@@ -35,7 +35,7 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData("echo " + DejaVu + "; exit 3")]
     public void AnAnswerThatIsNotAnExistingTrueTypeFileIsIgnored(string script)
     {
-        var locator = new FontLocator { LookupTool = Tool(script) };
+        var locator = new FontLocator { ShippedFolder = null, LookupTool = Tool(script) };
         Assert.Null(locator.Lookup("DejaVu Sans"));
     }
 
@@ -43,9 +43,9 @@ public sealed class FontLocatorTests : IDisposable
     public void TheToolsAnswerComesFirstAndEachFileOnce()
     {
         var bold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-        var locator = new FontLocator { LookupTool = Tool("printf %s " + bold), KnownBold = ["/no/such.ttf", DejaVu, bold] };
+        var locator = new FontLocator { ShippedFolder = null, LookupTool = Tool("printf %s " + bold), KnownBold = ["/no/such.ttf", DejaVu, bold] };
         Assert.Equal(new[] { bold, DejaVu }, locator.Candidates(bold: true));
-        var missing = new FontLocator { LookupTool = Path.Combine(_dir, "no-such-tool"), KnownRegular = [DejaVu] };
+        var missing = new FontLocator { ShippedFolder = null, LookupTool = Path.Combine(_dir, "no-such-tool"), KnownRegular = [DejaVu] };
         Assert.Equal(new[] { DejaVu }, missing.Candidates(bold: false));
     }
 

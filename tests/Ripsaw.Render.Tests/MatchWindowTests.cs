@@ -4,6 +4,7 @@ using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Ui;
 using Ripsaw.Render.Hosting;
+using Ripsaw.Render.Ui;
 using Ripsaw.Testing;
 using Ui;
 using RColor = Raylib_cs.Color;
@@ -31,8 +32,11 @@ public sealed class MatchWindowTests : IDisposable
         using var errors = new ErrorWatch(runtime);
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
-        using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false });
+        // The game's own font alone: the system's fonts are hidden from this window.
+        using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false, Fonts = FontLocator.ShippedOnly() });
         host.Open();
+        Assert.Equal(Path.Combine(ShippedFonts.DefaultFolder, ShippedFonts.RegularName), host.Drawer!.Fonts.RegularFile);
+        Assert.Equal(Path.Combine(ShippedFonts.DefaultFolder, ShippedFonts.BoldName), host.Drawer.Fonts.BoldFile);
         Assert.True(StepUntil(host, () => UiManager.I is { IsGameStarted: true }, 1200), "the match never started");
         var firstTown = runtime.Scenes.ActiveScene.BuildIndex;
         runtime.Input.SetAxis("Vertical", 1f);
