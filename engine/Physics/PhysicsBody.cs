@@ -13,11 +13,19 @@ internal sealed class PhysicsBody
     }
 
     public JBody Body { get; }
+
     /// <summary>The rigid body's transform; null for a static shard, whose shapes sit at world placements.</summary>
-    public Transform? Transform { get; }
+    public Transform? Transform { get; private set; }
 
     /// <summary>Null for a static shard.</summary>
-    public RigidBody? Component { get; }
+    public RigidBody? Component { get; private set; }
+
+    /// <summary>A body taken from the spare ones serves another rigid-body component.</summary>
+    public void Rebind(Transform? transform, RigidBody? component)
+    {
+        Transform = transform;
+        Component = component;
+    }
 
     public readonly List<ColliderShape> Shapes = new(1);
     public ulong SyncedVersion;

@@ -283,8 +283,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is not null || _disposed) return;
         var t = rb.Transform;
-        var pb = rb.ParkedBody ?? new PhysicsBody(_world.CreateRigidBody(), t, rb);
-        rb.ParkedBody = null;
+        var pb = TakeSpareBody(t, rb);
         var body = pb.Body;
         pb.IsKinematic = rb.IsKinematic;
         pb.SyncedVersion = t.WorldVersion;
@@ -325,18 +324,9 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         _shapeScratch.AddRange(pb.Shapes);
         pb.Shapes.Clear();
-        // The body stays in the world without shapes, static and asleep, until the component is switched on again.
         var body = pb.Body;
         foreach (var shape in _shapeScratch) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        body.ClearContactCache();
-        if (body.MotionType != MotionType.Static)
-        {
-            body.Velocity = Jitter2.LinearMath.JVector.Zero;
-            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
-            body.MotionType = MotionType.Static;
-        }
-        body.SetActivationState(false);
-        rb.ParkedBody = pb;
+        GiveBackBody(pb);
         foreach (var shape in _shapeScratch)
         {
             var c = shape.Collider;
@@ -348,13 +338,54 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
     }
 
-    /// <summary>A destroyed rigid-body component gives its parked body back to the world.</summary>
-    internal void ReleaseParkedBody(RigidBody rb)
+    /// <summary>Bodies kept for rigid bodies switched on later, so that the world holds no more than were ever in use at once.</summary>
+    public const int SpareBodyLimit = 512;
+
+    // Jitter2 puts a body made static to sleep a step or two later, and that would put it to sleep again after a
+    // new rigid body woke it: a spare body waits two steps before it is used again.
+    private const int SpareBodyRestSteps = 2;
+    private readonly Queue<(PhysicsBody Body, int GivenBackAt)> _spareBodies = new();
+
+    /// <summary>Shapeless, static, asleep bodies waiting in the world for the next rigid body.</summary>
+    public int SpareBodyCount => _spareBodies.Count;
+
+    /// <summary>Jitter2's own count of bodies in the world, the static shards and the spare bodies included.</summary>
+    public int WorldBodyCount => _world.RigidBodies.Count;
+
+    private PhysicsBody TakeSpareBody(Transform t, RigidBody rb)
     {
-        var pb = rb.ParkedBody;
-        rb.ParkedBody = null;
-        if (pb is null || _disposed) return;
-        _world.Remove(pb.Body);
+        if (!_spareBodies.TryPeek(out var spare) || StepCount - spare.GivenBackAt < SpareBodyRestSteps)
+        {
+            return new PhysicsBody(_world.CreateRigidBody(), t, rb);
+        }
+        _spareBodies.Dequeue();
+        var pb = spare.Body;
+        pb.Rebind(t, rb);
+        return pb;
+    }
+
+    /// <summary>
+    /// A rigid body switched off or destroyed hands its Jitter2 body back: it waits shapeless, static and asleep for
+    /// the next rigid body, or leaves the world when enough are waiting.
+    /// </summary>
+    private void GiveBackBody(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        body.ClearContactCache();
+        pb.Rebind(null, null);
+        pb.Shapes.Clear();
+        if (_spareBodies.Count >= SpareBodyLimit)
+        {
+            _world.Remove(body);
+            return;
+        }
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        _spareBodies.Enqueue((pb, StepCount));
     }
 
     internal void OnMotionChanged(RigidBody rb)

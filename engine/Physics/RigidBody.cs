@@ -16,9 +16,6 @@ public sealed class RigidBody : Component
 
     internal PhysicsBody? Body;
 
-    /// <summary>The body kept while this component is switched off, so switching it on again allocates nothing.</summary>
-    internal PhysicsBody? ParkedBody;
-
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -103,6 +100,4 @@ public sealed class RigidBody : Component
     protected internal override void OnEnabled() => Runtime.Physics.AddRigidBody(this);
 
     protected internal override void OnDisabled() => Runtime.Physics.RemoveRigidBody(this);
-
-    protected internal override void OnDestroyed() => Runtime.Physics.ReleaseParkedBody(this);
 }

@@ -60,4 +60,27 @@ public class RigidBodyTests
         s.Step(20);
         Assert.True(o.Transform.Position.Y < 4.5f);
     }
+
+    [Fact]
+    public void Bodies_switched_off_or_destroyed_leave_their_place_in_the_world_to_the_next_ones()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        s.Step();
+        var baseline = s.Physics.WorldBodyCount;
+        for (var round = 0; round < 30; round++)
+        {
+            // Like a knocked tuft or a loose piece: a body of its own for a while, then switched off or destroyed.
+            var o = s.Box("Piece " + round, new Vector3(round * 2f, 2f, 0), Vector3.One);
+            var body = PhysicsScene.Dynamic(o);
+            s.Step(3);
+            Assert.True(o.Transform.Position.Y < 2f, $"round {round}: the reused body falls like a new one {o.Transform.Position}");
+            if (round % 2 == 0) body.Enabled = false;
+            else o.Destroy();
+            s.Step(round % 3 == 0 ? 1 : 2);
+        }
+
+        // A body given back rests two steps before it serves again: at most two are in the world.
+        Assert.InRange(s.Physics.WorldBodyCount, baseline + 1, baseline + 2);
+    }
 }
