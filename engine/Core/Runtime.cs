@@ -83,10 +83,14 @@ public sealed partial class Runtime : IDisposable
         VisibilityChanged?.Invoke(visible);
     }
 
+    /// <summary>Raised once when the runtime is disposed, before its services stop: the moment to finish pending writes.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        Disposing?.Invoke();
         DisposeServices();
         Physics.Dispose();
         if (_current == this) _current = null;

@@ -11,6 +11,12 @@ public sealed class AnalyticsServices
     public IAnalyticsClient Analytics { get; set; } = new NoAnalyticsClient();
     public ISocialClient Social { get; set; } = new LocalSocialClient();
 
+    /// <summary>Waits for the events still on their way to the disk (at exit, and before reading the file).</summary>
+    public void Flush()
+    {
+        if (Analytics is LocalAnalyticsClient local) local.Flush(TimeSpan.FromSeconds(2));
+    }
+
     public static AnalyticsServices Of(Runtime runtime)
     {
         var services = runtime.Services.Get<AnalyticsServices>();
@@ -23,6 +29,7 @@ public sealed class AnalyticsServices
                 : new InMemoryAnalyticsClient();
             services.Analytics = events;
             services.Social = new LocalSocialClient(events);
+            runtime.Disposing += () => services.Flush();
         }
         runtime.Services.Set(services);
         return services;

@@ -1,23 +1,37 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
+using Ripsaw.Engine.Storage;
 
 namespace CustomAnalytics;
 
 /// <summary>
-/// Keeps events on this machine only: one JSON object per line in analytics.jsonl, appended with a single write and
-/// flushed to disk, so a crash loses at most the event being written and never leaves half a line behind (a torn
-/// tail from a power cut is cut off when the file is next opened). When the file would grow past
+/// Keeps events on this machine only: one JSON object per line in analytics.jsonl, each appended whole at the end of
+/// the file and flushed to disk (see <see cref="AppendOnlyFile"/>), so two games writing at once never break or lose
+/// each other's lines and a full disk leaves no partial line behind. When the file would grow past
 /// <see cref="MaxBytes"/> it is moved to analytics.jsonl.1 (replacing the older one) and a new file begins.
-/// A failing disk is logged once and the game goes on.
+/// The file is worked on off the game's thread: the repair (broken lines left by a crash or by another writer are
+/// removed, a file past its cap is moved aside unread) starts when the client is made, and each event is written
+/// after it in order; <see cref="Flush"/> waits for what is pending. Nothing the file does reaches the game: a full
+/// disk is reported once and events are dropped until there is room again; any other fault (a FIFO or device at
+/// the path, no permission, anything unexpected) is reported once and switches analytics off for the run.
 /// </summary>
 public sealed class LocalAnalyticsClient : IAnalyticsClient
 {
-    public const string FileName = Ripsaw.Engine.Storage.DataPaths.AnalyticsFileName;
+    public const string FileName = DataPaths.AnalyticsFileName;
     public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>Events waiting for the disk beyond this many are dropped (a disk that hangs keeps memory bounded).</summary>
+    public const int MaxPending = 1000;
 
     private readonly Action<string> _warn;
     private readonly Func<DateTimeOffset> _clock;
-    private bool _repaired;
-    private bool _failureLogged;
+    private readonly AppendOnlyFile _file;
+    private readonly ConcurrentQueue<string> _warnings = new();
+    private readonly object _gate = new();
+    private Task _tail;
+    private int _pending;
+    private volatile bool _off;
+    private bool _fullDiskReported;
 
     public LocalAnalyticsClient(string directory, Action<string> warn, long maxBytes = DefaultMaxBytes,
         Func<DateTimeOffset>? clock = null)
@@ -29,7 +43,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         _warn = warn;
 #pragma warning disable RS0030 // each record carries the time it was written
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
-#pragma warning restore RS0030
+        #pragma warning restore RS0030
+        _file = new AppendOnlyFile(FilePath, maxBytes);
+        _tail = Task.Run(Repair);
     }
 
     public string Directory { get; }
@@ -37,32 +53,40 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     public string RotatedPath { get; }
     public long MaxBytes { get; }
 
+    /// <summary>True once a fault switched analytics off for the run.</summary>
+    public bool IsOff => _off;
+
+    /// <summary>The file underneath (tests put a disk that fills up in front of it).</summary>
+    public AppendOnlyFile Storage => _file;
+
     public void ReportEvent(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters)
     {
-        var line = Encode(eventName, parameters, _clock());
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            if (!_repaired)
-            {
-                CutTornTail();
-                _repaired = true;
-            }
-            if (File.Exists(FilePath) && new FileInfo(FilePath).Length + line.Length > MaxBytes)
-            {
-                File.Move(FilePath, RotatedPath, overwrite: true);
-            }
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            stream.Write(line);
-            stream.Flush(flushToDisk: true);
-            _failureLogged = false;
+            DeliverWarnings();
+            if (_off || Volatile.Read(ref _pending) >= MaxPending) return;
+            var line = Encode(eventName, parameters, _clock());
+            Interlocked.Increment(ref _pending);
+            lock (_gate) _tail = _tail.ContinueWith(_ => Append(line), TaskScheduler.Default);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            if (_failureLogged) return;
-            _failureLogged = true;
-            _warn($"Analytics could not be written to {FilePath}: {e.Message}");
+            SwitchOff(e);
+            DeliverWarnings();
         }
+    }
+
+    /// <summary>
+    /// Waits (at most <paramref name="timeout"/>, default 5 s) until every event reported so far is on disk or
+    /// dropped, and passes on any warning. Returns false when the disk did not finish in time.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        Task tail;
+        lock (_gate) tail = _tail;
+        var done = tail.Wait(timeout ?? TimeSpan.FromSeconds(5));
+        DeliverWarnings();
+        return done;
     }
 
     /// <summary>One line: the time, the event's name and its parameters in their order, then a line feed.</summary>
@@ -92,26 +116,68 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         return buffer.ToArray();
     }
 
-    /// <summary>Cuts a last line that has no line feed (written when the machine went down) so every line parses.</summary>
-    private void CutTornTail()
+    /// <summary>True for a line that is one whole JSON object in UTF-8.</summary>
+    public static bool IsWholeLine(ReadOnlyMemory<byte> line)
     {
-        if (!File.Exists(FilePath)) return;
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-        var length = stream.Length;
-        if (length == 0) return;
-        var end = length;
-        var one = new byte[1];
-        while (end > 0)
+        if (!System.Text.Unicode.Utf8.IsValid(line.Span)) return false;
+        try
         {
-            stream.Position = end - 1;
-            stream.ReadExactly(one);
-            if (one[0] == (byte)'\n') break;
-            end--;
+            var reader = new Utf8JsonReader(line.Span);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            reader.Skip();
+            return !reader.Read();
         }
-        if (end == length) return;
-        stream.SetLength(end);
-        stream.Flush(flushToDisk: true);
-        _warn($"Analytics file {FilePath} ended in a broken line; it was cut off.");
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
+    private void Repair()
+    {
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            var removed = _file.RemoveBrokenLines(IsWholeLine);
+            if (removed > 0) _warnings.Enqueue($"Analytics file {FilePath} held {removed} broken line{(removed == 1 ? "" : "s")}; removed.");
+            if (removed < 0) _warnings.Enqueue($"Analytics file {FilePath} was past its {MaxBytes / 1024} KB cap; moved to {Path.GetFileName(RotatedPath)} unread.");
+        }
+        catch (Exception e)
+        {
+            SwitchOff(e);
+        }
+    }
+
+    private void Append(byte[] line)
+    {
+        Interlocked.Decrement(ref _pending);
+        if (_off) return;
+        try
+        {
+            _file.Append(line);
+            _fullDiskReported = false;
+        }
+        catch (DiskFullException e)
+        {
+            if (_fullDiskReported) return;
+            _fullDiskReported = true;
+            _warnings.Enqueue($"Analytics could not be written ({e.Message}); events are dropped until there is room.");
+        }
+        catch (Exception e)
+        {
+            SwitchOff(e);
+        }
+    }
+
+    private void SwitchOff(Exception e)
+    {
+        if (_off) return;
+        _off = true;
+        _warnings.Enqueue($"Analytics are off for this run: {FilePath} cannot be used ({e.Message}).");
+    }
+
+    private void DeliverWarnings()
+    {
+        while (_warnings.TryDequeue(out var warning)) _warn(warning);
+    }
 }

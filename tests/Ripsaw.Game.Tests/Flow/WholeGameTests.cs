@@ -76,6 +76,7 @@ public class WholeGameTests
             Assert.Equal((int)MathF.Round(UnloadWindow.EndFraction * 100f), values.GetProperty(SaveManager.LoadKey).GetInt32());
             Assert.Equal(2, values.GetProperty(GameplayAnalytics.gamesPlayedSaveName).GetInt32());
         }
+        AnalyticsServices.Of(t.Runtime).Flush();
         var events = File.ReadAllLines(Path.Combine(t.DataDirectory, LocalAnalyticsClient.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement)
             .Select(e => e.GetProperty("event").GetString() + " " + e.GetProperty("params").GetRawText())

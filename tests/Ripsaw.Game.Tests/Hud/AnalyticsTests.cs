@@ -99,10 +99,12 @@ public class AnalyticsTests
         var warnings = new List<string>();
         var client = new LocalAnalyticsClient(t.DataDirectory, warnings.Add);
         client.ReportEvent("level_start", Start);
+        client.Flush();
         File.AppendAllText(client.FilePath, "{\"time\":\"2026-01-01T00:00:00.000Z\",\"event\":\"level_fin");
 
         var reopened = new LocalAnalyticsClient(t.DataDirectory, warnings.Add);
         reopened.ReportEvent("level_start", Start);
+        reopened.Flush();
         var lines = Lines(client.FilePath);
         Assert.Equal(2, lines.Length);
         Assert.All(lines, l => Assert.Equal("level_start", JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
@@ -116,6 +118,7 @@ public class AnalyticsTests
         var line = LocalAnalyticsClient.Encode("level_start", Start, DateTimeOffset.UnixEpoch).Length;
         var client = new LocalAnalyticsClient(t.DataDirectory, _ => { }, maxBytes: line * 3, clock: () => DateTimeOffset.UnixEpoch);
         for (var i = 0; i < 5; i++) client.ReportEvent("level_start", Start);
+        client.Flush();
         Assert.Equal(3, Lines(client.RotatedPath).Length);
         Assert.Equal(2, Lines(client.FilePath).Length);
         Assert.True(new FileInfo(client.FilePath).Length <= client.MaxBytes);
@@ -131,6 +134,7 @@ public class AnalyticsTests
         var client = new LocalAnalyticsClient(blocker, warnings.Add);
         client.ReportEvent("level_start", Start);
         client.ReportEvent("level_start", Start);
+        client.Flush();
         Assert.Single(warnings);
     }
 
