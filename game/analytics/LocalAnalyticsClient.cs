@@ -43,7 +43,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         _warn = warn;
 #pragma warning disable RS0030 // each record carries the time it was written
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         _file = new AppendOnlyFile(FilePath, maxBytes);
         _tail = Task.Run(Repair);
     }
