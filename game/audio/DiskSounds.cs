@@ -76,7 +76,7 @@ public sealed class DiskSounds : Component
         var mixer = _sounds.Mixer;
         var topSpeed = _disk.MoveSpeed + MathF.Max(0f, _disk.Size - 2f) * _disk.SpeedBySize;
         var (volume, pitch) = HumFor(_speed, _disk.Size, topSpeed);
-        var baseVolume = GameSounds.Defaults(SoundId.SawHum).Volume;
+        var baseVolume = SoundTable.Of(SoundId.SawHum).Volume;
         if (mixer.IsPlaying(_hum))
         {
             if (!_disk.IsPlayer && !_sounds.MayHum(_disk))

@@ -6,10 +6,10 @@ using Ripsaw.Engine.Demolition;
 using Ripsaw.Engine.Ui;
 
 /// <summary>
-/// The game's sounds in one place: makes every clip once, knows each one's loudness, clock and rank, and plays them
-/// through the runtime's mixer. It follows the Sound switch and the master volume every frame, keeps the listener on
-/// the player's disk, and turns what breaks, what is knocked over and what is clicked into sounds: all the breaks of a
-/// frame make one sound per kind, louder the more broke.
+/// The game's sounds in one place: makes every clip of <see cref="SoundTable"/> once and plays each with its row's
+/// loudness, clock and rank through the runtime's mixer. It follows the Sound switch and the master volume every
+/// frame, keeps the listener on the player's disk, and turns what breaks, what is knocked over and what is clicked
+/// into sounds: all the breaks of a frame make one sound per kind, louder the more broke.
 /// </summary>
 public sealed class GameSounds
 {
@@ -27,10 +27,9 @@ public sealed class GameSounds
     /// <summary>A disk this quiet or quieter where it is does not hum.</summary>
     public const float HumAudibleGain = 0.04f;
 
-    private static readonly SoundId[] AllIds = Enum.GetValues<SoundId>();
-
     private readonly Runtime _runtime;
     private readonly AudioMixer _mixer;
+    private readonly SoundDefinition[] _sounds;
     private readonly int[] _clipIds;
     private readonly Random _variation;
     private readonly Breakage _wood = new();
@@ -45,7 +44,8 @@ public sealed class GameSounds
     {
         _runtime = runtime;
         _mixer = runtime.Audio;
-        _clipIds = new int[AllIds.Length];
+        _sounds = SoundTable.Index(SoundTable.Rows);
+        _clipIds = new int[_sounds.Length];
         // Its own random source: varying a sound must never change what the seeded game does next.
         _variation = new Random(runtime.Seed ^ 0x5A3D);
         Array.Fill(_clipIds, -1);
@@ -53,7 +53,7 @@ public sealed class GameSounds
         runtime.Physics.Demolition.CollapseStarted += OnCollapseStarted;
         UiSystem.Of(runtime).ButtonClicked += OnButtonClicked;
         GrowItemEvents.Of(runtime).Activated += OnGrowItemActivated;
-        runtime.FrameServices.Add("game-sounds", FramePhase.LateUpdate, FollowTheGame, before: [AudioMixer.ServiceName]);
+        runtime.FrameServices.Add(GameFrameServices.Sounds, FollowTheGame, before: [GameFrameServices.Mixer]);
     }
 
     public AudioMixer Mixer => _mixer;
@@ -74,49 +74,25 @@ public sealed class GameSounds
     /// <summary>Makes every clip now (at start-up), so that no sound is made while a match runs.</summary>
     public void MakeAll()
     {
-        foreach (var id in AllIds) ClipOf(id);
+        foreach (var sound in _sounds) ClipOf(sound.Id);
     }
 
     /// <summary>A sound that is not in the world: the interface, or the player's own disk.</summary>
     public VoiceHandle Play(SoundId id, float volume = 1f, float pitch = 1f, int? priority = null)
     {
-        var (baseVolume, clock, rank) = Defaults(id);
-        return _mixer.Play(ClipOf(id), baseVolume * volume, pitch, 0f, clock, priority ?? rank);
+        var sound = _sounds[(int)id];
+        return _mixer.Play(ClipOf(id), sound.Volume * volume, pitch, 0f, sound.Clock, priority ?? sound.Priority);
     }
 
     /// <summary>A sound at a place in the world: quieter far from the player's disk, panned by its side of the screen.</summary>
     public VoiceHandle PlayAt(SoundId id, Vector3 position, float volume = 1f, float pitch = 1f, int? priority = null)
     {
-        var (baseVolume, clock, rank) = Defaults(id);
-        return _mixer.PlayAt(ClipOf(id), position, baseVolume * volume, pitch, clock, priority ?? rank);
+        var sound = _sounds[(int)id];
+        return _mixer.PlayAt(ClipOf(id), position, sound.Volume * volume, pitch, sound.Clock, priority ?? sound.Priority);
     }
 
     /// <summary>The loudness (0 to 1) a sound at <paramref name="position"/> would have, before its own volume.</summary>
     public float GainAt(Vector3 position) => _mixer.Listener.Place(position, null).Gain;
-
-    /// <summary>Each sound's own loudness, the clock it follows and its rank for the voice limit.</summary>
-    public static (float Volume, SoundClock Clock, int Priority) Defaults(SoundId id) => id switch
-    {
-        SoundId.SawHum => (0.35f, SoundClock.Game, 0),
-        SoundId.GrassCut => (0.3f, SoundClock.Game, 0),
-        SoundId.WoodCut => (0.7f, SoundClock.Game, WorldPriority),
-        SoundId.HouseCrunch => (0.75f, SoundClock.Game, WorldPriority),
-        SoundId.HouseCollapse => (1f, SoundClock.Game, PlayerPriority),
-        SoundId.WallSparks => (0.45f, SoundClock.Game, 0),
-        SoundId.Eat => (0.9f, SoundClock.Game, PlayerPriority),
-        SoundId.Eaten => (1f, SoundClock.Game, PlayerPriority),
-        SoundId.StageUp => (0.8f, SoundClock.Game, PlayerPriority),
-        SoundId.KillTitle => (0.8f, SoundClock.Real, InterfacePriority),
-        SoundId.CountdownBeep => (0.7f, SoundClock.Real, InterfacePriority),
-        SoundId.CountdownGo => (0.85f, SoundClock.Real, InterfacePriority),
-        SoundId.Banner30Seconds => (0.7f, SoundClock.Game, InterfacePriority),
-        SoundId.Banner5Seconds => (0.7f, SoundClock.Game, InterfacePriority),
-        SoundId.ButtonClick => (0.6f, SoundClock.Real, InterfacePriority),
-        SoundId.ToggleOn => (0.6f, SoundClock.Real, InterfacePriority),
-        SoundId.ToggleOff => (0.6f, SoundClock.Real, InterfacePriority),
-        SoundId.Scoreboard => (0.8f, SoundClock.Real, InterfacePriority),
-        _ => (1f, SoundClock.Real, WorldPriority),
-    };
 
     /// <summary>Late in every frame, before the mixer advances: the settings, the listener, and the frame's breaks.</summary>
     internal void FollowTheGame()
@@ -243,7 +219,7 @@ public sealed class GameSounds
     private int ClipOf(SoundId id)
     {
         var i = (int)id;
-        if (_clipIds[i] < 0) _clipIds[i] = _mixer.Register(SoundSynth.Make(id));
+        if (_clipIds[i] < 0) _clipIds[i] = _mixer.Register(SoundSynth.Make(_sounds[i]));
         return _clipIds[i];
     }
 

@@ -14,38 +14,19 @@ public static class SoundSynth
     /// <summary>The hum's loop length: every frequency in it is a whole multiple of 1 ÷ this, so it loops seamlessly.</summary>
     public const float HumLoopSeconds = 0.5f;
 
-    public static SoundClip Make(SoundId id)
+    /// <summary>The clip of <paramref name="id"/>, made from its row of <see cref="SoundTable"/>.</summary>
+    public static SoundClip Make(SoundId id) => Make(SoundTable.Of(id));
+
+    public static SoundClip Make(SoundDefinition sound)
     {
-        var samples = id switch
-        {
-            SoundId.SawHum => SawHum(),
-            SoundId.GrassCut => GrassCut(),
-            SoundId.WoodCut => WoodCut(),
-            SoundId.HouseCrunch => HouseCrunch(),
-            SoundId.HouseCollapse => HouseCollapse(),
-            SoundId.WallSparks => WallSparks(),
-            SoundId.Eat => Eat(),
-            SoundId.Eaten => Eaten(),
-            SoundId.StageUp => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f], 0.075f, 0.2f),
-            SoundId.KillTitle => KillTitle(),
-            SoundId.CountdownBeep => Beep(880f, 0.16f),
-            SoundId.CountdownGo => Chord([1318.5f, 1760f], 0.5f, 0.004f),
-            SoundId.Banner30Seconds => TwoTone(987.77f, 739.99f, 0.2f),
-            SoundId.Banner5Seconds => TwoTone(1174.66f, 1174.66f, 0.1f),
-            SoundId.ButtonClick => Click(1600f, 0.035f),
-            SoundId.ToggleOn => Sweep(900f, 1500f, 0.09f),
-            SoundId.ToggleOff => Sweep(1500f, 900f, 0.09f),
-            SoundId.Scoreboard => Arpeggio([392f, 523.25f, 659.25f, 783.99f], 0.11f, 0.55f),
-            _ => throw new ArgumentOutOfRangeException(nameof(id), id, "No sound is made for this id."),
-        };
-        var loop = id == SoundId.SawHum;
-        if (!loop) FadeEnds(samples);
+        var samples = sound.Recipe();
+        if (!sound.Loops) FadeEnds(samples);
         Normalise(samples);
-        return new SoundClip(id.ToString(), samples, SampleRate, loop);
+        return new SoundClip(sound.Id.ToString(), samples, SampleRate, sound.Loops);
     }
 
     // A buzzing blade: a saw wave with its teeth's whine above, a slow wobble, and a breath of air.
-    private static float[] SawHum()
+    internal static float[] SawHum()
     {
         var n = (int)(SampleRate * HumLoopSeconds);
         var s = new float[n];
@@ -61,7 +42,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] GrassCut()
+    internal static float[] GrassCut()
     {
         var n = Samples(0.14f);
         var s = new float[n];
@@ -78,7 +59,7 @@ public static class SoundSynth
     }
 
     // A knock into the trunk, then the rasp of teeth through wood.
-    private static float[] WoodCut()
+    internal static float[] WoodCut()
     {
         var n = Samples(0.28f);
         var s = new float[n];
@@ -99,7 +80,7 @@ public static class SoundSynth
     }
 
     // Splintering: a dull thump and a spray of crackles that thin out.
-    private static float[] HouseCrunch()
+    internal static float[] HouseCrunch()
     {
         var n = Samples(0.4f);
         var s = new float[n];
@@ -119,7 +100,7 @@ public static class SoundSynth
     }
 
     // A long low roar with breaking crackles scattered through it.
-    private static float[] HouseCollapse()
+    internal static float[] HouseCollapse()
     {
         var n = Samples(1.5f);
         var s = new float[n];
@@ -143,7 +124,7 @@ public static class SoundSynth
     }
 
     // Steel on stone: a hiss with a few ringing, inharmonic partials that die away fast.
-    private static float[] WallSparks()
+    internal static float[] WallSparks()
     {
         var n = Samples(0.2f);
         var s = new float[n];
@@ -163,7 +144,7 @@ public static class SoundSynth
     }
 
     // A bite and a gulp: a crunch over a tone that drops.
-    private static float[] Eat()
+    internal static float[] Eat()
     {
         var n = Samples(0.3f);
         var s = new float[n];
@@ -182,7 +163,7 @@ public static class SoundSynth
     }
 
     // Losing: a wailing saw tone that sinks, after a hard crack.
-    private static float[] Eaten()
+    internal static float[] Eaten()
     {
         var n = Samples(0.8f);
         var s = new float[n];
@@ -200,7 +181,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] KillTitle()
+    internal static float[] KillTitle()
     {
         var first = Chord([783.99f, 1174.66f], 0.12f, 0.003f);
         var second = Chord([1046.5f, 1567.98f, 2093f], 0.42f, 0.003f);
@@ -210,7 +191,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] Beep(float frequency, float seconds)
+    internal static float[] Beep(float frequency, float seconds)
     {
         var n = Samples(seconds);
         var s = new float[n];
@@ -223,7 +204,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] TwoTone(float first, float second, float noteSeconds)
+    internal static float[] TwoTone(float first, float second, float noteSeconds)
     {
         var a = Beep(first, noteSeconds);
         var b = Beep(second, noteSeconds * 1.4f);
@@ -233,7 +214,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] Chord(float[] frequencies, float seconds, float attack)
+    internal static float[] Chord(float[] frequencies, float seconds, float attack)
     {
         var n = Samples(seconds);
         var s = new float[n];
@@ -248,7 +229,7 @@ public static class SoundSynth
     }
 
     /// <summary>Notes one after another, each ringing on under the next, the last held for <paramref name="tailSeconds"/>.</summary>
-    private static float[] Arpeggio(float[] notes, float stepSeconds, float tailSeconds)
+    internal static float[] Arpeggio(float[] notes, float stepSeconds, float tailSeconds)
     {
         var step = Samples(stepSeconds);
         var n = step * (notes.Length - 1) + Samples(tailSeconds + stepSeconds);
@@ -267,7 +248,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] Click(float frequency, float seconds)
+    internal static float[] Click(float frequency, float seconds)
     {
         var n = Samples(seconds);
         var s = new float[n];
@@ -280,7 +261,7 @@ public static class SoundSynth
         return s;
     }
 
-    private static float[] Sweep(float from, float to, float seconds)
+    internal static float[] Sweep(float from, float to, float seconds)
     {
         var n = Samples(seconds);
         var s = new float[n];

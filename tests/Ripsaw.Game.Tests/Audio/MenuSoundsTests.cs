@@ -77,6 +77,6 @@ public sealed class MenuSoundsTests
         Assert.Equal(90, SaveManager.I.MasterVolume.Get());
         Assert.Equal(0.9f, mixer.MasterVolume, 4);
         var click = backend.Playing.Values.Single(c => backend.ClipName(c.ClipId) == nameof(SoundId.ButtonClick));
-        Assert.Equal(GameSounds.Defaults(SoundId.ButtonClick).Volume * 0.9f, click.Mix.Volume, 3);
+        Assert.Equal(SoundTable.Of(SoundId.ButtonClick).Volume * 0.9f, click.Mix.Volume, 3);
     }
 }

@@ -42,4 +42,21 @@ public sealed class SoundSynthTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Make((SoundId)999));
     }
+
+    [Theory]
+    [InlineData("missing", "ToggleOff")]
+    [InlineData("twice", "Eat")]
+    [InlineData("unknown id", "999")]
+    public void A_sound_table_that_does_not_give_every_sound_exactly_one_row_is_refused(string fault, string named)
+    {
+        var rows = SoundTable.Rows.ToList();
+        switch (fault)
+        {
+            case "missing": rows.RemoveAll(r => r.Id == SoundId.ToggleOff); break;
+            case "twice": rows.Add(SoundTable.Of(SoundId.Eat)); break;
+            default: rows.Add(SoundTable.Of(SoundId.Eat) with { Id = (SoundId)999 }); break;
+        }
+        var error = Assert.Throws<InvalidOperationException>(() => SoundTable.Index(rows));
+        Assert.Contains(named, error.Message);
+    }
 }
