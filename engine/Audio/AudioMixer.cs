@@ -15,7 +15,7 @@ public sealed class AudioMixer
     public const int DefaultVoiceLimit = 8;
 
     /// <summary>The frame service that advances the voices, late in the frame; services asking for sounds run before it.</summary>
-    public const string ServiceName = "audio";
+    public static readonly FrameServiceKey Service = new("audio", FramePhase.LateUpdate);
 
     /// <summary>Voices closer in volume than this count as equally loud; the older one goes first.</summary>
     public const float LoudnessTolerance = 0.05f;

@@ -2,16 +2,18 @@ namespace Ripsaw.Engine;
 
 /// <summary>
 /// Game-wide services (a bots' state machine manager, HUD timers, culling, analytics) that declare where they run
-/// instead of depending on the order their objects were created in. Each service names a fixed phase of the frame
-/// (<see cref="FramePhase"/>) and, within it, the services it must run after or before; among services with no
-/// constraint between them, the one added first runs first. A name that no service carries (yet) is ignored, so
-/// two managers may name each other in either order of creation. A cycle is logged as an error and the services
-/// caught in it run in the order they were added.
+/// instead of depending on the order their objects were created in. Each service is added under a
+/// <see cref="FrameServiceKey"/>, which fixes its phase of the frame (<see cref="FramePhase"/>), and names by key the
+/// services of that phase it must run after or before; among services with no constraint between them, the one
+/// added first runs first. A key of another phase is refused when the service is added; a key whose service is not
+/// present (yet) is ignored, so two managers may name each other in either order of creation. A cycle is logged as
+/// an error and the services caught in it run in the order they were added.
 /// </summary>
 /// <example>
 /// <code>
 /// // In a manager component's OnCreate: runs in the update phase, after the HUD's timers, while it is on.
-/// runtime.FrameServices.Add("bots", FramePhase.Update, TickOneBot, owner: this, after: ["hud-timers"]);
+/// static readonly FrameServiceKey Bots = new("bots", FramePhase.Update);
+/// runtime.FrameServices.Add(Bots, TickOneBot, owner: this, after: [HudTimers]);
 /// </code>
 /// </example>
 public sealed class FrameServices
@@ -33,24 +35,42 @@ public sealed class FrameServices
     }
 
     /// <summary>
-    /// Adds a service that calls <paramref name="run"/> once in <paramref name="phase"/> of every frame (once per
-    /// physics step for <see cref="FramePhase.PhysicsStep"/>). Names are unique among the services present.
+    /// Adds a service that calls <paramref name="run"/> once in its key's phase of every frame (once per physics
+    /// step for <see cref="FramePhase.PhysicsStep"/>). Names are unique among the services present.
     /// </summary>
-    public FrameService Add(string name, FramePhase phase, Action run, Component? owner = null,
-        string[]? after = null, string[]? before = null)
+    public FrameService Add(FrameServiceKey key, Action run, Component? owner = null,
+        FrameServiceKey[]? after = null, FrameServiceKey[]? before = null)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(run);
+        var name = key.Name;
+        var phase = key.Phase;
+        CheckSamePhase(key, after);
+        CheckSamePhase(key, before);
         foreach (var s in _added)
         {
             if (s.Name == name) throw new InvalidOperationException($"A frame service named '{name}' is already present.");
         }
-        var service = new FrameService(this, name, phase, run, owner, after ?? Array.Empty<string>(),
-            before ?? Array.Empty<string>(), _nextOrder++, _runtime.Profiler.Slot("service " + name, detail: true));
+        var service = new FrameService(this, name, phase, run, owner, Names(after), Names(before), _nextOrder++,
+            _runtime.Profiler.Slot("service " + name, detail: true));
         _added.Add(service);
         _dirty[(int)phase] = true;
         return service;
     }
+
+    private static void CheckSamePhase(FrameServiceKey key, FrameServiceKey[]? others)
+    {
+        if (others is null) return;
+        foreach (var other in others)
+        {
+            ArgumentNullException.ThrowIfNull(other);
+            if (other.Phase != key.Phase)
+                throw new ArgumentException($"Frame service {key} cannot be ordered against {other}: they run in different phases.");
+        }
+    }
+
+    private static string[] Names(FrameServiceKey[]? keys) =>
+        keys is null || keys.Length == 0 ? Array.Empty<string>() : Array.ConvertAll(keys, k => k.Name);
 
     /// <summary>The services of a phase in the order they run (the order is settled here if anything changed).</summary>
     public IReadOnlyList<FrameService> InOrder(FramePhase phase)

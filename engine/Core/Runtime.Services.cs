@@ -54,7 +54,7 @@ public sealed partial class Runtime
         Tweens = new TweenRunner(this);
         Pool = new ObjectPool(this);
         Audio = new AudioMixer(this);
-        FrameServices.Add(AudioMixer.ServiceName, FramePhase.LateUpdate, Audio.Update);
+        FrameServices.Add(AudioMixer.Service, Audio.Update);
         Paths = Options.Paths ?? DataPaths.ForProcess(Options.DataDirectory);
         if (Paths.Warning is { } warning) Log.Warning(warning);
         Settings = new SettingsStore(this, Paths.Config);

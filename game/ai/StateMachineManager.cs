@@ -12,9 +12,6 @@ namespace Ai;
 /// </summary>
 public sealed class StateMachineManager : ItemMonoManager<StateMachine, StateMachineManager>
 {
-    /// <summary>The manager's place in the frame, for other services that run before or after the bots think.</summary>
-    public const string FrameServiceName = "bots";
-
     private int _index;
     private IDisposable? _startWatch;
     private FrameService? _service;
@@ -34,7 +31,7 @@ public sealed class StateMachineManager : ItemMonoManager<StateMachine, StateMac
         if (I != this) return;
         Enabled = false;
         _startWatch = this.OnEveryUpdate(WatchForMatchStart);
-        _service = Runtime.FrameServices.Add(FrameServiceName, FramePhase.Update, Think, owner: this);
+        _service = Runtime.FrameServices.Add(GameFrameServices.Bots, Think, owner: this);
     }
 
     // The next scene's manager takes the name over in the same frame, before this one's service would leave by itself.

@@ -23,8 +23,6 @@ public sealed class InGameWindow : BaseWindow
     public const float KillTitleDelay = 1f;
     public const float BannerFadeSeconds = 0.35f;
     public const float Banner30HoldSeconds = 2.2f;
-    public const string TimersService = "hud-timers";
-    public const string ArrowsService = "hud-arrows";
 
     public List<InGameScoreItem> InGameScoreItems = new();
     public Text KillScoreText = null!;
@@ -88,9 +86,8 @@ public sealed class InGameWindow : BaseWindow
         Track(SizeUpPanel.GetComponent<RiseAndFade>()!);
         Track(KillPanel.GetComponent<RiseAndFade>()!);
         // Not owned by the window: they run on while it is hidden behind the death window, and end with it.
-        _timers = Runtime.FrameServices.Add(TimersService, FramePhase.Update, RunTimers,
-            after: [Ai.StateMachineManager.FrameServiceName]);
-        _arrowService = Runtime.FrameServices.Add(ArrowsService, FramePhase.LateUpdate, PlaceArrows);
+        _timers = Runtime.FrameServices.Add(GameFrameServices.HudTimers, RunTimers, after: [GameFrameServices.Bots]);
+        _arrowService = Runtime.FrameServices.Add(GameFrameServices.HudArrows, PlaceArrows);
 
         _player.OnSizeChange += SizeTitleAnimation;
         _player.OnScoreAdd += SpawnScoreIncreaseText;

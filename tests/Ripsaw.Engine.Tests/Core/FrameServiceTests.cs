@@ -7,7 +7,8 @@ public class FrameServiceTests
 {
     public static TheoryData<string, string, bool> Orders => new()
     {
-        // The services in the order they were added: a name, then one it runs after ('<') or before ('>').
+        // The services in the order they were added: a name, then one it runs after ('<') or before ('>'); a key whose
+        // service was never added orders nothing.
         { "a b c", "a b c", false },
         { "a<c b c", "b c a", false },
         { "a b>a c", "b a c", false },
@@ -23,18 +24,34 @@ public class FrameServiceTests
     {
         using var t = new TestRuntime();
         var ran = new List<string>();
+        var keys = new Dictionary<string, FrameServiceKey>();
+        FrameServiceKey Key(string name) =>
+            keys.TryGetValue(name, out var k) ? k : keys[name] = new FrameServiceKey(name, FramePhase.Update);
         if (cycle) t.ExpectErrors();
         foreach (var entry in added.Split(' '))
         {
             var name = entry.Split('<', '>')[0];
-            var after = entry.Contains('<') ? new[] { entry.Split('<')[1] } : null;
-            var before = entry.Contains('>') ? new[] { entry.Split('>')[1] } : null;
-            t.Runtime.FrameServices.Add(name, FramePhase.Update, () => ran.Add(name), after: after, before: before);
+            var after = entry.Contains('<') ? new[] { Key(entry.Split('<')[1]) } : null;
+            var before = entry.Contains('>') ? new[] { Key(entry.Split('>')[1]) } : null;
+            t.Runtime.FrameServices.Add(Key(name), () => ran.Add(name), after: after, before: before);
         }
         t.Step(1);
 
         Assert.Equal(expected, string.Join(" ", ran));
         Assert.Equal(cycle ? 1 : 0, t.Runtime.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void An_order_against_a_service_of_another_phase_is_refused_when_the_service_is_added()
+    {
+        using var t = new TestRuntime();
+        var services = t.Runtime.FrameServices;
+        var late = new FrameServiceKey("arrows", FramePhase.LateUpdate);
+        var update = new FrameServiceKey("timers", FramePhase.Update);
+
+        Assert.Throws<ArgumentException>(() => services.Add(update, () => { }, after: [late]));
+        Assert.Throws<ArgumentException>(() => services.Add(update, () => { }, before: [late]));
+        Assert.Empty(services.InOrder(FramePhase.Update));
     }
 
     [Fact]
@@ -48,7 +65,7 @@ public class FrameServiceTests
             c.Tag = "c";
         });
         var services = t.Runtime.FrameServices;
-        foreach (var phase in Enum.GetValues<FramePhase>()) services.Add(phase.ToString(), phase, () => log.Add(phase.ToString()));
+        foreach (var phase in Enum.GetValues<FramePhase>()) services.Add(new FrameServiceKey(phase.ToString(), phase), () => log.Add(phase.ToString()));
         t.Runtime.Tweens.DelayedCall(0f, () => log.Add("tween"));
         t.Step(2);
 
@@ -66,7 +83,8 @@ public class FrameServiceTests
         using var t = new TestRuntime();
         var owner = new SceneObject("manager").AddComponent<CallRecorder>();
         var runs = 0;
-        var service = t.Runtime.FrameServices.Add("manager", FramePhase.Update, () => runs++, owner: owner);
+        var key = new FrameServiceKey("manager", FramePhase.Update);
+        var service = t.Runtime.FrameServices.Add(key, () => runs++, owner: owner);
         t.Step(2);
         owner.Enabled = false;
         t.Step(2);
@@ -79,7 +97,7 @@ public class FrameServiceTests
         Assert.True(service.IsRemoved);
         Assert.Empty(t.Runtime.FrameServices.InOrder(FramePhase.Update));
         // The name is free again for the next scene's manager.
-        t.Runtime.FrameServices.Add("manager", FramePhase.Update, () => runs++);
+        t.Runtime.FrameServices.Add(key, () => runs++);
     }
 
     [Fact]
@@ -88,9 +106,9 @@ public class FrameServiceTests
         using var t = new TestRuntime();
         var services = t.Runtime.FrameServices;
         var runs = 0;
-        services.Add("broken", FramePhase.LateUpdate, () => throw new InvalidOperationException("manager broke"));
-        var counting = services.Add("counting", FramePhase.LateUpdate, () => runs++);
-        Assert.Throws<InvalidOperationException>(() => services.Add("counting", FramePhase.Update, () => { }));
+        services.Add(new FrameServiceKey("broken", FramePhase.LateUpdate), () => throw new InvalidOperationException("manager broke"));
+        var counting = services.Add(new FrameServiceKey("counting", FramePhase.LateUpdate), () => runs++);
+        Assert.Throws<InvalidOperationException>(() => services.Add(new FrameServiceKey("counting", FramePhase.Update), () => { }));
         t.ExpectErrors();
         t.Step(2);
         counting.Dispose();
@@ -106,7 +124,7 @@ public class FrameServiceTests
     {
         using var t = new TestRuntime();
         var profiler = t.Runtime.Profiler;
-        t.Runtime.FrameServices.Add("hud-timers", FramePhase.Update, () => { });
+        t.Runtime.FrameServices.Add(new FrameServiceKey("hud-timers", FramePhase.Update), () => { });
         t.Step(3);
         profiler.Recording = true;
         t.Step(10);
