@@ -81,9 +81,41 @@ public sealed class DiskTemplates
     {
         var root = SceneObject.CreateTemplate("Disk");
         root.Layer = GameLayers.RigidbodySaw;
+        // The children first, in the order the disk's scene object lists them; then the root's own components.
+        var axis = AddRotationAxis(root);
+        var activator = AddActivator(root);
+        var direction = AddDirectionIndicator(root);
+        var label = AddNameLabel(root);
+        var star = AddStar(root);
+        var chips = AddWoodChips(root, decorateWoodChips);
+        AddTrail(root);
+        var shadow = AddShadow(root);
+        AddBody(root);
+        AddRoundShadow(root, shadow);
+        var disk = root.AddComponent<global::Disk>(d =>
+        {
+            d.UiDirectionControl = direction;
+            d.Activator = activator;
+            d.DiskRotationAxis = axis;
+            d.WoodParticle = chips;
+            d.SparksParticles = sparks;
+            d.WoodSparksParticles = woodSparks;
+            d.NameText = label;
+            d.StarObject = star;
+            d.DiskModelTemplate = sawModel;
+            DiskTuning.Standard.ApplyTo(d);
+        });
+        AddLabelLift(root, disk, label, star);
+        root.AddComponent<DiskSounds>();
+        root.AddComponent<DiskRumble>();
+        return root;
+    }
 
-        var axis = Child(root, "Rotation Axis", new Vector3(0f, global::Disk.AxisBaseHeight, 0f));
+    private static Transform AddRotationAxis(SceneObject root) =>
+        Child(root, "Rotation Axis", new Vector3(0f, global::Disk.AxisBaseHeight, 0f)).Transform;
 
+    private static DemolitionActivator AddActivator(SceneObject root)
+    {
         var activator = Child(root, "Activator", Vector3.Zero);
         activator.Layer = GameLayers.Activator;
         activator.AddComponent<SphereCollider>(c =>
@@ -91,8 +123,11 @@ public sealed class DiskTemplates
             c.IsTrigger = true;
             c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f);
         });
-        var demolitionActivator = activator.AddComponent<DemolitionActivator>(a => a.Impulse = 1f);
+        return activator.AddComponent<DemolitionActivator>(a => a.Impulse = 1f);
+    }
 
+    private static UiDirectionControl AddDirectionIndicator(SceneObject root)
+    {
         var indicator = Child(root, "Direction", new Vector3(0f, 0.04f, 0f));
         indicator.Layer = GameLayers.Effects;
         indicator.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ring(0.62f, 0.72f, 40));
@@ -100,16 +135,19 @@ public sealed class DiskTemplates
         {
             Color = new Color(1f, 1f, 1f, 0.85f),
         });
-        var direction = indicator.AddComponent<UiDirectionControl>();
+        return indicator.AddComponent<UiDirectionControl>();
+    }
 
-        var nameObject = Child(root, "Name", Vector3.Zero);
-        var label = nameObject.AddComponent<WorldLabel>(l =>
+    private static WorldLabel AddNameLabel(SceneObject root) =>
+        Child(root, "Name", Vector3.Zero).AddComponent<WorldLabel>(l =>
         {
             l.Offset = new Vector3(0f, NameHeight, 0f);
             l.FontSize = NameFontSize;
             l.OutlineColor = new Color(0.04f, 0.05f, 0.09f, 0.92f);
         });
 
+    private static SceneObject AddStar(SceneObject root)
+    {
         var star = Child(root, "Star", new Vector3(0f, NameHeight + 0.9f, 0f));
         star.Transform.LocalRotation = EulerMath.FromEuler(CameraRig.Pitch, 0f, 0f);
         star.AddComponent<MeshFilter>(f => f.Mesh = StarMesh());
@@ -117,11 +155,19 @@ public sealed class DiskTemplates
         {
             Color = Color.FromHex("#FFD23F"),
         });
+        return star;
+    }
 
+    private static SceneObject AddWoodChips(SceneObject root, Action<SceneObject> decorateWoodChips)
+    {
         var chips = Child(root, "Wood Chips", new Vector3(0f, 0.7f, 1.2f));
         decorateWoodChips(chips);
         chips.SetActive(false);
+        return chips;
+    }
 
+    private static void AddTrail(SceneObject root)
+    {
         var trail = Child(root, "Trail", new Vector3(0f, 0.06f, 0f));
         trail.Layer = GameLayers.Effects;
         trail.AddComponent<TrailRenderer>(t =>
@@ -133,12 +179,20 @@ public sealed class DiskTemplates
             t.ColorGradient = gradient;
         });
         trail.AddComponent<DiskTrail>();
+    }
 
+    private static SceneObject AddShadow(SceneObject root)
+    {
         var shadow = Child(root, "Shadow", Vector3.Zero);
         shadow.Layer = GameLayers.Effects;
         shadow.AddComponent<MeshFilter>(f => f.Mesh = Meshes.Ring(0f, 0.3f, 28, Color.White, Color.White.WithAlpha(0f)));
         shadow.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Shadow, "Round Shadow"));
+        return shadow;
+    }
 
+    /// <summary>The kinematic body with the disk's trigger sphere and its solid box.</summary>
+    private static void AddBody(SceneObject root)
+    {
         root.AddComponent<RigidBody>(b =>
         {
             b.IsKinematic = true;
@@ -150,7 +204,9 @@ public sealed class DiskTemplates
             c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f);
         });
         root.AddComponent<BoxCollider>(c => c.Center = new Vector3(0f, global::Disk.AxisBaseHeight, 0f));
+    }
 
+    private static void AddRoundShadow(SceneObject root, SceneObject shadow) =>
         root.AddComponent<RoundShadow>(r =>
         {
             r.ShadowTransform = shadow.Transform;
@@ -159,27 +215,7 @@ public sealed class DiskTemplates
             r.MinIntensityHeight = 3f;
         });
 
-        var disk = root.AddComponent<global::Disk>(d =>
-        {
-            d.UiDirectionControl = direction;
-            d.Activator = demolitionActivator;
-            d.DiskRotationAxis = axis.Transform;
-            d.WoodParticle = chips;
-            d.SparksParticles = sparks;
-            d.WoodSparksParticles = woodSparks;
-            d.NameText = label;
-            d.StarObject = star;
-            d.DiskModelTemplate = sawModel;
-            d.GrowStages = DiskTuning.CreateGrowStages();
-            d.MoveSpeed = DiskTuning.MoveSpeed;
-            d.SpeedBySize = DiskTuning.SpeedBySize;
-            d.CollisionSpeed = DiskTuning.CollisionSpeed;
-            d.MoveDirectionSpeed = DiskTuning.MoveDirectionSpeed;
-            d.RotationSpeed = DiskTuning.RotationSpeed;
-            d.CollisionRotationSpeed = DiskTuning.CollisionRotationSpeed;
-            d.CollisionHeat = DiskTuning.CollisionHeat;
-            d.AxisRotationSpeed = DiskTuning.AxisRotationSpeed;
-        });
+    private static void AddLabelLift(SceneObject root, global::Disk disk, WorldLabel label, SceneObject star) =>
         root.AddComponent<DiskLabelLift>(l =>
         {
             l.Disk = disk;
@@ -188,10 +224,6 @@ public sealed class DiskTemplates
             l.LabelHeight = NameHeight;
             l.StarHeight = NameHeight + 0.9f;
         });
-        root.AddComponent<DiskSounds>();
-        root.AddComponent<DiskRumble>();
-        return root;
-    }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {

@@ -1,19 +1,39 @@
-/// <summary>How disks move and grow: one place for a designer to tune them.</summary>
-public static class DiskTuning
+/// <summary>How the disk template moves and grows: one record for a designer to tune, copied onto every disk.</summary>
+public sealed record DiskTuning
 {
-    public const float MoveSpeed = 6.5f;
-    public const float SpeedBySize = 0.55f;
-    public const float CollisionSpeed = 3.5f;
-    public const float MoveDirectionSpeed = 1.6f;
-    public const float RotationSpeed = 900f;
-    public const float CollisionRotationSpeed = 1800f;
-    public const float AxisRotationSpeed = 90f;
+    /// <summary>The values every disk of the game starts from.</summary>
+    public static DiskTuning Standard { get; } = new();
+
+    public float MoveSpeed { get; init; } = 6.5f;
+    public float SpeedBySize { get; init; } = 0.55f;
+    public float CollisionSpeed { get; init; } = 3.5f;
+    public float MoveDirectionSpeed { get; init; } = 1.6f;
+    public float RotationSpeed { get; init; } = 900f;
+    public float CollisionRotationSpeed { get; init; } = 1800f;
+    public float AxisRotationSpeed { get; init; } = 90f;
 
     /// <summary>
     /// Heat per second of contact. A wall pushes the disk off again at once, so grinding one keeps contact for
     /// only a few steps of each push: heat must rise fast for a few seconds of it to make the saw glow plainly.
     /// </summary>
-    public const float CollisionHeat = 3f;
+    public float CollisionHeat { get; init; } = 3f;
+
+    /// <summary>Makes the grow stages afresh for each disk that takes them.</summary>
+    public Func<GrowStage[]> GrowStages { get; init; } = CreateGrowStages;
+
+    /// <summary>Sets the disk's tuned fields to these values.</summary>
+    public void ApplyTo(Disk disk)
+    {
+        disk.GrowStages = GrowStages();
+        disk.MoveSpeed = MoveSpeed;
+        disk.SpeedBySize = SpeedBySize;
+        disk.CollisionSpeed = CollisionSpeed;
+        disk.MoveDirectionSpeed = MoveDirectionSpeed;
+        disk.RotationSpeed = RotationSpeed;
+        disk.CollisionRotationSpeed = CollisionRotationSpeed;
+        disk.CollisionHeat = CollisionHeat;
+        disk.AxisRotationSpeed = AxisRotationSpeed;
+    }
 
     /// <summary>About six stages from scale 1 to above 6; each one cuts heavier scenery than the last.</summary>
     public static GrowStage[] CreateGrowStages() =>
