@@ -19,4 +19,18 @@ public static class CanvasScale
         var s = Screen.Of(runtime);
         return Factor(s.Width, s.Height);
     }
+
+    /// <summary>The most a wide window enlarges the match's interface.</summary>
+    public const float MaxWideScale = 1.7f;
+
+    /// <summary>
+    /// How much the match's interface grows in a canvas of <paramref name="canvasSize"/> units: 1 for the tall
+    /// reference, more for a wider shape (a landscape canvas would otherwise show it small), up to <see cref="MaxWideScale"/>.
+    /// </summary>
+    public static float WideScale(System.Numerics.Vector2 canvasSize)
+    {
+        if (canvasSize.Y <= 0f) return 1f;
+        var wideness = canvasSize.X / canvasSize.Y / (ReferenceWidth / ReferenceHeight);
+        return Math.Clamp(MathF.Sqrt(wideness), 1f, MaxWideScale);
+    }
 }

@@ -27,18 +27,35 @@ public sealed class Text : Graphic
     /// <summary>Changes whenever the text changes (the renderer re-encodes it then).</summary>
     public int Version { get; private set; }
 
-    /// <summary>The size the text needs, in canvas units.</summary>
+    /// <summary>
+    /// The size the text is drawn and measured at, in its own units: <see cref="FontSize"/> as scaled by the
+    /// runtime's <see cref="TextScale"/> (a floor for small windows and the player's text size), at the scale
+    /// where the last layout pass put it.
+    /// </summary>
+    public float EffectiveFontSize
+    {
+        get
+        {
+            if (!_canvas.IsAlive()) _canvas = SceneObject.GetComponentInParent<Canvas>();
+            if (_canvas is null) return FontSize * TextScale.Of(Runtime).Factor;
+            var pixelsPerUnit = _canvas.ScaleFactor * TextScale.ScaleOf(RectTransform.CanvasMatrix);
+            return TextScale.Of(Runtime).Units(FontSize, pixelsPerUnit, Rendering.Screen.Of(Runtime).Height);
+        }
+    }
+
+    /// <summary>The size the text needs, in its own units.</summary>
     public Vector2 PreferredSize
     {
         get
         {
             var measurer = UiSystem.Of(Runtime).Measurer;
-            if (_measuredVersion != Version || _measuredFontSize != FontSize || _measuredBold != Bold ||
+            var size = EffectiveFontSize;
+            if (_measuredVersion != Version || _measuredFontSize != size || _measuredBold != Bold ||
                 !ReferenceEquals(_measuredBy, measurer))
             {
-                _measured = measurer.Measure(_value, FontSize, Bold);
+                _measured = measurer.Measure(_value, size, Bold);
                 _measuredVersion = Version;
-                _measuredFontSize = FontSize;
+                _measuredFontSize = size;
                 _measuredBold = Bold;
                 _measuredBy = measurer;
             }
@@ -46,6 +63,7 @@ public sealed class Text : Graphic
         }
     }
 
+    private Canvas? _canvas;
     private Vector2 _measured;
     private int _measuredVersion = -1;
     private float _measuredFontSize;

@@ -194,7 +194,7 @@ public sealed class UiRenderer : IDisposable
         if (text.Value.Length == 0) return;
         var (angle, sx, sy) = Decompose(node.Matrix);
         var k = node.Canvas.ScaleFactor;
-        var pixelSize = text.FontSize * k * MathF.Max(1e-3f, (sx + sy) * 0.5f);
+        var pixelSize = text.EffectiveFontSize * k * MathF.Max(1e-3f, (sx + sy) * 0.5f);
         if (pixelSize < 1f) return;
         var measured = text.PreferredSize;
         var (x, y, w, h) = node.Rect.Rect;
@@ -242,8 +242,12 @@ public sealed class UiRenderer : IDisposable
     {
         var labels = RenderRegistry.Of(_runtime).Labels;
         if (labels.Count == 0) return;
-        var scale = CanvasScale.ForScreen(_runtime);
         var height = ScreenHeight;
+        var screen = Screen.Of(_runtime);
+        // Sized like the match's interface, which grows in a wide window, through the one text rule.
+        var canvasScale = CanvasScale.ForScreen(_runtime);
+        var scale = canvasScale * CanvasScale.WideScale(new Vector2(screen.Width, screen.Height) / canvasScale);
+        var textScale = TextScale.Of(_runtime);
         _labelLayout.Clear();
         if (_labelSlots.Length < labels.Count) Array.Resize(ref _labelSlots, labels.Count * 2);
         for (var i = 0; i < labels.Count; i++)
@@ -252,7 +256,7 @@ public sealed class UiRenderer : IDisposable
             if (label.Text.Length == 0) continue;
             var p = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
             if (p.Z <= camera.NearClip) continue;
-            var size = label.FontSize * scale;
+            var size = textScale.Pixels(label.FontSize, scale, height);
             var measured = _fonts.Measure(label.Text, size, true);
             _labelSlots[_labelLayout.Add(new Vector2(p.X, height - p.Y), measured, label.ClearAbove * scale, label.Priority)] = i;
         }
@@ -261,7 +265,7 @@ public sealed class UiRenderer : IDisposable
         {
             var slot = _labelLayout.DrawOrder(k);
             var label = labels[_labelSlots[slot]];
-            var size = label.FontSize * scale;
+            var size = textScale.Pixels(label.FontSize, scale, height);
             var measured = _fonts.Measure(label.Text, size, true);
             var position = _labelLayout.Placed(slot) - measured / 2f;
             DrawOutlined(label.Text, position, size, label.Color, label.OutlineColor);

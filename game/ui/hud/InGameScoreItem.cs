@@ -33,11 +33,14 @@ public sealed class InGameScoreItem : Component
             ContentSizeFitter.ForceRebuild(SceneObject.GetComponent<RectTransform>()!);
         }
         Background.Color = isPlayer ? disk.Color : disk.Color.WithAlpha(RivalOpacity);
-        ScoreText.Color = TextOn(disk.Color);
+        ScoreText.Color = TextOn(isPlayer ? disk.Color : Blend(disk.Color, UiTheme.Paper, RivalOpacity));
         PlayerMark?.SetActive(isPlayer);
     }
 
-    /// <summary>Dark text on a light pill, light text on a dark one.</summary>
-    private static Color TextOn(Color c) =>
-        0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 0.62f ? new Color(0.1f, 0.08f, 0.05f) : Color.White;
+    private static Color Blend(Color over, Color under, float opacity) =>
+        new(under.R + (over.R - under.R) * opacity, under.G + (over.G - under.G) * opacity, under.B + (over.B - under.B) * opacity);
+
+    /// <summary>Ink on a light pill, white on a dark one (whichever differs more in lightness).</summary>
+    public static Color TextOn(Color c) =>
+        0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B > 0.36f ? UiTheme.Ink : Color.White;
 }

@@ -76,9 +76,12 @@ public static class MatchWindows
         {
             var row = HudLook.Element($"Board Row {i + 1}", t, new Vector2(1f, 1f), new Vector2(-32f, -190f - i * 76f),
                 new Vector2(300f, 66f), new Vector2(1f, 1f));
-            var background = HudLook.Panelled(row, HudLook.Panel, 33f);
+            // A paper pill under the disk's colour: the rivals' see-through colours stay light over any ground,
+            // so the dark text on them reads everywhere.
+            HudLook.Panelled(row, UiTheme.Paper, 33f);
+            var background = HudLook.Panelled(HudLook.Stretch("Colour", row.Transform), HudLook.Panel, 33f);
             row.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(28f, 28f, 0f, 0f));
-            var text = HudLook.Caption("Score Text", row.Transform, "", 40f, Color.White, outlined: false);
+            var text = HudLook.Caption("Score Text", row.Transform, "", 40f, UiTheme.Ink, outlined: false);
             var star = HudLook.Element("Player Star", row.Transform, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(56f, 56f),
                 new Vector2(1f, 0.5f));
             var starImage = star.SceneObject.AddComponent<Image>();

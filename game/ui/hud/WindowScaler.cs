@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Ui;
 
 namespace Ui;
@@ -11,7 +12,7 @@ namespace Ui;
 /// </summary>
 public sealed class WindowScaler : Component
 {
-    public const float MaxScale = 1.7f;
+    public const float MaxScale = CanvasScale.MaxWideScale;
 
     private RectTransform _rect = null!;
     private Vector2 _lastCanvas;
@@ -29,12 +30,7 @@ public sealed class WindowScaler : Component
     protected override void OnUpdate() => Apply();
 
     /// <summary>The scale for a canvas of <paramref name="canvasSize"/> units: 1 for the tall reference, more for wider.</summary>
-    public static float ScaleFor(Vector2 canvasSize)
-    {
-        if (canvasSize.Y <= 0f) return 1f;
-        var wideness = canvasSize.X / canvasSize.Y / (1080f / 1920f);
-        return Math.Clamp(MathF.Sqrt(wideness), 1f, MaxScale);
-    }
+    public static float ScaleFor(Vector2 canvasSize) => CanvasScale.WideScale(canvasSize);
 
     private void Apply()
     {
