@@ -1,6 +1,10 @@
+using Ripsaw.App;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Hosting;
+using Ripsaw.Engine.Logging;
 using Ripsaw.Render.Hosting;
+
+var crash = new CrashHandler(args);
 
 CommandLine options;
 try
@@ -18,6 +22,12 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Text);
+    return 0;
+}
+crash.DataDirectory = options.DataDirectory;
 
 if (options.Simulate is { } matches) return Ai.League.LeagueCommand.Run(matches, options.Seed, options.Profile, Console.Out, Console.Error);
 
@@ -32,6 +42,9 @@ using var runtime = new Runtime(new RuntimeOptions
     ResetSettings = options.ResetSettings,
     SkipMenu = options.SkipMenu,
 });
+crash.Runtime = runtime;
+using var logFile = LogFile.Attach(runtime, runtime.Paths.Logs,
+    $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
 GameSetup.Install(runtime);
 if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
 {
@@ -45,6 +58,7 @@ if (!runtime.Scenes.IsRegistered(firstScene))
     return 2;
 }
 runtime.Scenes.LoadSceneNow(firstScene);
+if (options.CrashTest) throw new InvalidOperationException("A deliberate error, asked for with --crash-test.");
 
 if (options.Headless)
 {

@@ -30,6 +30,8 @@ public sealed class CommandLine
     /// <summary>Share of the window's resolution the 3D scene is drawn at (null: the saved setting).</summary>
     public float? RenderScale { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    public bool CrashTest { get; private set; }
 
     public static IReadOnlyList<CommandLineOption> Table { get; } =
     [
@@ -56,6 +58,9 @@ public sealed class CommandLine
             c => c.SkipMenu = true),
         CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
             c => c.NoAnalytics = true),
+        CommandLineOption.Switch("--crash-test", "stop on a deliberate error once the game has started, to see the crash report",
+            c => c.CrashTest = true),
+        CommandLineOption.Switch("--version", "print the version and the commit it was built from", c => c.Version = true),
         CommandLineOption.Switch("--help", "show this help", c => c.Help = true),
     ];
 
@@ -108,7 +113,7 @@ public sealed class CommandLine
 
     private void CheckCombinations()
     {
-        if (Help) return;
+        if (Help || Version) return;
         if (Headless && Frames is null) throw new ArgumentException("--headless needs --frames N.");
         if (Simulate is not null && (ScreenshotFile is not null || Frames is not null))
         {
