@@ -1,14 +1,14 @@
 using Ripsaw.Engine;
 
-/// <summary>Installs the game into a runtime: layers, collisions and scenes.</summary>
+/// <summary>Installs the game into a runtime: layers, collisions and scenes (one per town of the catalogue).</summary>
 public static class GameSetup
 {
     public const int StartupScene = 0;
 
-    /// <summary>The summer town, loaded when the saved game scene is 0.</summary>
+    /// <summary>The summer town's scene, the first of <see cref="TownCatalogue.Standard"/>.</summary>
     public const int FirstTownScene = 1;
 
-    /// <summary>The autumn town, loaded when the saved game scene is 1.</summary>
+    /// <summary>The autumn town's scene, the second of <see cref="TownCatalogue.Standard"/>.</summary>
     public const int SecondTownScene = 2;
 
     /// <summary>A small debug town with a hundred-points key; reachable only with --scene.</summary>
@@ -26,8 +26,10 @@ public static class GameSetup
             TownScene.PrepareGround(runtime);
             global::StartupScene.Build();
         });
-        runtime.Scenes.Register(FirstTownScene, TownLook.Summer.Name, _ => BuildTown(runtime, TownLook.Summer));
-        runtime.Scenes.Register(SecondTownScene, TownLook.Autumn.Name, _ => BuildTown(runtime, TownLook.Autumn));
+        foreach (var town in TownCatalogue.Of(runtime).Towns)
+        {
+            runtime.Scenes.Register(town.SceneIndex, town.Look.Name, _ => BuildTown(runtime, town.Look));
+        }
         runtime.Scenes.Register(SandboxScene, "Sandbox", _ => global::SandboxScene.Build(runtime, GameContent.Of(runtime)));
     }
 

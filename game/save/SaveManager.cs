@@ -25,7 +25,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     public SaveValue InGameScore => _inGameScore ??= new SaveValue(InGameScoreKey);
 
-    /// <summary>0 or 1: which of the two towns the start-up scene loads next.</summary>
+    /// <summary>Which town of <see cref="TownCatalogue"/> the start-up scene loaded last (0 or 1 with the two towns).</summary>
     public SaveValue GameScene => _gameScene ??= new SaveValue(GameSceneKey);
 
     /// <summary>Where the loading bar stood (0 to 100) when the last scene was torn down.</summary>

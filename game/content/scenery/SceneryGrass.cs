@@ -30,7 +30,7 @@ internal static class SceneryGrass
         tuft.AddComponent<Grass>();
         tuft.AddComponent<MaterialSelector>(m =>
         {
-            m.Materials = [materials.Foliage, materials.AutumnFoliage];
+            m.Materials = [.. TownMaterials.Of(runtime).Grass];
             m.MeshRenderer = renderer;
         });
         return tuft;

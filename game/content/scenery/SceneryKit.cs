@@ -31,12 +31,12 @@ public sealed class SceneryKit
 
     private readonly Dictionary<(Shape, Color), Mesh> _meshes = new();
     private readonly Material _material;
-    private readonly Material _autumnLeaves;
+    private readonly Material[] _leaves;
 
     public SceneryKit(Runtime runtime)
     {
         _material = LitMaterials.Of(runtime).White;
-        _autumnLeaves = LitMaterials.Of(runtime).AutumnLeaves;
+        _leaves = TownMaterials.Of(runtime).Leaves;
     }
 
     public int PieceCount { get; private set; }
@@ -80,15 +80,15 @@ public sealed class SceneryKit
     }
 
     /// <summary>
-    /// Makes a piece's leaves follow the season: the summer town draws it with the shared material, the autumn
-    /// town with leaves turned orange.
+    /// Makes a piece's leaves follow the season: each town draws it with its own leaves material (the summer town
+    /// with the shared one, the autumn town with leaves turned orange).
     /// </summary>
     public void Seasonal(SceneObject piece)
     {
         var renderer = piece.GetComponent<MeshRenderer>()!;
         piece.AddComponent<MaterialSelector>(m =>
         {
-            m.Materials = [_material, _autumnLeaves];
+            m.Materials = [.. _leaves];
             m.MeshRenderer = renderer;
         });
     }

@@ -1,6 +1,6 @@
 using Ripsaw.Engine;
 
-/// <summary>How one of the two towns looks: its ground colours, sky and sunlight.</summary>
+/// <summary>How a town looks: its ground colours, sky and sunlight.</summary>
 public sealed record TownLook(string Name, TownPalette Palette, Color Sky, Color Sun, Color Marking, Color Kerb)
 {
     public static readonly TownLook Summer = new("Summer Town", TownPalette.Summer, Color.FromHex("#8FD3F4"),

@@ -1,6 +1,6 @@
 using Ripsaw.Engine;
 
-/// <summary>The colours of a town: each of the two towns has its own.</summary>
+/// <summary>The colours of a town: each town has its own.</summary>
 public sealed record TownPalette(Color Lawn, Color Road, Color Pavement, Color Wall, Color Concrete)
 {
     public static readonly TownPalette Summer = new(

@@ -132,13 +132,12 @@ public static class TownScene
     }
 
     /// <summary>
-    /// Builds the ground tiles' meshes of both towns now, so that loading a town does not; the start-up scene
+    /// Builds the ground tiles' meshes of every town now, so that loading a town does not; the start-up scene
     /// calls it, before the first town's load frame.
     /// </summary>
     public static void PrepareGround(Runtime runtime)
     {
-        GroundMeshesOf(runtime, TownLook.Summer);
-        GroundMeshesOf(runtime, TownLook.Autumn);
+        foreach (var town in TownCatalogue.Of(runtime).Towns) GroundMeshesOf(runtime, town.Look);
     }
 
     /// <summary>The ground tiles' meshes of a town, row by row, built once per run.</summary>

@@ -86,4 +86,47 @@ public class SceneCyclingTests
         Assert.Equal(GameSetup.FirstTownScene, Visit(t));
         Assert.All(tufts, r => Assert.Same(summer, r.SharedMaterial));
     }
+
+    [Fact]
+    public void A_catalogue_of_three_towns_is_visited_in_turn_and_the_grass_follows_each_town()
+    {
+        using var t = new TestRuntime();
+        var spring = new TownDefinition(4, TownLook.Summer with { Name = "Spring Town" }, m => m.White,
+            _ => new Material(ShaderNames.Foliage, "Spring Foliage"));
+        var catalogue = new TownCatalogue([.. TownCatalogue.Standard, spring]);
+        t.Runtime.Services.Set(catalogue);
+        t.Runtime.Scenes.Register(GameSetup.StartupScene, "Startup", _ => StartupScene.Build());
+        foreach (var town in catalogue.Towns)
+        {
+            t.Runtime.Scenes.Register(town.SceneIndex, town.Look.Name, _ => new SceneObject("Grass Manager").AddComponent<GrassManager>());
+        }
+        t.Runtime.Scenes.LoadSceneNow(GameSetup.FirstTownScene);
+        var grass = TownMaterials.Of(t.Runtime).Grass;
+        var tuft = new SceneObject("Tuft");
+        var renderer = tuft.AddComponent<MeshRenderer>();
+        tuft.AddComponent<Grass>();
+        tuft.AddComponent<MaterialSelector>(m =>
+        {
+            m.Materials = grass;
+            m.MeshRenderer = renderer;
+        });
+        t.Step();
+        GrassManager.I!.SetGrassLoaded();
+
+        var visited = new List<(int Scene, string Grass)>();
+        for (var i = 0; i < 4; i++) visited.Add((Visit(t), renderer.SharedMaterial!.Name));
+
+        Assert.Equal(3, grass.Length);
+        Assert.Equal([(2, "Autumn Foliage"), (4, "Spring Foliage"), (1, "Foliage"), (2, "Autumn Foliage")], visited);
+    }
+
+    [Theory]
+    [InlineData(GameSetup.StartupScene)]
+    [InlineData(GameSetup.SandboxScene)]
+    [InlineData(GameSetup.SecondTownScene)]
+    public void A_catalogue_refuses_a_town_on_a_scene_index_already_taken(int sceneIndex)
+    {
+        var town = new TownDefinition(sceneIndex, TownLook.Summer, m => m.White, m => m.Foliage);
+        Assert.Throws<ArgumentException>(() => new TownCatalogue([.. TownCatalogue.Standard, town]));
+    }
 }
