@@ -63,6 +63,9 @@ public sealed class WindowHost : IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;
+        // The desktop matches the window to the game's desktop entry by its class, which the window layer takes
+        // from the title ("Ripsaw", as the entry's StartupWMClass says).
+        GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         KeepOnMonitor();
