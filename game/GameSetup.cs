@@ -19,6 +19,8 @@ public static class GameSetup
         runtime.MakeCurrent();
         GameLayers.Define(runtime.Layers);
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
+        // Ten thousand standing tufts that never move: the disks find them through the physics world's grid.
+        runtime.Physics.TriggerGridLayers = 1 << GameLayers.Grass;
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
         runtime.Scenes.Register(StartupScene, "Startup", _ =>

@@ -35,6 +35,22 @@ internal abstract class ColliderShape : RigidBodyShape
     /// <summary>Index among the static shapes, or -1.</summary>
     public int StaticIndex = -1;
 
+    /// <summary>A static trigger kept in the world's trigger grid instead of Jitter2's tree.</summary>
+    public bool InGrid;
+
+    /// <summary>World bounds of a grid shape, and where the grid keeps it.</summary>
+    public Vector3 GridMin, GridMax;
+    public TriggerGrid.Cell? GridCell;
+    public int GridIndex = -1;
+
+    /// <summary>Recomputes the world bounds of a grid shape (its body sits at the origin, unturned).</summary>
+    public void UpdateGridBounds()
+    {
+        CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        GridMin = box.Min.ToN();
+        GridMax = box.Max.ToN();
+    }
+
     public int Layer => Collider.SceneObject.Layer;
 
     /// <summary>Sets the placement relative to the body; returns whether anything changed.</summary>

@@ -54,14 +54,59 @@ public sealed partial class PhysicsWorld
         if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f)) return false;
         BeginQuery(layerMask, triggers);
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayPost, out var proxy,
-                out var normal, out var lambda))
+        var found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayPost, out var proxy,
+            out var normal, out var lambda);
+        if (found)
+        {
+            hit = new RaycastHit
+            {
+                Collider = ((ColliderShape)proxy!).Collider,
+                Point = origin + direction * lambda,
+                Normal = normal.ToN(),
+                Distance = lambda,
+            };
+        }
+        if (!QueriesGrid()) return found;
+        var reach = found ? lambda : max;
+        GridCandidates(origin, origin + direction * MathF.Min(reach, GridRayLimit), 0f);
+        for (var i = 0; i < _gridScratch.Count; i++)
+        {
+            if (RayHitsGridShape(_gridScratch[i], origin, direction, reach, out var gridHit) && gridHit.Distance < reach)
+            {
+                reach = gridHit.Distance;
+                hit = gridHit;
+                found = true;
+            }
+        }
+        _gridScratch.Clear();
+        return found;
+    }
+
+    /// <summary>How far a query without an end looks into the grid (farther than any town reaches).</summary>
+    private const float GridRayLimit = 1e5f;
+
+    private bool QueriesGrid() => _grid.Count > 0 && _queryTriggers && (_queryMask & _grid.LayerBits) != 0;
+
+    /// <summary>Grid shapes whose bounds touch the box around the segment, widened by <paramref name="radius"/>.</summary>
+    private void GridCandidates(Vector3 from, Vector3 to, float radius)
+    {
+        _gridScratch.Clear();
+        var r = new Vector3(radius);
+        _grid.Query(Vector3.Min(from, to) - r, Vector3.Max(from, to) + r, _gridScratch);
+    }
+
+    private bool RayHitsGridShape(ColliderShape s, Vector3 origin, Vector3 direction, float max, out RaycastHit hit)
+    {
+        hit = default;
+        // Grid shapes are placed in world space, so the ray needs no change of frame; one starting inside is not reported.
+        if (!Accepts(s) || !s.LocalRayCast(origin.ToJ(), direction.ToJ(), out var normal, out var lambda) ||
+            normal.LengthSquared() == 0f || lambda > max)
         {
             return false;
         }
         hit = new RaycastHit
         {
-            Collider = ((ColliderShape)proxy!).Collider,
+            Collider = s.Collider,
             Point = origin + direction * lambda,
             Normal = normal.ToN(),
             Distance = lambda,
@@ -88,6 +133,17 @@ public sealed partial class PhysicsWorld
         if (_collectHits.Length < 64) _collectHits = new RaycastHit[64];
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayCollect, out _, out _, out _);
+        if (QueriesGrid())
+        {
+            GridCandidates(origin, origin + direction * MathF.Min(max, GridRayLimit), 0f);
+            for (var i = 0; i < _gridScratch.Count; i++)
+            {
+                if (!RayHitsGridShape(_gridScratch[i], origin, direction, max, out var gridHit)) continue;
+                if (_collectCount == _collectHits.Length) Array.Resize(ref _collectHits, _collectHits.Length * 2);
+                _collectHits[_collectCount++] = gridHit;
+            }
+            _gridScratch.Clear();
+        }
         var span = _collectHits.AsSpan(0, _collectCount);
         span.Sort(ByDistance);
         var n = Math.Min(_collectCount, results.Length);
@@ -139,19 +195,55 @@ public sealed partial class PhysicsWorld
         BeginQuery(layerMask, triggers);
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         JVector o = origin.ToJ(), d = direction.ToJ();
-        if (!_world.DynamicTree.SweepCastSphere(radius, o, d, max, _sweepPre, _sweepPost, out var proxy, out _,
-                out var pointB, out var normal, out var lambda))
+        var found = _world.DynamicTree.SweepCastSphere(radius, o, d, max, _sweepPre, _sweepPost, out var proxy, out _,
+            out var pointB, out var normal, out var lambda);
+        if (found)
         {
-            return false;
+            hit = new RaycastHit
+            {
+                Collider = ((ColliderShape)proxy!).Collider,
+                Point = pointB.ToN(),
+                Normal = -normal.ToN(),
+                Distance = lambda,
+            };
         }
-        hit = new RaycastHit
+        if (!QueriesGrid()) return found;
+        var reach = found ? lambda : max;
+        GridCandidates(origin, origin + direction * MathF.Min(reach, GridRayLimit), radius);
+        var sphere = new SphereSupport(radius);
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        for (var i = 0; i < _gridScratch.Count; i++)
         {
-            Collider = ((ColliderShape)proxy!).Collider,
-            Point = pointB.ToN(),
-            Normal = -normal.ToN(),
-            Distance = lambda,
-        };
-        return true;
+            var s = _gridScratch[i];
+            if (!Accepts(s) || !NarrowPhase.Sweep(sphere, s, identity, identity, o, zero, d, zero, out _, out var b,
+                    out var n, out var t) || !(t > 0f) || t >= reach)
+            {
+                continue;
+            }
+            reach = t;
+            hit = new RaycastHit
+            {
+                Collider = s.Collider,
+                Point = b.ToN(),
+                Normal = -n.ToN(),
+                Distance = t,
+            };
+            found = true;
+        }
+        _gridScratch.Clear();
+        return found;
+    }
+
+    private readonly struct SphereSupport(float radius) : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            var len = direction.Length();
+            result = len > 1e-12f ? direction * (radius / len) : JVector.Zero;
+        }
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,

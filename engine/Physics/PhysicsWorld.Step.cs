@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         SyncFromScene(step);
         var synced = Stopwatch.GetTimestamp();
         BeginContacts();
+        FindGridOverlaps();
         _stepLength = step;
         _world.Step(step, false);
         var stepped = Stopwatch.GetTimestamp();
@@ -180,12 +181,52 @@ public sealed partial class PhysicsWorld
         if (!PlaceShape(pb, shape)) return;
         ShapeUpdateCount++;
         shape.MovedStep = StepCount;
+        if (shape.InGrid)
+        {
+            shape.UpdateGridBounds();
+            _grid.Moved(shape);
+            return;
+        }
         shape.UpdateWorldBoundingBox(0f);
         _world.DynamicTree.Update(shape);
         if (pb.IsStatic) return;
         if (pb.IsDynamic) ApplyMass(pb);
         pb.Body.ClearContactCache();
         pb.Body.SetActivationState(true);
+    }
+
+    private readonly List<ColliderShape> _gridScratch = new(64);
+
+    /// <summary>
+    /// The pairs Jitter2's filter would have been asked about if the grid's triggers were in its tree: every shape
+    /// of an awake moving body against the grid triggers its bounds touch, at the poses the step starts from (those
+    /// the filter sees). Pairs of sleeping bodies are carried over like the tree's.
+    /// </summary>
+    private void FindGridOverlaps()
+    {
+        if (_grid.Count == 0) return;
+        var gridLayers = _grid.LayerBits;
+        for (var i = 0; i < _movingBodies.Count; i++)
+        {
+            var pb = _movingBodies[i];
+            var body = pb.Body;
+            if (!body.IsActive) continue;
+            for (var s = 0; s < pb.Shapes.Count; s++)
+            {
+                var shape = pb.Shapes[s];
+                if (!shape.IsLive || (Layers.GetCollisionMask(shape.Layer) & gridLayers) == 0) continue;
+                shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+                _gridScratch.Clear();
+                _grid.Query(box.Min.ToN(), box.Max.ToN(), _gridScratch);
+                for (var k = 0; k < _gridScratch.Count; k++)
+                {
+                    var other = _gridScratch[k];
+                    if (other.ShapeId < shape.ShapeId) FilterPair(other, shape);
+                    else FilterPair(shape, other);
+                }
+            }
+        }
+        _gridScratch.Clear();
     }
 
     private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float step)

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<ColliderShape> _shapeScratch = new();
     private readonly List<Arbiter> _arbiterScratch = new();
+    private readonly TriggerGrid _grid = new();
+    private readonly PhysicsBody _gridOwner;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -40,6 +42,10 @@ public sealed partial class PhysicsWorld
         // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
         // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
         AddShards(InitialShards);
+        var gridBody = _world.CreateRigidBody();
+        gridBody.MotionType = MotionType.Static;
+        _gridOwner = new PhysicsBody(gridBody, null, null);
+        gridBody.Tag = _gridOwner;
         _world.Step(Clock.FixedStep, false);
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
@@ -58,6 +64,15 @@ public sealed partial class PhysicsWorld
         get => _world.Gravity.ToN();
         set => _world.Gravity = value.ToJ();
     }
+
+    /// <summary>
+    /// Layers (a bit each) whose static trigger colliders live in a grid of the world's own rather than in Jitter2's
+    /// tree: meant for thousands of small triggers that never move. Applies to colliders added after it is set.
+    /// </summary>
+    public int TriggerGridLayers { get; set; }
+
+    /// <summary>Trigger colliders in the grid (switched-off ones included).</summary>
+    public int GridShapeCount => _grid.Count;
 
     /// <summary>Whether queries report trigger colliders when they ask for the default.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -118,6 +133,16 @@ public sealed partial class PhysicsWorld
             AttachShape(owner, shape);
             return;
         }
+        if (WantsGrid(c))
+        {
+            shape.Owner = _gridOwner;
+            shape.InGrid = true;
+            PlaceShape(_gridOwner, shape);
+            shape.UpdateGridBounds();
+            AddStatic(shape);
+            _grid.Add(shape);
+            return;
+        }
         var shard = _openShards[^1];
         if (++shard.StaticShapeCount == ShardCapacity)
         {
@@ -157,7 +182,7 @@ public sealed partial class PhysicsWorld
     {
         shape.IsParked = false;
         ParkedCount--;
-        if (FindRigidBody(c) is { Body: not null })
+        if (FindRigidBody(c) is { Body: not null } || shape.InGrid != WantsGrid(c))
         {
             shape.IsLive = true;
             RemoveCollider(c);
@@ -190,6 +215,14 @@ public sealed partial class PhysicsWorld
         if (_disposed) return;
         shape.IsLive = false;
         var pb = shape.Owner;
+        if (shape.InGrid)
+        {
+            RemoveStatic(shape);
+            _grid.Remove(shape);
+            shape.InGrid = false;
+            c.SpareShape = shape;
+            return;
+        }
         if (pb.IsStatic)
         {
             RemoveStatic(shape);
@@ -257,10 +290,18 @@ public sealed partial class PhysicsWorld
 
     internal void MarkDirty(Collider c) => _dirtyColliders.Add(c);
 
+    private bool WantsGrid(Collider c) => c.IsTrigger && (TriggerGridLayers & (1 << c.SceneObject.Layer)) != 0;
+
     internal void OnTriggerChanged(Collider c)
     {
         if (c.Shape is not { } shape) return;
         shape.IsTrigger = c.IsTrigger;
+        if (shape.IsLive && shape.Owner.IsStatic && shape.InGrid != WantsGrid(c))
+        {
+            RemoveCollider(c);
+            AddCollider(c);
+            return;
+        }
         // A contact Jitter2 already keeps would go on holding bodies up; the filter now decides anew.
         _arbiterScratch.Clear();
         foreach (var arbiter in shape.Owner.Body.Contacts)

@@ -33,6 +33,7 @@ public class GrowItem : Component
     private Collider[] _colliders = Array.Empty<Collider>();
     private Quaternion _awakeRotation;
     private Vector3 _awakePosition;
+    private int _standingLayer;
     private RigidBody? _rigidbody;
     private List<Transform>? _children;
     // Grass is knocked again and again while disks drive over a lawn: its body, delays and move are made once and
@@ -46,6 +47,7 @@ public class GrowItem : Component
         if (ItemType == Type.Standard) GrowItemManager.AddItem(this);
         _awakeRotation = Transform.Rotation;
         _awakePosition = Transform.Position;
+        _standingLayer = SceneObject.Layer;
         // A disk may touch the item in the physics steps that come before the start callbacks.
         _colliders = SceneObject.GetComponents<Collider>();
     }
@@ -70,7 +72,7 @@ public class GrowItem : Component
             case Type.Grass:
                 if (IsFar(Transform.Position)) return;
                 _active = true;
-                KnockOver();
+                KnockOver(disk);
                 SetTriggerColliders(false);
                 _sinkCall = Restarted(_sinkCall) ?? Tween.DelayedCall(DeathTime, Sink, this);
                 GrowItemEvents.Of(Runtime).RaiseActivated(this, disk);
@@ -160,16 +162,31 @@ public class GrowItem : Component
         return call;
     }
 
-    /// <summary>The tuft tumbles on a body of its own, switched off again (not removed) when it stands up.</summary>
-    private void KnockOver()
+    /// <summary>How hard a knocked tuft is thrown away from the disk (it touches nothing but the ground).</summary>
+    public const float KnockSpeed = 2.5f;
+
+    /// <summary>
+    /// The tuft tumbles on a body of its own, switched off again (not removed) when it stands up. While it tumbles it
+    /// is on a layer that meets only the ground, so it costs the simulation no pair with disks, pieces or other
+    /// tufts; the disk's blow is a throw away from the disk instead.
+    /// </summary>
+    private void KnockOver(Disk disk)
     {
+        SceneObject.Layer = GameLayers.KnockedGrass;
         if (_rigidbody.IsAlive())
         {
             _rigidbody!.IsKinematic = false;
             _rigidbody.Enabled = true;
-            return;
         }
-        _rigidbody = SceneObject.AddComponent<RigidBody>();
+        else
+        {
+            _rigidbody = SceneObject.AddComponent<RigidBody>();
+        }
+        var away = Transform.Position - disk.Transform.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitX;
+        _rigidbody.Velocity = (away + Vector3.UnitY * 0.8f) * KnockSpeed;
+        _rigidbody.AngularVelocity = Vector3.Cross(Vector3.UnitY, away) * (KnockSpeed * 4f);
     }
 
     private void Sink()
@@ -200,6 +217,7 @@ public class GrowItem : Component
         SetTriggerColliders(true);
         if (_rigidbody is { } body && body.IsAlive()) body.Enabled = false;
         Transform.SetPositionAndRotation(_awakePosition, _awakeRotation);
+        SceneObject.Layer = _standingLayer;
         SceneObject.SetActive(true);
         _destroyedByDisk = null;
     }

@@ -17,6 +17,9 @@ public static class GameLayers
     public const int Activator = 15;
     public const int Effects = 16;
 
+    /// <summary>A knocked grass tuft while it tumbles: it rests on the ground and touches nothing else.</summary>
+    public const int KnockedGrass = 17;
+
     public const string GroundName = "Ground";
     public const string GrassName = "Grass";
     public const string SmallPropsName = "SmallProps";
@@ -28,6 +31,7 @@ public static class GameLayers
     public const string HousesName = "Houses";
     public const string ActivatorName = "Activator";
     public const string EffectsName = "Effects";
+    public const string KnockedGrassName = "KnockedGrass";
 
     public static void Define(LayerTable layers)
     {
@@ -42,6 +46,7 @@ public static class GameLayers
         layers.Define(Houses, HousesName);
         layers.Define(Activator, ActivatorName);
         layers.Define(Effects, EffectsName);
+        layers.Define(KnockedGrass, KnockedGrassName);
     }
 
     public static readonly int[] PointsLayers = [SmallProps, BigHouses, Trees, Houses];
@@ -49,7 +54,7 @@ public static class GameLayers
     /// <summary>Which layers touch: disks cut scenery and grass, bounce off borders, and never touch the ground.</summary>
     public static void ConfigureCollisions(LayerCollisionMatrix matrix)
     {
-        int[] quiet = [Activator, Effects, Fragments];
+        int[] quiet = [Activator, Effects, Fragments, KnockedGrass];
         for (var a = 0; a < LayerTable.Count; a++)
         {
             foreach (var q in quiet) matrix.SetCollides(a, q, false);
@@ -57,6 +62,7 @@ public static class GameLayers
         foreach (var layer in PointsLayers) matrix.SetCollides(Activator, layer, true);
         matrix.SetCollides(Activator, Grass, true);
         matrix.SetCollides(Fragments, Ground, true);
+        matrix.SetCollides(KnockedGrass, Ground, true);
         matrix.SetCollides(RigidbodySaw, Ground, false);
         matrix.SetCollides(Grass, Grass, false);
         matrix.SetCollides(Border, Ground, false);

@@ -36,8 +36,12 @@ public class GrassItemTests
         Assert.NotNull(grass.GetComponent<RigidBody>());
         Assert.False(collider.IsTrigger);
         Assert.Null(grass.GetDestroyDisk());
+        // While it tumbles it meets the ground only, thrown away from the disk that knocked it.
+        Assert.Equal(GameLayers.KnockedGrass, grass.SceneObject.Layer);
+        Assert.Equal(1 << GameLayers.Ground, w.Runtime.Physics.Layers.GetCollisionMask(GameLayers.KnockedGrass));
 
         w.StepSeconds(0.28f);
+        Assert.True(grass.Transform.Position.X > TuftPlace.X + 0.2f, "the knocked tuft flies away from the disk");
         var heightBeforeSinking = grass.Transform.Position.Y;
         Assert.True(grass.SceneObject.ActiveSelf);
         w.StepSeconds(0.08f);
@@ -58,6 +62,7 @@ public class GrassItemTests
         Assert.True(collider.IsTrigger);
         Assert.True(collider.IsInWorld);
         Assert.Null(collider.AttachedRigidBody);
+        Assert.Equal(GameLayers.Grass, grass.SceneObject.Layer);
         Assert.Equal(0, disk.Score);
 
         // A second cut goes the same way, on the body and moves the first one made.
