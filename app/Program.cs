@@ -29,6 +29,9 @@ if (options.Version)
 }
 crash.DataDirectory = options.DataDirectory;
 
+// Compiles the physics library's contact code on a background thread while the window and first scene are set up.
+Ripsaw.Engine.Physics.PhysicsWarmUp.Start();
+
 if (options.Simulate is { } matches) return Ai.League.LeagueCommand.Run(matches, options.Seed, options.Profile, Console.Out, Console.Error);
 
 using var runtime = new Runtime(new RuntimeOptions

@@ -4,6 +4,7 @@ using Managers;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Hosting;
 using Ripsaw.Engine.Input;
+using Ripsaw.Engine.Physics;
 using Ui;
 
 namespace Ripsaw.Bench;
@@ -17,9 +18,11 @@ public static class MatchBench
 {
     public static void Run(string[] args)
     {
-        var matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
+        var matches = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
         var inv = CultureInfo.InvariantCulture;
+        // As the game does at start-up (see app/Program.cs).
+        if (!args.Contains("--no-warm-up")) PhysicsWarmUp.Start();
         using (var runtime = new Runtime(new RuntimeOptions { Seed = 3, Headless = true, DataDirectory = data, NoAnalytics = true }))
         {
             GameSetup.Install(runtime);
@@ -32,7 +35,14 @@ public static class MatchBench
             {
                 var figures = PlayOne(runtime, host, m == matches, detail ? sampler : null);
                 Console.Error.WriteLine(string.Create(inv, $"match {m}: {figures.Town}, {figures.MatchWallMs:F0} ms"));
-                if (m == 1 && matches > 1) Console.WriteLine(string.Create(inv, $"cold_match_wall_ms: {figures.MatchWallMs:F1}"));
+                if (m == 1 && matches > 1)
+                {
+                    Console.WriteLine(string.Create(inv, $"cold_match_wall_ms: {figures.MatchWallMs:F1}"));
+                    Console.WriteLine(string.Create(inv, $"cold_sim_frame_max_ms: {figures.Sorted[^1]:F2}"));
+                    Console.WriteLine(string.Create(inv, $"cold_sim_frames_over_16.7ms: {figures.Sorted.Count(ms => ms > FrameProfiler.FrameBudgetMs)}"));
+                    Console.WriteLine(string.Create(inv, $"cold_alloc_bytes_per_frame: {figures.AllocPerFrame:F1}"));
+                    Console.WriteLine($"cold_gen0_collections_in_match: {figures.Collections}");
+                }
                 last = figures;
             }
             if (last is { } f) Print(f, runtime.Profiler);

@@ -83,4 +83,19 @@ public class RigidBodyTests
         // A body given back rests two steps before it serves again: at most two are in the world.
         Assert.InRange(s.Physics.WorldBodyCount, baseline + 1, baseline + 2);
     }
+
+    [Fact]
+    public void The_start_up_warm_up_steps_its_throwaway_world_without_touching_the_runtimes()
+    {
+        using var s = new PhysicsScene();
+        s.Step();
+        var bodies = s.Physics.WorldBodyCount;
+
+        var thread = PhysicsWarmUp.Start();
+
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the warm-up ends by itself");
+        PhysicsWarmUp.Run(); // and throws nothing
+        s.Step();
+        Assert.Equal(bodies, s.Physics.WorldBodyCount);
+    }
 }

@@ -1,0 +1,106 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ripsaw.Engine.Physics;
+
+/// <summary>
+/// Jitter2 ships no precompiled code, and the first contact of a run compiles its collision, manifold and solver
+/// code: tens of milliseconds on the game thread, right where a match starts. A throwaway world with box, sphere
+/// and cylinder contacts (resting, sliding, kinematic against static, triggers through the pair filter) and the
+/// tree's queries, stepped once on a background thread at start-up, compiles that code before the player sees
+/// anything. The world shares nothing with the game's and is dropped when done.
+/// </summary>
+public static class PhysicsWarmUp
+{
+    /// <summary>Starts the warm-up on a background thread; the returned thread ends by itself.</summary>
+    public static Thread Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Name = "physics warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>Runs the warm-up on the calling thread (the benchmarks time it).</summary>
+    public static void Run()
+    {
+        using var world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        world.BroadPhaseFilter = new WarmUpFilter();
+        world.DynamicTree.Filter = static (a, b) => a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody != sb.RigidBody;
+
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(40f, 1f, 40f));
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.MotionType = MotionType.Static;
+
+        var wall = world.CreateRigidBody();
+        wall.AddShape(new BoxShape(1f, 2f, 6f));
+        wall.Position = new JVector(3f, 1f, 0f);
+        wall.MotionType = MotionType.Static;
+
+        // The game's own shapes go through Jitter2's general convex code; its built-in ones have paths of their own.
+        RigidBodyShape[] shapes =
+        [
+            new BoxColliderShape(new BoxCollider(), new System.Numerics.Vector3(0.5f)),
+            new SphereColliderShape(new SphereCollider(), 0.3f), new CylinderShape(0.4f, 0.3f), new BoxShape(0.3f, 0.6f, 0.2f),
+            new CapsuleShape(0.2f, 0.4f), new SphereShape(0.5f),
+            new BoxColliderShape(new BoxCollider(), new System.Numerics.Vector3(0.2f, 0.7f, 0.3f)),
+            new SphereColliderShape(new SphereCollider(), 0.45f),
+        ];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(shapes[i]);
+            body.Position = new JVector(i % 3 * 0.45f - 0.45f, 0.4f + i * 0.35f, i / 3 * 0.45f);
+            body.Orientation = JQuaternion.CreateRotationY(i * 0.5f);
+        }
+
+        // A kinematic disk driven through the pile and along the wall, with a trigger ring around it.
+        var disk = world.CreateRigidBody();
+        disk.AddShape(new CylinderShape(0.1f, 0.8f));
+        disk.AddShape(new BoxColliderShape(new BoxCollider(), new System.Numerics.Vector3(1.4f, 0.1f, 1.4f)));
+        disk.AddShape(new WarmUpTrigger(0.9f));
+        disk.MotionType = MotionType.Kinematic;
+        disk.Position = new JVector(-3f, 0.3f, 0f);
+
+        for (var step = 0; step < 90; step++)
+        {
+            disk.Velocity = new JVector(step < 45 ? 4f : 0f, 0f, step < 45 ? 0f : 3f);
+            world.Step(1f / 50f, false);
+        }
+
+        var tree = world.DynamicTree;
+        tree.RayCast(new JVector(-5f, 0.3f, 0f), JVector.UnitX, 20f, null, null, out _, out _, out _);
+        tree.SweepCastSphere(0.3f, new JVector(-5f, 0.5f, 0f), JVector.UnitX, 20f, null, null, out _, out _, out _, out _, out _);
+        foreach (var body in world.RigidBodies) body.ClearContactCache();
+    }
+
+    /// <summary>Marks a shape the pair filter treats as a trigger.</summary>
+    private sealed class WarmUpTrigger(float radius) : SphereShape(radius);
+
+    /// <summary>The kinds of work the game's pair filter does: overlap tests, static-kinematic manifolds, real contacts.</summary>
+    private sealed class WarmUpFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            ref readonly var da = ref a.RigidBody.Data;
+            ref readonly var db = ref b.RigidBody.Data;
+            if (a is WarmUpTrigger || b is WarmUpTrigger)
+            {
+                NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
+                return false;
+            }
+            if (a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic) return true;
+            if (NarrowPhase.MprEpa(a, b, da.Orientation, db.Orientation, da.Position, db.Position,
+                    out var pA, out var pB, out var normal, out _))
+            {
+                var manifold = new CollisionManifold();
+                manifold.BuildManifold(a, b, da.Orientation, db.Orientation, da.Position, db.Position, pA, pB, normal);
+            }
+            return false;
+        }
+    }
+}
