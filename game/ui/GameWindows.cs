@@ -4,39 +4,42 @@ using Ripsaw.Engine.Ui;
 namespace Ui;
 
 /// <summary>
-/// Builds a game scene's interface: the canvas, the window manager and one window per window type, each with
-/// its pause flag.
+/// The windows of a game scene, one row each, and the building of the scene's interface from them: the canvas,
+/// the window manager and one window per row, in the order of the rows. A window type without a row is an error.
 /// </summary>
 public static class GameWindows
 {
-    public static UiManager Build()
+    /// <summary>The rows in build order. The match clock, the disks and the count-down's closing fade run on game time: those windows do not pause.</summary>
+    public static readonly IReadOnlyList<WindowDefinition> Rows =
+    [
+        new(WindowType.Loading, FrontWindowLayouts.Loading),
+        new(WindowType.Main, FrontWindowLayouts.Main),
+        new(WindowType.Settings, FrontWindowLayouts.Settings),
+        new(WindowType.PreGameTimer, FrontWindowLayouts.PreGame, Pauses: false),
+        new(WindowType.InGame, root => MatchWindows.Build(root.Transform, WindowType.InGame), Pauses: false),
+        new(WindowType.Death, root => MatchWindows.Build(root.Transform, WindowType.Death), Pauses: false),
+        new(WindowType.Timeout, root => MatchWindows.Build(root.Transform, WindowType.Timeout)),
+        new(WindowType.Scoreboard, root => MatchWindows.Build(root.Transform, WindowType.Scoreboard)),
+        new(WindowType.Unloading, root => MatchWindows.Build(root.Transform, WindowType.Unloading)),
+        new(WindowType.Pause, FrontWindowLayouts.Pause),
+    ];
+
+    public static UiManager Build() => Build(Rows);
+
+    public static UiManager Build(IReadOnlyList<WindowDefinition> rows)
     {
+        foreach (var type in Enum.GetValues<WindowType>())
+        {
+            if (!rows.Any(r => r.Type == type)) throw new InvalidOperationException($"No window is built for {type}.");
+        }
         var root = new SceneObject("UI");
         root.AddComponent<Canvas>();
         var ui = root.AddComponent<UiManager>();
         root.AddComponent<WindowNavigator>();
-        foreach (var type in Enum.GetValues<WindowType>())
+        foreach (var row in rows)
         {
-            var window = BuildWindow(root, type) ??
-                         throw new InvalidOperationException($"No window is built for {type}.");
-            ui.Windows.Add(new Window { WindowType = type, BaseWindow = window, IsGamePause = Pauses(type) });
+            ui.Windows.Add(new Window { WindowType = row.Type, BaseWindow = row.Build(root), IsGamePause = row.Pauses });
         }
         return ui;
     }
-
-    /// <summary>The match clock, the disks and the count-down's closing fade run on game time.</summary>
-    public static bool Pauses(WindowType type) =>
-        type is not (WindowType.InGame or WindowType.Death or WindowType.PreGameTimer);
-
-    private static BaseWindow? BuildWindow(SceneObject root, WindowType type) => type switch
-    {
-        WindowType.Loading => FrontWindowLayouts.Loading(root),
-        WindowType.Main => FrontWindowLayouts.Main(root),
-        WindowType.Settings => FrontWindowLayouts.Settings(root),
-        WindowType.PreGameTimer => FrontWindowLayouts.PreGame(root),
-        WindowType.Pause => FrontWindowLayouts.Pause(root),
-        WindowType.InGame or WindowType.Death or WindowType.Timeout or WindowType.Scoreboard or WindowType.Unloading =>
-            MatchWindows.Build(root.Transform, type),
-        _ => null,
-    };
 }

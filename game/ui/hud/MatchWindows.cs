@@ -14,8 +14,8 @@ public static class MatchWindows
     public const int ScoreboardRows = 12;
     public const float ScoreboardRowHeight = 78f;
 
-    /// <summary>The window of <paramref name="type"/> under <paramref name="parent"/>, or null for a window not built here.</summary>
-    public static BaseWindow? Build(Transform parent, WindowType type)
+    /// <summary>The window of <paramref name="type"/> under <paramref name="parent"/>; a type not built here is an error.</summary>
+    public static BaseWindow Build(Transform parent, WindowType type)
     {
         var runtime = parent.SceneObject.Runtime;
         EnsureAnalytics(runtime);
@@ -26,7 +26,7 @@ public static class MatchWindows
             WindowType.Timeout => TimeOut(parent),
             WindowType.Scoreboard => Scoreboard(parent, new SceneObject("Match Report").AddComponent<MatchReport>()),
             WindowType.Unloading => Unloading(parent),
-            _ => null,
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Not a window of the match."),
         };
     }
 

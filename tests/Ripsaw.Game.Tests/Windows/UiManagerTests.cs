@@ -239,4 +239,17 @@ public class UiManagerTests
         t.StepSeconds(3f);
         Assert.Equal(new[] { "main" }, f.Shown());
     }
+
+    [Fact]
+    public void The_game_s_window_rows_build_one_window_per_type_and_a_missing_row_stops_the_build()
+    {
+        using var t = new TestRuntime();
+        var rows = GameWindows.Rows.Where(r => r.Type != WindowType.Settings).ToList();
+
+        var error = Assert.Throws<InvalidOperationException>(() => GameWindows.Build(rows));
+        Assert.Contains("Settings", error.Message);
+        var ui = GameWindows.Build();
+        Assert.Equal(Enum.GetValues<WindowType>(), ui.Windows.Select(w => w.WindowType));
+        Assert.All(ui.Windows, w => Assert.Equal(w.WindowType is not (WindowType.InGame or WindowType.Death or WindowType.PreGameTimer), w.IsGamePause));
+    }
 }
