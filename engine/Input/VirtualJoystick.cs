@@ -14,6 +14,22 @@ public sealed class VirtualJoystick
     /// <summary>Offsets shorter than this share of the radius read as 0.</summary>
     public float DeadZone { get; set; } = 0.05f;
 
+    /// <summary>
+    /// Whether a press may take the stick. Switching it off lets go of a stick that is held, so it is neither read
+    /// nor drawn (the game keeps it on for the match only).
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value) Release();
+        }
+    }
+
+    private bool _enabled = true;
+
     public bool IsHeld { get; private set; }
     public Vector2 Center { get; private set; }
     public Vector2 Pointer { get; private set; }
@@ -27,6 +43,7 @@ public sealed class VirtualJoystick
 
     public void Press(Vector2 position, float pixelRadius)
     {
+        if (!_enabled) return;
         IsHeld = true;
         PixelRadius = MathF.Max(1f, pixelRadius);
         Center = position;

@@ -38,6 +38,8 @@ public sealed class UiManager : SingletonMono<UiManager>
         _current = window;
         window.BaseWindow.SceneObject.SetActive(true);
         Runtime.Time.Scale = window.IsGamePause ? 0f : 1f;
+        // The floating stick steers the match only: a press on any other window never shows it.
+        Runtime.Input.Joystick.Enabled = windowType == WindowType.InGame;
         window.BaseWindow.Open();
     }
 

@@ -65,9 +65,10 @@ public sealed class HudTemplates
         var root = SceneObject.CreateTemplate("Points Text");
         var rect = root.AddComponent<RectTransform>();
         rect.Anchor = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = new Vector2(0f, 190f);
-        rect.SizeDelta = new Vector2(360f, 100f);
-        var text = HudLook.Label(rect, "+10", 76f, Color.White);
+        // Above the player's name, clear of it while it rises.
+        rect.AnchoredPosition = new Vector2(0f, 330f);
+        rect.SizeDelta = new Vector2(260f, 100f);
+        var text = HudLook.Label(rect, "+10", 72f, Color.White);
         var outline = root.GetComponent<Outline>()!;
         outline.EffectDistance = new Vector2(4f, -4f);
         root.AddComponent<RiseAndFade>(m =>

@@ -22,6 +22,9 @@ public sealed class InGameWindow : BaseWindow
     public const float BoardRefreshSeconds = 0.5f;
     public const float KillTitleDelay = 1f;
     public const float BannerFadeSeconds = 0.35f;
+    /// <summary>Where the points texts' lanes sit beside one another, in canvas units from the template's place.</summary>
+    public static readonly float[] LaneOffsets = [0f, 270f, -270f];
+
     public const float Banner30HoldSeconds = 2.2f;
 
     public List<InGameScoreItem> InGameScoreItems = new();
@@ -53,6 +56,9 @@ public sealed class InGameWindow : BaseWindow
     private long _nextBoardRefresh;
     private int _killsShown = -1;
     private readonly List<RiseAndFade> _motions = new();
+    private readonly RiseAndFade?[] _lanes = new RiseAndFade?[LaneOffsets.Length];
+    private readonly long[] _laneStarted = new long[LaneOffsets.Length];
+    private long _popupCount;
     private Action<RiseAndFade>? _givePopupBack;
     private Action? _showKillTitle;
 
@@ -283,10 +289,11 @@ public sealed class InGameWindow : BaseWindow
     {
         if (sizeIncreased) return;
         var template = PlusOneScoreTemplate;
+        var lane = FreeLane();
         var popup = Runtime.Pool.Take(template, template.Transform.Position, Quaternion.Identity);
         popup.Transform.SetParent(Transform, false);
         var rect = popup.GetComponent<RectTransform>()!;
-        rect.AnchoredPosition = template.GetComponent<RectTransform>()!.AnchoredPosition;
+        rect.AnchoredPosition = template.GetComponent<RectTransform>()!.AnchoredPosition + new Vector2(LaneOffsets[lane], 0f);
         var text = popup.GetComponent<Text>()!;
         text.Value = PointsLabel(scoreChange);
         text.Color = Color.White;
@@ -294,6 +301,24 @@ public sealed class InGameWindow : BaseWindow
         Track(motion);
         motion.Finished = _givePopupBack ??= GivePopupBack;
         motion.Play(RiseDistance());
+        _lanes[lane] = motion;
+        _laneStarted[lane] = ++_popupCount;
+    }
+
+    /// <summary>
+    /// Points texts rise side by side, one per lane, so a quick run of gains never stacks one number on another:
+    /// the first free lane, or the one whose text is oldest (it ends at once).
+    /// </summary>
+    private int FreeLane()
+    {
+        var oldest = 0;
+        for (var i = 0; i < _lanes.Length; i++)
+        {
+            if (_lanes[i] is not { IsPlaying: true }) return i;
+            if (_laneStarted[i] < _laneStarted[oldest]) oldest = i;
+        }
+        _lanes[oldest]!.Stop();
+        return oldest;
     }
 
     private void GivePopupBack(RiseAndFade popup) => Runtime.Pool.Give(popup.SceneObject);

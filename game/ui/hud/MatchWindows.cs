@@ -98,10 +98,12 @@ public static class MatchWindows
             row.SceneObject.SetActive(false);
         }
 
-        var sizeUp = Title(t, "Size Up Title", "SIZE UP!", HudLook.Accent, new Vector2(0f, 420f));
-        var killTitle = Title(t, "Kill Title", "KILL!", HudLook.Danger, new Vector2(0f, 560f));
+        // Under the player's saw, where nothing of the board or the clock is, in a short window too.
+        var sizeUp = Title(t, "Size Up Title", "SIZE UP!", HudLook.Accent, new Vector2(0f, -250f));
+        var killTitle = Title(t, "Kill Title", "KILL!", HudLook.Danger, new Vector2(0f, -250f));
 
-        var banner30 = HudLook.Element("Last 30 Seconds", t, top, new Vector2(0f, -500f), new Vector2(640f, 130f), new Vector2(0.5f, 1f));
+        // Over the clock, which it stands for while it shows (it carries the seconds).
+        var banner30 = HudLook.Element("Last 30 Seconds", t, top, new Vector2(0f, -30f), new Vector2(640f, 134f), new Vector2(0.5f, 1f));
         HudLook.Panelled(banner30, HudLook.PanelSolid, 50f);
         var group30 = banner30.SceneObject.AddComponent<CanvasGroup>();
         HudLook.Label(HudLook.Element("Caption", banner30.Transform, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(380f, 110f),
@@ -110,9 +112,9 @@ public static class MatchWindows
             new Vector2(200f, 110f), new Vector2(1f, 0.5f)), "30s", 84f, HudLook.Accent, TextAnchor.MiddleRight);
         banner30.SceneObject.SetActive(false);
 
-        var banner5 = HudLook.Element("Last Five Seconds", t, new Vector2(0.5f, 0.5f), new Vector2(0f, 640f), new Vector2(400f, 300f));
+        var banner5 = HudLook.Element("Last Five Seconds", t, top, new Vector2(0f, -170f), new Vector2(300f, 240f), new Vector2(0.5f, 1f));
         var group5 = banner5.SceneObject.AddComponent<CanvasGroup>();
-        var text5 = HudLook.Label(banner5, "5", 280f, HudLook.Danger);
+        var text5 = HudLook.Label(banner5, "5", 200f, HudLook.Danger);
         banner5.SceneObject.GetComponent<Outline>()!.EffectDistance = new Vector2(6f, -6f);
         banner5.SceneObject.SetActive(false);
 
@@ -133,9 +135,9 @@ public static class MatchWindows
 
     private static RectTransform Title(Transform parent, string name, string caption, Color color, Vector2 position)
     {
-        var rect = HudLook.Element(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(900f, 170f));
+        var rect = HudLook.Element(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(900f, 150f));
         var group = rect.SceneObject.AddComponent<CanvasGroup>();
-        HudLook.Label(rect, caption, 130f, color);
+        HudLook.Label(rect, caption, 116f, color);
         var outline = rect.SceneObject.GetComponent<Outline>()!;
         outline.EffectDistance = new Vector2(6f, -6f);
         rect.SceneObject.AddComponent<RiseAndFade>(m =>

@@ -66,6 +66,14 @@ public sealed class RiseAndFade : Component
         else SceneObject.SetActive(false);
     }
 
+    /// <summary>Ends the motion at once, as if its fade had run out (a newer pop-up needs its place).</summary>
+    public void Stop()
+    {
+        if (!_playing) return;
+        _elapsed = FadeDelay + FadeSeconds;
+        Advance(0f);
+    }
+
     private void Apply()
     {
         var rise = Easing.Evaluate(Ease.Default, _elapsed / RiseSeconds);

@@ -41,6 +41,32 @@ public class EndOfMatchTests
     }
 
     [Fact]
+    public void The_floating_stick_belongs_to_the_match_a_press_on_the_results_never_takes_it()
+    {
+        using var m = new MatchFixture(ThreeBots);
+        var input = m.Runtime.Input;
+        input.SetPointer(new Vector2(100f, 100f), true);
+        m.Step(1);
+        Assert.True(input.Joystick.IsHeld);
+
+        m.Ui.Open(WindowType.Scoreboard);
+        m.Step(1);
+        Assert.False(input.Joystick.IsHeld, "the stick held over from the match");
+        input.SetPointer(new Vector2(100f, 100f), false);
+        m.Step(1);
+        input.SetPointer(new Vector2(120f, 140f), true);
+        m.Step(2);
+        Assert.False(input.Joystick.IsHeld, "a press on the results took the stick");
+        input.SetPointer(new Vector2(120f, 140f), false);
+        m.Step(1);
+
+        m.Ui.Open(WindowType.InGame);
+        input.SetPointer(new Vector2(120f, 140f), true);
+        m.Step(1);
+        Assert.True(input.Joystick.IsHeld);
+    }
+
+    [Fact]
     public void A_match_ends_in_the_scoreboard_and_the_next_match_runs_in_the_other_town()
     {
         StateMachineManager? bots = null;

@@ -43,6 +43,33 @@ public class PopupTests
     }
 
     [Fact]
+    public void Quick_gains_rise_side_by_side_and_a_fourth_takes_the_place_of_the_oldest()
+    {
+        using var m = new MatchFixture(OneBot);
+        m.Player.AddSize(10);
+        m.Step(1);
+        m.Player.AddSize(20);
+        m.Step(1);
+        m.Player.AddSize(5);
+        m.Step(1);
+        var shown = PointsTexts(m).Where(t => t.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(3, shown.Count);
+        var ends = shown.Select(t => t.GetComponent<RiseAndFade>()!.EndPosition.X).ToList();
+        Assert.Equal(3, ends.Distinct().Count());
+        // Lanes are wider than the widest points text, so no two overlap while they rise.
+        foreach (var a in ends)
+        {
+            foreach (var b in ends.Where(b => b != a)) Assert.True(MathF.Abs(a - b) >= shown[0].RectTransform.Size.X);
+        }
+
+        m.Player.AddSize(15);
+        m.Step(1);
+        shown = PointsTexts(m).Where(t => t.SceneObject.ActiveSelf).ToList();
+        Assert.Equal(3, shown.Count);
+        Assert.Equal(new[] { "+15", "+20", "+5" }.Order(StringComparer.Ordinal), shown.Select(t => t.Value).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Reaching_a_stage_shows_the_size_title_and_no_points_text()
     {
         using var m = new MatchFixture(OneBot);
