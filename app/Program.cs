@@ -48,6 +48,7 @@ using var runtime = new Runtime(new RuntimeOptions
 crash.Runtime = runtime;
 using var logFile = LogFile.Attach(runtime, runtime.Paths.Logs,
     $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+using var stopSignals = StopSignals.Listen(runtime);
 GameSetup.Install(runtime);
 if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
 {
@@ -68,7 +69,7 @@ if (options.Headless)
     var summary = new HeadlessHost(runtime).Run(options.Frames!.Value);
     Console.WriteLine(summary);
     if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
-    return 0;
+    return Finish(0);
 }
 
 if (!WindowHost.HasDisplay())
@@ -86,4 +87,11 @@ var code = WindowHost.Run(runtime, new WindowOptions
     RenderScale = options.RenderScale,
 });
 if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
-return code;
+return Finish(code);
+
+// A stop signal's code wins; the runtime is disposed first so what it still has to write reaches the disk.
+int Finish(int code)
+{
+    runtime.Dispose();
+    return stopSignals.ExitCode ?? code;
+}

@@ -60,10 +60,13 @@ public sealed partial class Runtime : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>Set once the game asked to end the run; the host closes after the current frame.</summary>
-    public bool IsQuitRequested { get; private set; }
+    public bool IsQuitRequested => _quitRequested;
 
-    /// <summary>Asks the host to end the run after this frame (the pause menu's quit).</summary>
-    public void Quit() => IsQuitRequested = true;
+    // Also set from a signal handler's thread.
+    private volatile bool _quitRequested;
+
+    /// <summary>Asks the host to end the run after this frame (the pause menu's quit, a stop signal); any thread.</summary>
+    public void Quit() => _quitRequested = true;
 
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => _current = this;
