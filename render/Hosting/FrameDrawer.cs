@@ -55,6 +55,7 @@ public sealed class FrameDrawer : IDisposable
 
     public void DrawFrame()
     {
+        if (!Scene.IsWarm) WarmUp();
         var camera = RenderRegistry.Of(_runtime).MainCamera;
         // A scene drawn at a lower resolution covers the whole window when it is stretched over it.
         if (camera is null || _renderScale >= 0.999f)
@@ -70,6 +71,35 @@ public sealed class FrameDrawer : IDisposable
         Ui.DrawJoystick();
     }
 
+    /// <summary>
+    /// The first frame (the loading screen's) draws every shader once where the scene will be drawn, the window or
+    /// the smaller picture, then clears it again.
+    /// </summary>
+    private void WarmUp()
+    {
+        if (_renderScale < 0.999f)
+        {
+            EnsureTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginTextureMode(_target);
+            Scene.WarmUp();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndTextureMode();
+        }
+        Scene.WarmUp();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        var w = Math.Max(1, (int)MathF.Round(width * _renderScale));
+        var h = Math.Max(1, (int)MathF.Round(height * _renderScale));
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
     private void DrawScene(Camera camera)
     {
         var width = Raylib.GetScreenWidth();
@@ -80,15 +110,8 @@ public sealed class FrameDrawer : IDisposable
             Scene.Draw(_runtime, camera);
             return;
         }
-        var w = Math.Max(1, (int)MathF.Round(width * _renderScale));
-        var h = Math.Max(1, (int)MathF.Round(height * _renderScale));
-        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
-        {
-            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            _hasTarget = true;
-        }
+        EnsureTarget(width, height);
+        var (w, h) = (_target.Texture.Width, _target.Texture.Height);
         SceneResolution = (w, h);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(SceneRenderer.ToRaylib(camera.BackgroundColor));

@@ -104,6 +104,67 @@ public sealed class SceneRenderer : IDisposable
         Stats = stats;
     }
 
+    /// <summary>Whether every shader has been drawn once in each of the states a frame uses.</summary>
+    public bool IsWarm { get; private set; }
+
+    /// <summary>
+    /// The software GL compiles a program's code for each pipeline state the first time it draws with it (25 ms and
+    /// more): every program is drawn here once, single and instanced, opaque (culled or double-sided) and see-through,
+    /// with the ribbon and particle draws, into whatever target is bound, so that no first use in a match compiles.
+    /// The caller clears the target afterwards.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (IsWarm) return;
+        IsWarm = true;
+        var mesh = Meshes.Box(new Vector3(0.01f));
+        var gpu = _meshes.Get(mesh);
+        var part = gpu.Parts[0];
+        var matrices = new[] { Matrix4x4.Identity, Matrix4x4.Identity };
+        var nowhere = EngineColor.White;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        foreach (var program in _shaders.All)
+        {
+            program.SetFrameUniforms(Matrix4x4.Identity, 0f, -Vector3.UnitY, nowhere, nowhere, nowhere);
+            foreach (var doubleSided in new[] { false, true })
+            {
+                if (doubleSided) Rlgl.DisableBackfaceCulling();
+                else Rlgl.EnableBackfaceCulling();
+                Raylib.DrawMesh(part, program.SingleMaterial, Matrix4x4.Identity);
+                unsafe
+                {
+                    fixed (Matrix4x4* m = matrices) Raylib.DrawMeshInstanced(part, program.InstancedMaterial, m, matrices.Length);
+                }
+            }
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMesh(part, program.SingleMaterial, Matrix4x4.Identity);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        Vertex(Vector3.Zero, RColor.White);
+        Vertex(new Vector3(0.01f, 0f, 0f), RColor.White);
+        Vertex(new Vector3(0f, 0.01f, 0f), RColor.White);
+        Rlgl.End();
+        Raylib.DrawCube(Vector3.Zero, 0.01f, 0.01f, 0.01f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        _meshes.Release(mesh);
+    }
+
     private void DrawBatched(ref RenderStats stats, Vector3 cameraPos)
     {
         foreach (var b in _active) b.Count = 0;
