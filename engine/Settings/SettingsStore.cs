@@ -28,6 +28,11 @@ public sealed class SettingsStore
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _writeFailureLogged;
 
+    /// <summary>Whether the file holds exactly the values in memory: this store wrote them last, and the file still
+    /// has the size and time of that write.</summary>
+    private bool _fileIsCurrent;
+    private (long Length, DateTime Written) _lastWrite;
+
     internal SettingsStore(Runtime runtime, string? directory)
     {
         _runtime = runtime;
@@ -53,6 +58,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        _fileIsCurrent = false;
         Save();
     }
 
@@ -60,13 +66,18 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.Remove(key)) return;
+        _fileIsCurrent = false;
+        Save();
     }
 
-    /// <summary>Writes every value to the file now.</summary>
+    /// <summary>
+    /// Writes every value to the file now. A save right after the write a change made (the start-up scene saves
+    /// after it moves the game scene on) finds the file as it is and costs no second write and flush.
+    /// </summary>
     public void Save()
     {
-        if (FilePath is null) return;
+        if (FilePath is null || _fileIsCurrent && FileUnchanged(FilePath)) return;
         string? temp = null;
         try
         {
@@ -85,6 +96,9 @@ public sealed class SettingsStore
             if (!OperatingSystem.IsWindows() && File.Exists(target)) File.SetUnixFileMode(temp, File.GetUnixFileMode(target));
             File.Move(temp, target, overwrite: true);
             temp = null;
+            var written = new FileInfo(target);
+            _lastWrite = (written.Length, written.LastWriteTimeUtc);
+            _fileIsCurrent = true;
             _writeFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -99,6 +113,12 @@ public sealed class SettingsStore
         {
             if (temp is not null) TryDelete(temp);
         }
+    }
+
+    private bool FileUnchanged(string path)
+    {
+        var file = new FileInfo(WriteTarget(path));
+        return file.Exists && (file.Length, file.LastWriteTimeUtc) == _lastWrite;
     }
 
     /// <summary>The file a write replaces: the settings file, or the final target when it is a symbolic link.</summary>

@@ -77,6 +77,25 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ASaveRightAfterAChangesOwnWriteLeavesTheFileAloneButRestoresOneChangedSince()
+    {
+        using var test = new TestRuntime(dataDirectory: _dir);
+        var settings = test.Runtime.Settings;
+        settings.SetInt("GameScene", 1);
+        var written = File.GetLastWriteTimeUtc(SettingsFile);
+
+        settings.Save();
+        Assert.Equal(written, File.GetLastWriteTimeUtc(SettingsFile));
+
+        File.WriteAllText(SettingsFile, "{}");
+        settings.Save();
+        Assert.Contains("\"GameScene\": 1", File.ReadAllText(SettingsFile));
+        File.Delete(SettingsFile);
+        settings.Save();
+        Assert.True(File.Exists(SettingsFile));
+    }
+
+    [Fact]
     public void ExplicitSaveWritesTheFileEvenWithNothingChanged()
     {
         using var test = new TestRuntime(dataDirectory: _dir);
