@@ -101,6 +101,7 @@ public sealed class WindowHost : IDisposable
         {
             frame++;
             StepOnce();
+            if (frame == 1 && _runtime.Options.Profile) PrintStartToFirstFrame();
             var last = _options.Frames is { } n && frame >= n;
             if (last && _options.ScreenshotFile is { } file && ScreenshotFile.Save(file) is { } failure)
             {
@@ -116,6 +117,14 @@ public sealed class WindowHost : IDisposable
             return 1;
         }
         return 0;
+    }
+
+    // From the process's start (before the runtime loads) to the first frame presented: what a player waits.
+    private static void PrintStartToFirstFrame()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"start_to_first_frame_ms: {ms:F0}"));
     }
 
     /// <summary>One frame: window events, input, the runtime's frame, drawing, present.</summary>
