@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
     {
         using (var server = DisplayProbe.Connect(out var problem) ?? throw new InvalidOperationException(problem))
         {
+            if (XlibDisplayCheck.Problem() is { } refused) throw new InvalidOperationException(refused);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;

@@ -76,6 +76,18 @@ public sealed class StartupFailureTests : IDisposable
         AssertNoStackTrace(run);
     }
 
+    /// <summary>A server that answers but refuses this client (no cookie) used to make the window layer crash the process.</summary>
+    [DisplayFact]
+    public void ADisplayThatRefusesTheGameIsAnErrorNotACrash()
+    {
+        var noCookie = Path.Combine(_dir, "empty-xauthority");
+        File.WriteAllBytes(noCookie, []);
+        var run = GameProcess.Run(["--frames", "2", "--data-dir", _dir], new Dictionary<string, string?> { ["XAUTHORITY"] = noCookie });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("refused the connection", run.Errors, StringComparison.Ordinal);
+        AssertNoStackTrace(run);
+    }
+
     [Theory]
     [InlineData("missing-home", true)]
     [InlineData("relative-home", false)]
