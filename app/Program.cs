@@ -32,11 +32,19 @@ crash.DataDirectory = options.DataDirectory;
 // Compiles the physics library's contact code on a background thread while the window and first scene are set up.
 Ripsaw.Engine.Physics.PhysicsWarmUp.Start();
 
-if (options.Simulate is { } matches) return Ai.League.LeagueCommand.Run(matches, options.Seed, options.Profile, Console.Out, Console.Error);
+if (options.Simulate is { } matches)
+{
+    return Ai.League.LeagueCommand.Run(matches, options.Seed, options.Profile, Console.Out, Console.Error, options.Difficulty);
+}
+
+// The one wall clock of the game: the daily match's date. The simulation itself never reads it.
+Func<DateTimeOffset> wallClock = () => DateTimeOffset.UtcNow;
+var today = DateOnly.FromDateTime(wallClock().UtcDateTime);
 
 using var runtime = new Runtime(new RuntimeOptions
 {
-    Seed = options.Seed,
+    Seed = options.Daily ? Records.DailyMatch.SeedFor(today) : options.Seed,
+    WallClock = wallClock,
     DataDirectory = options.DataDirectory,
     EchoLog = true,
     Headless = options.Headless,
@@ -50,6 +58,7 @@ using var logFile = LogFile.Attach(runtime, runtime.Paths.Logs,
     $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
 using var stopSignals = StopSignals.Listen(runtime);
 GameSetup.Install(runtime);
+if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
 if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
 {
     Console.Error.WriteLine(dataError);

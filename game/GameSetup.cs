@@ -43,6 +43,7 @@ public static class GameSetup
 
     private static void BuildTown(Runtime runtime, TownLook look)
     {
+        Records.DailyMatch.Of(runtime).BeginTown(runtime);
         if (TownData.Of(runtime).Error is { } error)
         {
             DataErrorScene.Build(error);

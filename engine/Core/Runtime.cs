@@ -45,7 +45,19 @@ public sealed partial class Runtime : IDisposable
     public InputSystem Input { get; }
     public IHaptics Haptics { get; set; } = new CountingHaptics();
     public int Seed { get; }
-    public Random Random { get; }
+
+    /// <summary>The random source of the simulation, seeded by <see cref="Seed"/> until <see cref="Reseed"/>.</summary>
+    public Random Random { get; private set; }
+
+    /// <summary>Restarts the random source from <paramref name="seed"/> (a match that must be the same for everyone).</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
+
+    /// <summary>
+    /// Today's date in UTC from the clock the host gave (<see cref="RuntimeOptions.WallClock"/>); without one, the
+    /// first day of 2000, so a run without a clock is still reproducible.
+    /// </summary>
+    public DateOnly UtcToday =>
+        DateOnly.FromDateTime((Options.WallClock?.Invoke() ?? new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero)).UtcDateTime);
 
     /// <summary>Times each phase of the frame; records every frame's figures while its Recording is on.</summary>
     public FrameProfiler Profiler { get; } = new();

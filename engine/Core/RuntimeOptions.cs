@@ -28,4 +28,10 @@ public sealed class RuntimeOptions
 
     /// <summary>The game goes straight into the match once the world is built (no menu, no count-down).</summary>
     public bool SkipMenu { get; init; }
+
+    /// <summary>
+    /// The wall clock, for the one thing that needs the calendar (the daily match's date). The simulation never reads
+    /// it; the executable passes the system's clock and tests a fixed one.
+    /// </summary>
+    public Func<DateTimeOffset>? WallClock { get; init; }
 }

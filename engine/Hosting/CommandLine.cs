@@ -27,6 +27,15 @@ public sealed class CommandLine
     public bool ResetSettings { get; private set; }
     public bool SkipMenu { get; private set; }
 
+    /// <summary>Start with the day's daily match (its seed comes from today's UTC date).</summary>
+    public bool Daily { get; private set; }
+
+    /// <summary>With --simulate: "easy", "normal", "hard", or "all" for one league per level.</summary>
+    public string? Difficulty { get; private set; }
+
+    /// <summary>The values --difficulty accepts.</summary>
+    public static readonly string[] DifficultyNames = ["easy", "normal", "hard", "all"];
+
     /// <summary>Share of the window's resolution the 3D scene is drawn at (null: the saved setting).</summary>
     public float? RenderScale { get; private set; }
     public bool Help { get; private set; }
@@ -56,6 +65,10 @@ public sealed class CommandLine
             c => c.ResetSettings = true),
         CommandLineOption.Switch("--play", "go straight into the match, past the menu and the count-down",
             c => c.SkipMenu = true),
+        CommandLineOption.Switch("--daily", "play today's daily match: the same town and seed for everyone on this UTC date",
+            c => c.Daily = true),
+        CommandLineOption.WithValue("--difficulty", "LEVEL", "with --simulate: the bots' level (easy, normal, hard, or all for each in turn)",
+            (c, v) => c.Difficulty = DifficultyNames.Contains(v.Text.ToLowerInvariant()) ? v.Text.ToLowerInvariant() : throw v.Refuse("easy, normal, hard or all")),
         CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
             c => c.NoAnalytics = true),
         CommandLineOption.Switch("--crash-test", "stop on a deliberate error once the game has started, to see the crash report",
@@ -118,6 +131,12 @@ public sealed class CommandLine
         if (Simulate is not null && (ScreenshotFile is not null || Frames is not null))
         {
             throw new ArgumentException("--simulate plays whole matches headless; it takes neither --frames nor --screenshot.");
+        }
+        if (Daily && Seed is not null) throw new ArgumentException("--daily takes its seed from the date; leave out --seed.");
+        if (Daily && Scene is not null) throw new ArgumentException("--daily plays the day's own town; leave out --scene.");
+        if (Difficulty is not null && Simulate is null)
+        {
+            throw new ArgumentException("--difficulty goes with --simulate; in the game the level is chosen in the settings window.");
         }
         if (ScreenshotFile is not null)
         {

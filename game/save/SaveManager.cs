@@ -10,6 +10,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     public const string InGameScoreKey = "InGameScore";
     public const string MasterVolumeKey = "MasterVolume";
     public const int MaxMasterVolume = 100;
+    public const string DifficultyKey = "Difficulty";
 
     private BoolSaveValue? _vibro;
     private BoolSaveValue? _sound;
@@ -17,6 +18,7 @@ public sealed class SaveManager : Singleton<SaveManager>
     private SaveValue? _gameScene;
     private SaveValue? _load;
     private SaveValue? _masterVolume;
+    private SaveValue? _difficulty;
 
     /// <summary>Whether the player's disk taps the haptics when it gains points.</summary>
     public BoolSaveValue Vibro => _vibro ??= new BoolSaveValue(VibroKey, true);
@@ -33,4 +35,7 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     /// <summary>Loudness of every sound, 0 to <see cref="MaxMasterVolume"/> percent; full when nothing is stored.</summary>
     public SaveValue MasterVolume => _masterVolume ??= new SaveValue(MasterVolumeKey, MaxMasterVolume);
+
+    /// <summary>The bots' level as a <see cref="DifficultyLevel"/> number; Normal when nothing is stored.</summary>
+    public SaveValue Difficulty => _difficulty ??= new SaveValue(DifficultyKey, (int)DifficultyLevel.Normal);
 }

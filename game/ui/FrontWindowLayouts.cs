@@ -38,7 +38,9 @@ public static class FrontWindowLayouts
             w.LoadProgress = bar;
             w.PercentText = percent;
             w.Spinner = spinner;
-            w.NextWindow = canvas.Runtime.Options.SkipMenu ? WindowType.InGame : WindowType.Main;
+            // A daily match was chosen before its town was built: it goes straight to the count-down.
+            w.NextWindow = canvas.Runtime.Options.SkipMenu ? WindowType.InGame
+                : Records.DailyMatch.Of(canvas.Runtime).IsActive ? WindowType.PreGameTimer : WindowType.Main;
         });
     }
 

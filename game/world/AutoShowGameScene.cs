@@ -11,7 +11,9 @@ public sealed class AutoShowGameScene : Component
     {
         var towns = TownCatalogue.Of(Runtime);
         var gameScene = SaveManager.I.GameScene;
-        gameScene.Add(1);
+        // An armed daily match goes to the day's town; the towns follow on from there.
+        if (Records.DailyMatch.Of(Runtime).Pending is { } day) gameScene.Set(Records.DailyMatch.TownFor(day, towns.Count));
+        else gameScene.Add(1);
         // Past the last town, or a stored value out of range (edited by hand, or wrapped past the largest integer),
         // starts over at the first.
         if (!towns.IsTown(gameScene.Get())) gameScene.Set(0);

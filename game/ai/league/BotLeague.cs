@@ -30,7 +30,8 @@ public sealed class BotLeague : IDisposable
     private readonly List<long> _thinkingTicks = new(64 * 1024);
     private readonly List<string> _errors = new();
 
-    public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false)
+    /// <param name="difficulty">The bots' level for the whole league; null keeps the default (Normal).</param>
+    public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false, DifficultyLevel? difficulty = null)
     {
         MatchLength = matchSeconds;
 #pragma warning disable RS0030 // a private temp folder name, not game randomness
@@ -49,6 +50,7 @@ public sealed class BotLeague : IDisposable
         {
             if (entry.Level == LogLevel.Error) _errors.Add(entry.Message);
         };
+        if (difficulty is { } level) Difficulty.Set(level);
         _host = new HeadlessHost(_runtime) { BeforeFrame = _ => BeforeFrame() };
         GameSetup.Install(_runtime);
         _runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);

@@ -77,13 +77,16 @@ public static class SandboxScene
     /// <summary>A disk that thinks for itself; the scene needs a <see cref="StateMachineManager"/>.</summary>
     public static Disk SpawnBot(Runtime runtime, GameContent content, Vector3 position)
     {
+        Disk bot;
         using (runtime.Batch())
         {
             var copy = runtime.Instantiate(content.Disks.Disk, null, position);
             copy.Name = "Bot Disk";
             BotBrain.Attach(copy);
-            return copy.GetComponent<Disk>()!;
+            bot = copy.GetComponent<Disk>()!;
         }
+        Difficulty.ApplyToBot(bot);
+        return bot;
     }
 
     public static FollowCamera FollowCameraRig(Transform target)

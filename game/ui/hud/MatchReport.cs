@@ -27,9 +27,19 @@ public sealed class MatchReport : Component
     private Disk? _player;
     private Action<int, bool>? _onScore;
     private bool _ended;
+    private bool _wasAlive = true;
 
     public float SecondsOnTop { get; private set; }
     public int Kills => _player?.Kills ?? 0;
+
+    /// <summary>Times the player's disk was eaten in this match.</summary>
+    public int Deaths { get; private set; }
+
+    /// <summary>The highest grow stage the player's disk reached, counted from 0.</summary>
+    public int BestStage { get; private set; }
+
+    /// <summary>Game time from the start of the match until the clock ran out.</summary>
+    public float Seconds { get; private set; }
     public IReadOnlyList<float> StageSeconds => _stageSeconds;
 
     public int CutCount(int kindIndex) => _cutByKind[kindIndex];
@@ -41,9 +51,14 @@ public sealed class MatchReport : Component
     {
         if (_ended || UiManager.I is not { IsGameStarted: true }) return;
         if (!ObjectLife.IsAlive(_player)) Follow(PlayerDisk.Find());
-        if (_player is null || !_player.IsAlive) return;
+        if (_player is null) return;
         var dt = Time.Delta;
+        Seconds += dt;
+        if (_wasAlive && !_player.IsAlive) Deaths++;
+        _wasAlive = _player.IsAlive;
+        if (!_player.IsAlive) return;
         var stage = _player.CurrentStageIndex;
+        BestStage = Math.Max(BestStage, stage);
         if (stage < _stageSeconds.Length) _stageSeconds[stage] += dt;
         if (_player.Score <= 0) return;
         InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);

@@ -16,11 +16,14 @@ public sealed class ScoreboardWindow : BaseWindow
     public Text? ReportText;
     public MatchReport? Report;
 
+    /// <summary>The match against the player's records, and the medals it earned.</summary>
+    public ScoreboardRecords? Records;
+
     /// <summary>The card behind the table; it grows with the number of disks.</summary>
     public RectTransform? Card;
 
     /// <summary>Card height without rows: the title above, the report and the button below.</summary>
-    public const float CardFrame = 710f;
+    public const float CardFrame = 710f + MatchWindows.RecordsHeight;
 
     private readonly List<Disk> _sorted = new();
     private bool _continued;
@@ -65,6 +68,11 @@ public sealed class ScoreboardWindow : BaseWindow
         {
             Report.End();
             ReportText.Value = Report.Describe();
+        }
+        if (Records is not null && Report is not null)
+        {
+            var place = _sorted.FindIndex(d => d.IsPlayer);
+            if (place >= 0) Records.Show(_sorted[place], place, _sorted.Count, Report);
         }
     }
 
