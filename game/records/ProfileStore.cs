@@ -7,15 +7,14 @@ using Ripsaw.Engine.Settings;
 namespace Records;
 
 /// <summary>
-/// The player's profile on disk: profile.json beside the settings (the same data directory, --data-dir included),
+/// The player's profile on disk: profile.json in the run's data folder (--data-dir when given),
 /// read once on first use and rewritten atomically after every match, so a crash loses nothing. A file that cannot
 /// be read or parsed is kept aside as profile.json.bad-&lt;timestamp&gt; with one warning, and the game goes on with
 /// an empty profile; a value of the wrong kind is dropped with a warning and the rest kept. Without a data
-/// directory the profile lives in memory for the run.
+/// folder the profile lives in memory for the run (the runtime has warned about that once).
 /// </summary>
 public sealed class ProfileStore
 {
-    public const string FileName = "profile.json";
     public const int MaxFileBytes = 256 * 1024;
     public const int MaxNameLength = 64;
     public const int MaxNames = 256;
@@ -24,21 +23,21 @@ public sealed class ProfileStore
     private readonly Runtime _runtime;
     private bool _writeFailureLogged;
 
-    private ProfileStore(Runtime runtime, string? directory)
+    private ProfileStore(Runtime runtime, string? file)
     {
         _runtime = runtime;
-        FilePath = directory is null ? null : Path.Combine(directory, FileName);
+        FilePath = file;
         if (FilePath is null) return;
         AtomicFile.RemoveStaleTemps(FilePath);
         Load(FilePath);
     }
 
-    /// <summary>The runtime's profile, opened from the settings' directory on first use.</summary>
+    /// <summary>The runtime's profile, opened from the run's data folder (<c>Paths.ProfileFile</c>) on first use.</summary>
     public static ProfileStore Of(Runtime runtime)
     {
         var store = runtime.Services.Get<ProfileStore>();
         if (store is not null) return store;
-        store = new ProfileStore(runtime, runtime.Settings.Directory);
+        store = new ProfileStore(runtime, runtime.Paths.ProfileFile);
         runtime.Services.Set(store);
         return store;
     }

@@ -46,8 +46,8 @@ public static class Difficulty
     }
 
     /// <summary>
-    /// Gives a bot disk the saved level: its speeds scaled, then its head start. Call it once the disk has been
-    /// created, before its match starts.
+    /// Gives a bot disk the saved level: its speeds scaled now, its head start before its first frame. Call it as
+    /// the bot is spawned, before its match starts.
     /// </summary>
     public static void ApplyToBot(Disk bot)
     {
@@ -55,7 +55,6 @@ public static class Difficulty
         bot.MoveSpeed *= modifiers.BotSpeedFactor;
         bot.SpeedBySize *= modifiers.BotSpeedFactor;
         bot.CollisionSpeed *= modifiers.BotSpeedFactor;
-        var stages = Math.Min(modifiers.BotHeadStartStages, bot.GrowStages.Length - 1);
-        for (var i = 1; i <= stages; i++) bot.AddSize(bot.GrowStages[i].Points);
+        if (modifiers.BotHeadStartStages > 0) bot.SceneObject.AddComponent<BotHeadStart>(h => h.Stages = modifiers.BotHeadStartStages);
     }
 }

@@ -56,17 +56,27 @@ public static class FrontWindowLayouts
         Label(tag.SceneObject, "Tagline Text", "Cut the town. Outgrow every saw.", UiTheme.CaptionSize, UiTheme.Light, Center,
             Vector2.Zero, new Vector2(740f, 90f), bold: false);
 
-        var play = PrimaryButton(root, "Play Button", "PLAY", Bottom, new Vector2(0f, 430f), new Vector2(720f, 200f));
+        var play = PrimaryButton(root, "Play Button", "PLAY", Bottom, new Vector2(0f, 640f), new Vector2(720f, 190f));
         LabelOf(play).FontSize = UiTheme.HeadingSize;
-        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-190f, 240f), new Vector2(340f, 140f));
+        var daily = SecondaryButton(root, "Daily Button", "DAILY MATCH", Bottom, new Vector2(0f, 490f), new Vector2(720f, 130f));
+        LabelOf(daily).FontSize = UiTheme.BodySize;
+        var dailyCaption = Title(root, "Daily Caption", "", UiTheme.CaptionSize * 0.85f, Bottom, new Vector2(0f, 440f),
+            new Vector2(900f, 46f));
+        dailyCaption.Bold = false;
+        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-185f, 300f), new Vector2(350f, 120f));
         LabelOf(settings).FontSize = UiTheme.BodySize;
-        var quit = SecondaryButton(root, "Quit Button", "QUIT", Bottom, new Vector2(190f, 240f), new Vector2(340f, 140f));
-        LabelOf(quit).FontSize = UiTheme.BodySize;
-        Hint(root, "Hint", "Enter to play  •  Esc pauses", new Vector2(0f, 110f));
+        var records = SecondaryButton(root, "Records Button", "RECORDS", Bottom, new Vector2(185f, 300f), new Vector2(350f, 120f));
+        LabelOf(records).FontSize = UiTheme.BodySize;
+        var quit = SecondaryButton(root, "Quit Button", "QUIT", Bottom, new Vector2(0f, 170f), new Vector2(350f, 100f));
+        LabelOf(quit).FontSize = UiTheme.CaptionSize;
+        Hint(root, "Hint", "Enter to play  •  Esc pauses", new Vector2(0f, 70f));
         return root.AddComponent<MainWindow>(w =>
         {
             w.PlayButton = play;
             w.SettingsButton = settings;
+            w.DailyButton = daily;
+            w.DailyCaption = dailyCaption;
+            w.RecordsButton = records;
             w.QuitButton = quit;
         });
     }
@@ -82,7 +92,7 @@ public static class FrontWindowLayouts
             b.PressedColor = Color.White;
         });
 
-        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1180f)).SceneObject;
+        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1400f)).SceneObject;
         Label(panel, "Heading", "Settings", UiTheme.TitleSize, UiTheme.Ink, Top, new Vector2(0f, -70f), new Vector2(800f, 130f));
 
         UIToggleButton Row(string label, float y, string caption)
@@ -121,6 +131,25 @@ public static class FrontWindowLayouts
             v.Plus = plus;
             v.Fill = fill;
             v.Label = percent;
+        });
+
+        var difficultyRow = Rect(panel, "Difficulty Row", Top, new Vector2(0f, -810f), new Vector2(900f - 2f * UiTheme.PanelPadding, 250f));
+        Label(difficultyRow.SceneObject, "Label", "Difficulty", UiTheme.HeadingSize * 0.8f, UiTheme.Ink, new Vector2(0f, 1f),
+            new Vector2(0f, 0f), new Vector2(520f, 80f), TextAnchor.MiddleLeft);
+        var levels = new Button[Difficulty.Levels.Count];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var name = Difficulty.NameOf(Difficulty.Levels[i]);
+            levels[i] = SecondaryButton(difficultyRow.SceneObject, name + " Button", name.ToUpperInvariant(), new Vector2(0.5f, 0.5f),
+                new Vector2((i - 1) * 250f, -10f), new Vector2(230f, 100f));
+            LabelOf(levels[i]).FontSize = UiTheme.CaptionSize;
+        }
+        var difficultyCaption = Label(difficultyRow.SceneObject, "Caption", "", UiTheme.CaptionSize * 0.85f, UiTheme.InkSoft,
+            new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(760f, 50f), TextAnchor.MiddleLeft, bold: false);
+        difficultyRow.SceneObject.AddComponent<DifficultyControl>(d =>
+        {
+            d.Buttons = levels;
+            d.Caption = difficultyCaption;
         });
 
         var close = PrimaryButton(panel, "Close Button", "DONE", Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f));

@@ -22,6 +22,7 @@ public static class GameWindows
         new(WindowType.Scoreboard, root => MatchWindows.Build(root.Transform, WindowType.Scoreboard)),
         new(WindowType.Unloading, root => MatchWindows.Build(root.Transform, WindowType.Unloading)),
         new(WindowType.Pause, FrontWindowLayouts.Pause),
+        new(WindowType.Records, RecordsWindow.Build),
     ];
 
     public static UiManager Build() => Build(Rows);

@@ -15,4 +15,7 @@ public enum WindowType
 
     /// <summary>The pause menu over a running match (resume, settings, quit).</summary>
     Pause = 9,
+
+    /// <summary>The player's statistics and medals, opened from the main menu.</summary>
+    Records = 10,
 }
