@@ -10,8 +10,8 @@ namespace Records;
 /// number of towns), the day number counting days since 1 January of year 1: with two towns, the first town on
 /// even days and the second on odd ones. When the daily town starts building, the runtime's
 /// random source and the dealing generator both restart from the seed, so the town and every random choice of the
-/// match follow from the date; a run started with --daily is seeded with it from its start, so it also deals the
-/// same names and colours. Arm it, then load the start-up scene: it sends the game to the day's town.
+/// match follow from the date. Names and colours follow the run's dealing; a run started with --daily is seeded
+/// with the day's seed from its start, so it also deals the same names and colours as every other such run. Arm it, then load the start-up scene: it sends the game to the day's town.
 /// </summary>
 public sealed class DailyMatch
 {
@@ -55,6 +55,10 @@ public sealed class DailyMatch
         Date = Pending;
         Pending = null;
         if (Date is not { } day) return;
+        // The names and colours are dealt the run's way: the pickers shuffle from the run's generator when they
+        // are first used, so they are made before it restarts and every match draws the same numbers after it.
+        _ = PlayerNamePicker.I;
+        _ = PlayerColorPicker.I;
         var seed = SeedFor(day);
         runtime.Reseed(seed);
         CollectionExtension.UseSystemRandom(new System.Random(seed ^ DealingSalt));

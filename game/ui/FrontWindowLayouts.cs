@@ -60,9 +60,7 @@ public static class FrontWindowLayouts
         LabelOf(play).FontSize = UiTheme.HeadingSize;
         var daily = SecondaryButton(root, "Daily Button", "DAILY MATCH", Bottom, new Vector2(0f, 490f), new Vector2(720f, 130f));
         LabelOf(daily).FontSize = UiTheme.BodySize;
-        var dailyCaption = Title(root, "Daily Caption", "", UiTheme.CaptionSize * 0.85f, Bottom, new Vector2(0f, 440f),
-            new Vector2(900f, 46f));
-        dailyCaption.Bold = false;
+        var dailyCaption = Hint(root, "Daily Caption", "", new Vector2(0f, 423f));
         var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-185f, 300f), new Vector2(350f, 120f));
         LabelOf(settings).FontSize = UiTheme.BodySize;
         var records = SecondaryButton(root, "Records Button", "RECORDS", Bottom, new Vector2(185f, 300f), new Vector2(350f, 120f));

@@ -12,12 +12,13 @@ public sealed class TestRuntime : IDisposable
     public const float FrameDelta = 0.02f;
 
     /// <param name="skipMenu">The game goes straight into the match once its town is built (as with --play).</param>
-    public TestRuntime(int seed = 1234, string? dataDirectory = null, bool skipMenu = false)
+    /// <param name="wallClock">The calendar the game sees (the daily match's date); none gives 1 January 2000.</param>
+    public TestRuntime(int seed = 1234, string? dataDirectory = null, bool skipMenu = false, Func<DateTimeOffset>? wallClock = null)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
         OwnsDataDirectory = dataDirectory is null;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataDirectory, Headless = true, SkipMenu = skipMenu });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = DataDirectory, Headless = true, SkipMenu = skipMenu, WallClock = wallClock });
         Host = new HeadlessHost(Runtime, FrameDelta);
         Errors = new ErrorWatch(Runtime);
     }

@@ -75,6 +75,10 @@ public class CommandLineTests
     [InlineData("--screenshot needs --frames", "--screenshot", "a.png")]
     [InlineData("positive whole number", "--simulate", "0")]
     [InlineData("takes neither --frames", "--simulate", "2", "--frames", "30")]
+    [InlineData("leave out --seed", "--daily", "--seed", "5")]
+    [InlineData("leave out --scene", "--daily", "--scene", "2")]
+    [InlineData("goes with --simulate", "--difficulty", "hard")]
+    [InlineData("easy, normal, hard or all", "--simulate", "2", "--difficulty", "brutal")]
     public void Bad_options_are_refused_with_a_message_that_says_why(string expected, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
