@@ -56,18 +56,19 @@ public static class FrontWindowLayouts
         Label(tag.SceneObject, "Tagline Text", "Cut the town. Outgrow every saw.", UiTheme.CaptionSize, UiTheme.Light, Center,
             Vector2.Zero, new Vector2(740f, 90f), bold: false);
 
-        var play = PrimaryButton(root, "Play Button", "PLAY", Bottom, new Vector2(0f, 640f), new Vector2(720f, 190f));
+        // Play is built first so that it has the focus; the daily match sits above it, the rest in a row below.
+        var play = PrimaryButton(root, "Play Button", "PLAY", Bottom, new Vector2(0f, 430f), new Vector2(720f, 200f));
         LabelOf(play).FontSize = UiTheme.HeadingSize;
-        var daily = SecondaryButton(root, "Daily Button", "DAILY MATCH", Bottom, new Vector2(0f, 490f), new Vector2(720f, 130f));
+        var daily = SecondaryButton(root, "Daily Button", "DAILY MATCH", Bottom, new Vector2(0f, 670f), new Vector2(720f, 130f));
         LabelOf(daily).FontSize = UiTheme.BodySize;
-        var dailyCaption = Hint(root, "Daily Caption", "", new Vector2(0f, 423f));
-        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-185f, 300f), new Vector2(350f, 120f));
-        LabelOf(settings).FontSize = UiTheme.BodySize;
-        var records = SecondaryButton(root, "Records Button", "RECORDS", Bottom, new Vector2(185f, 300f), new Vector2(350f, 120f));
-        LabelOf(records).FontSize = UiTheme.BodySize;
-        var quit = SecondaryButton(root, "Quit Button", "QUIT", Bottom, new Vector2(0f, 170f), new Vector2(350f, 100f));
+        var dailyCaption = Hint(root, "Daily Caption", "", new Vector2(0f, 822f));
+        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-245f, 240f), new Vector2(230f, 140f));
+        LabelOf(settings).FontSize = UiTheme.CaptionSize;
+        var records = SecondaryButton(root, "Records Button", "RECORDS", Bottom, new Vector2(0f, 240f), new Vector2(230f, 140f));
+        LabelOf(records).FontSize = UiTheme.CaptionSize;
+        var quit = SecondaryButton(root, "Quit Button", "QUIT", Bottom, new Vector2(245f, 240f), new Vector2(230f, 140f));
         LabelOf(quit).FontSize = UiTheme.CaptionSize;
-        Hint(root, "Hint", "Enter to play  •  Esc pauses", new Vector2(0f, 70f));
+        Hint(root, "Hint", "Enter to play  •  Esc pauses", new Vector2(0f, 110f));
         return root.AddComponent<MainWindow>(w =>
         {
             w.PlayButton = play;

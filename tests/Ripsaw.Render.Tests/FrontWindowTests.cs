@@ -106,6 +106,6 @@ public sealed class FrontWindowTests : IDisposable
         Assert.True(main.MeanDifference(before, 0, 480, 300, 620) < 2, "the town moved behind the menu");
         var navigator = UiManager.I!.GetComponent<WindowNavigator>()!;
         Assert.True(navigator.IsFocusVisible);
-        Assert.Equal("Settings Button", navigator.Focused?.SceneObject.Name);
+        Assert.Equal("Daily Button", navigator.Focused?.SceneObject.Name);
     }
 }

@@ -21,8 +21,10 @@ public class NavigationAndPauseTests
     }
 
     [Theory]
-    [InlineData(1, WindowType.Settings)]
-    [InlineData(2, null)]
+    [InlineData(1, WindowType.Unloading)]
+    [InlineData(2, WindowType.Settings)]
+    [InlineData(3, WindowType.Records)]
+    [InlineData(4, null)]
     public void After_some_downs_on_the_main_menu_the_first_enter_presses_the_focused_button(int downs, WindowType? opened)
     {
         using var f = new FrontFixture();
@@ -43,13 +45,18 @@ public class NavigationAndPauseTests
         Assert.True(f.Main.PlayButton.Transform.Find("Focus Ring")!.ActiveSelf);
 
         f.Tap(Key.Down);
-        Assert.Equal("Settings Button", FocusName(f));
+        Assert.Equal("Daily Button", FocusName(f));
         Assert.False(f.Main.PlayButton.IsFocused);
+        f.Tap(Key.Tab);
+        Assert.Equal("Settings Button", FocusName(f));
+        f.Tap(Key.Tab);
+        Assert.Equal("Records Button", FocusName(f));
         f.Tap(Key.Tab);
         Assert.Equal("Quit Button", FocusName(f));
         f.Tap(Key.Tab);
         Assert.Equal("Play Button", FocusName(f));
         f.Input.SetKey(Key.Shift, true);
+        f.Tap(Key.Tab);
         f.Tap(Key.Tab);
         f.Tap(Key.Tab);
         f.Input.SetKey(Key.Shift, false);
@@ -63,7 +70,11 @@ public class NavigationAndPauseTests
             f.Tap(Key.Down);
             order.Add(FocusName(f));
         }
-        Assert.Equal(new[] { "Sound Toggle", "Vibration Toggle", "Volume Down", "Close Button", "Sound Toggle", "Vibration Toggle" }, order);
+        Assert.Equal(new[] { "Sound Toggle", "Vibration Toggle", "Volume Down", "Easy Button", "Normal Button", "Hard Button" }, order);
+        f.Tap(Key.Down);
+        Assert.Equal("Close Button", FocusName(f));
+        f.Tap(Key.Down);
+        f.Tap(Key.Down);
 
         // Space presses the focused switch, as a click would.
         f.Tap(Key.Space);
@@ -83,7 +94,11 @@ public class NavigationAndPauseTests
         f.Step();
         f.Input.SetGamepadStick(Vector2.Zero);
         f.Step();
-        Assert.Equal("Quit Button", FocusName(f));
+        f.Input.SetGamepadStick(new Vector2(0f, -1f));
+        f.Step();
+        f.Input.SetGamepadStick(Vector2.Zero);
+        f.Step();
+        Assert.Equal("Records Button", FocusName(f));
         f.Input.SetGamepadStick(new Vector2(0f, 1f));
         f.Step();
         f.Input.SetGamepadStick(Vector2.Zero);
