@@ -20,9 +20,9 @@ public static class AtomicFile
             var target = WriteTarget(path);
             var folder = Path.GetDirectoryName(target)!;
             Directory.CreateDirectory(folder);
-            #pragma warning disable RS0030 // a temp file name unique across processes, not game randomness
+#pragma warning disable RS0030 // a temp file name unique across processes, not game randomness
             temp = Path.Combine(folder, $"{Path.GetFileName(target)}{TempMarker}-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            #pragma warning restore RS0030
+#pragma warning restore RS0030
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
@@ -64,9 +64,9 @@ public static class AtomicFile
     /// <summary>Moves the file out of the way as PATH.TAG-STAMP; returns where it went, or null when it could not be moved.</summary>
     public static string? KeepAside(string path, string tag = "bad")
     {
-        #pragma warning disable RS0030 // the kept-aside file is named by the time on the file system
+#pragma warning disable RS0030 // the kept-aside file is named by the time on the file system
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        #pragma warning restore RS0030
+#pragma warning restore RS0030
         var target = $"{path}.{tag}-{stamp}";
         for (var n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.{tag}-{stamp}-{n}";
         try
@@ -93,9 +93,9 @@ public static class AtomicFile
             if (!Directory.Exists(folder)) return;
             foreach (var temp in Directory.GetFiles(folder, Path.GetFileName(WriteTarget(path)) + TempMarker + "*"))
             {
-                #pragma warning disable RS0030 // file ages are file-system time
+#pragma warning disable RS0030 // file ages are file-system time
                 if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > TimeSpan.FromMinutes(1)) TryDelete(temp);
-                #pragma warning restore RS0030
+#pragma warning restore RS0030
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -51,8 +51,8 @@ public class DailyMatchTests
     public void The_seed_is_the_date_and_the_town_alternates_by_day()
     {
         Assert.Equal(20261224, DailyMatch.SeedFor(Day));
-        Assert.NotEqual(DailyMatch.TownFor(Day), DailyMatch.TownFor(Day.AddDays(1)));
-        Assert.Equal(DailyMatch.TownFor(Day), DailyMatch.TownFor(Day.AddDays(2)));
+        Assert.NotEqual(DailyMatch.TownFor(Day, 2), DailyMatch.TownFor(Day.AddDays(1), 2));
+        Assert.Equal(DailyMatch.TownFor(Day, 2), DailyMatch.TownFor(Day.AddDays(2), 2));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class DailyMatchTests
     {
         var daily = Play(DailyMatch.SeedFor(Day), fromMenu: false);
         Assert.Equal(Day, daily.Daily);
-        Assert.Equal(DailyMatch.TownFor(Day) == 0 ? TownLook.Summer.Name : TownLook.Autumn.Name, daily.Town);
+        Assert.Equal(DailyMatch.TownFor(Day, 2) == 0 ? TownLook.Summer.Name : TownLook.Autumn.Name, daily.Town);
         Assert.Equal(daily, Play(DailyMatch.SeedFor(Day), fromMenu: false));
 
         var otherRun = Play(5, fromMenu: false);

@@ -6,10 +6,20 @@ public class PlayerProfileTests
 {
     private static MatchSummary Match(int score = 100, string town = "Summer Town", int place = 5, int kills = 0, int deaths = 1,
         int stage = 1, int[]? cuts = null, DifficultyLevel difficulty = DifficultyLevel.Normal, DateOnly? daily = null) => new()
-    {
-        Town = town, Score = score, Place = place, Disks = 10, Kills = kills, Deaths = deaths, BestStage = stage, TopStage = 5,
-        Cuts = cuts ?? [10, 0, 0, 0], Seconds = 90f, Difficulty = difficulty, DailyDate = daily,
-    };
+        {
+            Town = town,
+            Score = score,
+            Place = place,
+            Disks = 10,
+            Kills = kills,
+            Deaths = deaths,
+            BestStage = stage,
+            TopStage = 5,
+            Cuts = cuts ?? [10, 0, 0, 0],
+            Seconds = 90f,
+            Difficulty = difficulty,
+            DailyDate = daily,
+        };
 
     [Fact]
     public void A_match_is_compared_with_the_bests_before_it_and_only_a_better_one_replaces_them()

@@ -12,10 +12,19 @@ public class ProfileStoreTests
 
     private static MatchSummary Match(int score, string town = "Summer Town", int place = 4, int kills = 0, int deaths = 0,
         DateOnly? daily = null) => new()
-    {
-        Town = town, Score = score, Place = place, Disks = 10, Kills = kills, Deaths = deaths, BestStage = 2, TopStage = 5,
-        Cuts = [30, 5, 1, 0], Seconds = 90f, DailyDate = daily,
-    };
+        {
+            Town = town,
+            Score = score,
+            Place = place,
+            Disks = 10,
+            Kills = kills,
+            Deaths = deaths,
+            BestStage = 2,
+            TopStage = 5,
+            Cuts = [30, 5, 1, 0],
+            Seconds = 90f,
+            DailyDate = daily,
+        };
 
     private static string NewDirectory()
     {
