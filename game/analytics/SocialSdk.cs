@@ -3,17 +3,11 @@ using Ripsaw.Engine;
 namespace CustomAnalytics;
 
 /// <summary>
-/// Sets the social client up when the game starts and lives for the whole run. While the window is hidden
-/// (minimised, focus lost) the game stands still; when it is shown again the time scale it had comes back, so a
-/// window that had paused the game stays paused, and one opened on the way out or while hidden (a pause menu, the
-/// end of a count-down on real time) decides: the game stands still until it is shown, then runs as that window
-/// wants.
+/// Sets the social client up when the game starts and lives for the whole run. The client's visibility callback
+/// goes to the match flow, which holds the game still while the window is hidden (<see cref="Ui.MatchFlow.OnVisibility"/>).
 /// </summary>
 public sealed class SocialSdk : Component
 {
-    private float _scaleBeforeHidden = 1f;
-    private bool _hidden;
-    private Ui.WindowType? _openWhenHidden;
     private Action<bool>? _onRuntimeVisibility;
 
     protected override void OnCreate()
@@ -38,12 +32,7 @@ public sealed class SocialSdk : Component
         }
     }
 
-    protected override void OnUpdate()
-    {
-        if (!_hidden || Runtime.Time.Scale == 0f) return;
-        _scaleBeforeHidden = Runtime.Time.Scale;
-        Runtime.Time.Scale = 0f;
-    }
+    protected override void OnUpdate() => Ui.MatchFlow.Of(Runtime).KeepStillWhileHidden(Runtime);
 
     protected override void OnDestroyed()
     {
@@ -53,36 +42,5 @@ public sealed class SocialSdk : Component
     /// <summary>Logs an app event with no value and no parameters.</summary>
     public static void AppEvent(string eventParam) => AnalyticsServices.Of(Runtime.Current).Social.LogAppEvent(eventParam);
 
-    private void OnVisibility(bool shown)
-    {
-        if (!shown)
-        {
-            if (_hidden) return;
-            _hidden = true;
-            _scaleBeforeHidden = Runtime.Time.Scale;
-            _openWhenHidden = Ui.UiManager.I?.Current;
-            Runtime.Time.Scale = 0f;
-            return;
-        }
-        if (!_hidden) return;
-        _hidden = false;
-        Runtime.Time.Scale = ScaleWhenShown();
-    }
-
-    /// <summary>
-    /// The scale from before, unless another window opened meanwhile (a pause menu on the way out, the end of a
-    /// count-down): then what that window asks for, a running match keeping a slowed scale (the kill camera's).
-    /// </summary>
-    private float ScaleWhenShown()
-    {
-        var ui = Ui.UiManager.I;
-        if (ui?.Current is not { } open || open == _openWhenHidden) return _scaleBeforeHidden;
-        foreach (var record in ui.Windows)
-        {
-            if (record.WindowType != open) continue;
-            if (record.IsGamePause) return 0f;
-            return _scaleBeforeHidden > 0f ? _scaleBeforeHidden : 1f;
-        }
-        return _scaleBeforeHidden;
-    }
+    private void OnVisibility(bool shown) => Ui.MatchFlow.Of(Runtime).OnVisibility(Runtime, shown);
 }

@@ -3,16 +3,21 @@ using Misc;
 namespace Ui;
 
 /// <summary>
-/// Shows exactly one of the scene's windows at a time, sets the time scale for it, and carries the two flags of
-/// the match: the world is built, the match has started. Opens the loading window before its first frame.
+/// Shows exactly one of the scene's windows at a time, sets the time scale for it, and gives the two flags of the
+/// match (the world is built, the match has started), which <see cref="MatchFlow"/> holds. Opens the loading window
+/// before its first frame.
 /// </summary>
 public sealed class UiManager : SingletonMono<UiManager>
 {
     public List<Window> Windows = new();
 
-    public bool IsGameStarted { get; private set; }
+    private MatchFlow _flow = null!;
 
-    public bool IsWorldBuilt { get; private set; }
+    /// <summary>The match has begun in this scene (read from the match flow).</summary>
+    public bool IsGameStarted => _flow is { IsGameStarted: true };
+
+    /// <summary>This scene's town is complete (read from the match flow).</summary>
+    public bool IsWorldBuilt => _flow is { IsWorldBuilt: true };
 
     private Window? _current;
 
@@ -21,6 +26,13 @@ public sealed class UiManager : SingletonMono<UiManager>
 
     /// <summary>The type of the window that was open before the current one (the way back from settings).</summary>
     public WindowType? Previous { get; private set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _flow = MatchFlow.Of(Runtime);
+        if (I == this) _flow.BeginGameScene();
+    }
 
     protected override void OnStart() => Open(WindowType.Loading);
 
@@ -40,15 +52,16 @@ public sealed class UiManager : SingletonMono<UiManager>
         Runtime.Time.Scale = window.IsGamePause ? 0f : 1f;
         // The floating stick steers the match only: a press on any other window never shows it.
         Runtime.Input.Joystick.Enabled = windowType == WindowType.InGame;
+        _flow.WindowOpened(windowType);
         window.BaseWindow.Open();
     }
 
     /// <summary>Whether the window open now stands the game still.</summary>
     public bool CurrentPausesGame => _current is { IsGamePause: true };
 
-    public void StartGame() => IsGameStarted = true;
+    public void StartGame() => _flow.StartGame();
 
-    public void SetWorldBuilt() => IsWorldBuilt = true;
+    public void SetWorldBuilt() => _flow.SetWorldBuilt();
 
     private Window? Find(WindowType windowType)
     {

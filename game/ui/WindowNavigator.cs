@@ -28,7 +28,6 @@ public sealed class WindowNavigator : Component
     private Vector2 _lastPointer;
     private int _stickDirection;
     private float _stickRepeatAt;
-    private bool _holdPause;
 
     /// <summary>The button that has the focus in the open window (shown or not).</summary>
     public Button? Focused => _focused;
@@ -51,8 +50,9 @@ public sealed class WindowNavigator : Component
     {
         var ui = UiManager.I;
         if (ui?.Current is not { } type) return;
-        HoldPause(ui);
-        _holdPause = false;
+        var flow = MatchFlow.Of(Runtime);
+        flow.HoldPause(Runtime);
+        flow.EndPauseHold();
         var window = WindowOf(ui, type);
         if (!ReferenceEquals(window, _window)) Enter(window);
         var input = Runtime.Input;
@@ -202,18 +202,5 @@ public sealed class WindowNavigator : Component
         throw new InvalidOperationException($"The window manager has no {type} window.");
     }
 
-    private void OnVisibility(bool visible)
-    {
-        var ui = UiManager.I;
-        if (!visible && ui is { Current: WindowType.InGame, IsGameStarted: true }) ui.Open(WindowType.Pause);
-        // Whatever else brings the time scale back when the window shows again, a pausing window keeps it at 0.
-        if (visible) _holdPause = true;
-        HoldPause(ui);
-    }
-
-    private void HoldPause(UiManager? ui)
-    {
-        if (!_holdPause || ui is null) return;
-        if (ui.CurrentPausesGame) Runtime.Time.Scale = 0f;
-    }
+    private void OnVisibility(bool visible) => MatchFlow.Of(Runtime).OnFocus(Runtime, visible);
 }

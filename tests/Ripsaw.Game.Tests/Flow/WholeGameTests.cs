@@ -21,6 +21,7 @@ public class WholeGameTests
     {
         public required int Scene;
         public readonly List<WindowType> Windows = new();
+        public readonly List<MatchStep> Steps = new();
         public double ClockSeconds;
         public List<string> Board = new();
         public List<string> BoardAtEnd = new();
@@ -57,6 +58,11 @@ public class WholeGameTests
             var during = match.Windows.Skip(4).SkipLast(3).ToList();
             Assert.All(during, w => Assert.Contains(w, new[] { WindowType.InGame, WindowType.Death }));
             Assert.Equal(WindowType.InGame, during.LastOrDefault(WindowType.InGame));
+            Assert.Equal(
+            [
+                MatchStep.NextTown, MatchStep.Loading, MatchStep.Menu, MatchStep.CountDown, MatchStep.Match,
+                MatchStep.TimeOut, MatchStep.Scoreboard, MatchStep.Unloading,
+            ], match.Steps);
 
             Assert.InRange(match.ClockSeconds, InGameWindow.PlayTimeSeconds - 0.001f, InGameWindow.PlayTimeSeconds + 0.05f);
             Assert.Equal(match.ScoresAtEnd, match.Scoreboard);
@@ -94,7 +100,17 @@ public class WholeGameTests
     private static Match PlayMatch(TestRuntime t)
     {
         var scenes = t.Runtime.Scenes;
-        Assert.True(t.StepUntil(() => scenes.ActiveScene.BuildIndex != GameSetup.StartupScene && UiManager.I is not null, 10));
+        var steps = new List<MatchStep>();
+        void NoteStep()
+        {
+            var step = MatchFlow.Of(t.Runtime).Step;
+            if (step != MatchStep.None && (steps.Count == 0 || steps[^1] != step)) steps.Add(step);
+        }
+        Assert.True(t.StepUntil(() =>
+        {
+            NoteStep();
+            return scenes.ActiveScene.BuildIndex != GameSetup.StartupScene && UiManager.I is not null;
+        }, 10));
         var match = new Match { Scene = scenes.ActiveScene.BuildIndex };
         var scene = scenes.ActiveScene;
         // The exact game clock that the match clock counts on; the frame clock's float sum drifts by milliseconds
@@ -108,6 +124,7 @@ public class WholeGameTests
             Assert.True(++frames < 20_000, $"stuck in {UiManager.I?.Current}");
             var before = UiManager.I?.Current;
             t.Step();
+            NoteStep();
             if (UiManager.I is not { } ui) continue;
             if (ui.Current is { } now && (match.Windows.Count == 0 || match.Windows[^1] != now)) match.Windows.Add(now);
             if (double.IsNaN(startedAt) && ui.IsGameStarted) startedAt = gameTime.NowSeconds;
@@ -132,6 +149,7 @@ public class WholeGameTests
             }
         }
         Assert.Equal(GameSetup.StartupScene, scenes.ActiveScene.BuildIndex);
+        match.Steps.AddRange(steps);
         // After the teardown the registries hold live objects only: the disks, trees and points went with
         // the scene, and the bots' manager with them; the grass stayed.
         Assert.Empty(DiskManager.GetItems());
