@@ -21,6 +21,8 @@ public static class GameSetup
         GameLayers.ConfigureCollisions(runtime.Physics.Layers);
         // Ten thousand standing tufts that never move: the disks find them through the physics world's grid.
         runtime.Physics.TriggerGridLayers = 1 << GameLayers.Grass;
+        // Cuts and knocks schedule their delayed steps from reused calls: enough for a busy lawn, made up front.
+        runtime.Tweens.ReserveScheduled(1024);
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
         runtime.Scenes.Register(StartupScene, "Startup", _ =>

@@ -10,6 +10,9 @@ public sealed class DelayedCall : Tween
         OnComplete(callback);
     }
 
+    /// <summary>A call made by <see cref="TweenRunner.Schedule"/>: nobody holds it, so the runner reuses it once it ended.</summary>
+    internal bool IsPooled { get; init; }
+
     protected override void Apply(float easedT)
     {
     }

@@ -37,6 +37,10 @@ public abstract partial class Tween
     public static DelayedCall DelayedCall(float seconds, Action callback, object? target = null) =>
         Tweens.DelayedCall(seconds, callback, target);
 
+    /// <summary>A delayed call nobody holds, made from the ones that ended (see <see cref="TweenRunner.Schedule"/>).</summary>
+    public static void Schedule(float seconds, Action callback, object? target = null) =>
+        Tweens.Schedule(seconds, callback, target);
+
     public static int KillAll(object target, bool complete = false) => Tweens.KillAll(target, complete);
 
     public static bool IsTweening(object target) => Tweens.IsTweening(target);

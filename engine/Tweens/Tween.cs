@@ -35,7 +35,7 @@ public abstract partial class Tween
 
     internal SceneObject? TargetObject { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.Default;
 
@@ -111,6 +111,28 @@ public abstract partial class Tween
             IsComplete = true;
             InvokeComplete();
         }
+    }
+
+    /// <summary>A finished call the runner keeps for reuse takes up a new wait, callback and target, as if new.</summary>
+    internal void Reuse(float duration, Action callback, object? target)
+    {
+        Duration = MathF.Max(0f, duration);
+        Target = target;
+        TargetObject = ObjectOf(target);
+        _onComplete = callback;
+        _elapsed = 0;
+        _runsDone = 0;
+        _started = false;
+        Delay = 0f;
+        _delayLeft = 0;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsRealTime = false;
+        IsComplete = false;
+        IsKilled = false;
+        IsPlaying = true;
+        StartFrame = Runner.CurrentFrame;
+        Runner.Add(this);
     }
 
     /// <summary>Plays again from the start (delay included), also after it completed. A killed tween stays dead.</summary>

@@ -81,6 +81,38 @@ public sealed class TweenRunner
     public DelayedCall DelayedCall(float seconds, Action callback, object? target = null) =>
         new(this, seconds, callback, target);
 
+    /// <summary>
+    /// Calls <paramref name="callback"/> after <paramref name="seconds"/> on game time, like a delayed call nobody
+    /// restarts or kills one by one (<see cref="KillAll"/> still finds it by its target). The runner reuses the calls
+    /// that ended, so a frame that schedules one allocates nothing once enough have been made.
+    /// </summary>
+    public void Schedule(float seconds, Action callback, object? target = null)
+    {
+        if (_spareCalls.TryPop(out var call))
+        {
+            call.Reuse(seconds, callback, target);
+            return;
+        }
+        _ = new DelayedCall(this, seconds, callback, target) { IsPooled = true };
+    }
+
+    private readonly Stack<DelayedCall> _spareCalls = new();
+
+    /// <summary>Makes <paramref name="count"/> calls for <see cref="Schedule"/> ahead (during loading).</summary>
+    public void ReserveScheduled(int count)
+    {
+        while (_spareCalls.Count < count)
+        {
+            // Made stopped: it leaves the list it joined at once, straight into the spare ones.
+            var call = new DelayedCall(this, 0f, static () => { }, null) { IsPooled = true };
+            call.Kill();
+            if (_tweens.Count == 0 || _tweens[^1] != call) break;
+            _tweens.RemoveAt(_tweens.Count - 1);
+            call.InRunner = false;
+            _spareCalls.Push(call);
+        }
+    }
+
     /// <summary>Kills every tween whose target is <paramref name="target"/> (for an object: also those of its
     /// transform and components). Returns how many were killed.</summary>
     public int KillAll(object target, bool complete = false)
@@ -147,8 +179,13 @@ public sealed class TweenRunner
         for (var read = 0; read < _tweens.Count; read++)
         {
             var t = _tweens[read];
-            if (t.IsPlaying) _tweens[write++] = t;
-            else t.InRunner = false;
+            if (t.IsPlaying)
+            {
+                _tweens[write++] = t;
+                continue;
+            }
+            t.InRunner = false;
+            if (t is DelayedCall { IsPooled: true } call) _spareCalls.Push(call);
         }
         _tweens.RemoveRange(write, _tweens.Count - write);
     }

@@ -36,11 +36,15 @@ public class GrowItem : Component
     private int _standingLayer;
     private RigidBody? _rigidbody;
     private List<Transform>? _children;
-    // Grass is knocked again and again while disks drive over a lawn: its body, delays and move are made once and
-    // used again, so a cut allocates nothing once every tuft has been cut.
-    private DelayedCall? _sinkCall;
-    private DelayedCall? _standCall;
+    // Grass is knocked again and again while disks drive over a lawn: its body and move are made once and used
+    // again. The delayed steps are scheduled from the tween runner's reused calls with callbacks made with the item,
+    // so a cut allocates nothing for them.
     private TransformTween? _sinkMove;
+    private Action _deathByCutter = null!;
+    private Action _releasePieces = null!;
+    private Action _sink = null!;
+    private Action _standAgain = null!;
+    private Action _sunk = null!;
 
     protected override void OnCreate()
     {
@@ -48,6 +52,17 @@ public class GrowItem : Component
         _awakeRotation = Transform.Rotation;
         _awakePosition = Transform.Position;
         _standingLayer = SceneObject.Layer;
+        if (ItemType == Type.Grass)
+        {
+            _sink = Sink;
+            _standAgain = StandAgain;
+            _sunk = Sunk;
+        }
+        else
+        {
+            _deathByCutter = DeathByCutter;
+            _releasePieces = ReleasePieces;
+        }
         // A disk may touch the item in the physics steps that come before the start callbacks.
         _colliders = SceneObject.GetComponents<Collider>();
     }
@@ -74,7 +89,7 @@ public class GrowItem : Component
                 _active = true;
                 KnockOver(disk);
                 SetTriggerColliders(false);
-                _sinkCall = Restarted(_sinkCall) ?? Tween.DelayedCall(DeathTime, Sink, this);
+                Tween.Schedule(DeathTime, _sink, this);
                 GrowItemEvents.Of(Runtime).RaiseActivated(this, disk);
                 break;
             case Type.Standard:
@@ -89,7 +104,7 @@ public class GrowItem : Component
     }
 
     // The cutting disk is the one TryActivate kept, so no closure is needed to carry it.
-    private void DieAfterDeathTime() => Tween.DelayedCall(DeathTime, DeathByCutter, this);
+    private void DieAfterDeathTime() => Tween.Schedule(DeathTime, _deathByCutter, this);
 
     private void DeathByCutter() => Death(_destroyedByDisk!);
 
@@ -137,7 +152,7 @@ public class GrowItem : Component
         foreach (var c in _colliders) c.IsTrigger = trigger;
     }
 
-    private void ActiveAllInFiveSeconds() => Tween.DelayedCall(ReleaseDelay, ReleasePieces, this);
+    private void ActiveAllInFiveSeconds() => Tween.Schedule(ReleaseDelay, _releasePieces, this);
 
     private void ReleasePieces()
     {
@@ -149,17 +164,6 @@ public class GrowItem : Component
             if (IsFar(body.Transform.Position)) body.SceneObject.SetActive(false);
             else body.Activate();
         }
-    }
-
-    /// <summary>
-    /// A delayed call made once is restarted on later uses; null when there is none yet or something killed it (the
-    /// caller then makes one, so the callback's delegate is only made then).
-    /// </summary>
-    private static DelayedCall? Restarted(DelayedCall? call)
-    {
-        if (call is null || call.IsKilled) return null;
-        call.Restart();
-        return call;
     }
 
     /// <summary>How hard a knocked tuft is thrown away from the disk (it touches nothing but the ground).</summary>
@@ -197,7 +201,7 @@ public class GrowItem : Component
         if (_sinkMove is null || _sinkMove.IsKilled)
         {
             _sinkMove = Transform.TweenPosition(target, MoveDownTime);
-            _sinkMove.OnComplete(Sunk);
+            _sinkMove.OnComplete(_sunk);
         }
         else
         {
@@ -208,7 +212,7 @@ public class GrowItem : Component
     private void Sunk()
     {
         SceneObject.SetActive(false);
-        _standCall = Restarted(_standCall) ?? Tween.DelayedCall(GrassComebackDelay, StandAgain, this);
+        Tween.Schedule(GrassComebackDelay, _standAgain, this);
     }
 
     private void StandAgain()

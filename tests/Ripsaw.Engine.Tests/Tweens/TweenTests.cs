@@ -362,4 +362,37 @@ public class TweenTests
         Assert.Equal(1f, value);
         Assert.Contains(test.Runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("callback broke"));
     }
+
+    [Fact]
+    public void Scheduled_calls_fire_once_on_game_time_end_with_their_target_and_are_reused_without_allocating()
+    {
+        using var test = new TestRuntime();
+        var runtime = test.Runtime;
+        var owner = new SceneObject("Owner");
+        var doomed = new SceneObject("Doomed");
+        var fired = new List<string>();
+        Action first = () => fired.Add("first"), second = () => fired.Add("second"), late = () => fired.Add("late");
+        runtime.Tweens.ReserveScheduled(4);
+        runtime.Time.Scale = 0.5f;
+
+        runtime.Tweens.Schedule(0.1f, first, owner);
+        runtime.Tweens.Schedule(0.1f, late, doomed);
+        runtime.Tweens.Schedule(0.3f, second, owner);
+        doomed.Destroy();
+        test.Step(9);
+        Assert.Empty(fired);
+        test.Step(2);
+        Assert.Equal(new[] { "first" }, fired);
+
+        Tween.KillAll(owner);
+        test.Step(40);
+        Assert.Equal(new[] { "first" }, fired);
+
+        // The calls that ended serve again, and making them allocates nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++) runtime.Tweens.Schedule(0.02f, second, owner);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        test.Step(3);
+        Assert.Equal(new[] { "first", "second", "second", "second", "second" }, fired);
+    }
 }
