@@ -7,7 +7,8 @@ namespace Ui;
 /// <list type="number">
 /// <item>Loading — <see cref="LoadingWindow"/> runs the world builder; at its end <see cref="UiManager.SetWorldBuilt"/>
 /// and, a frame later, the main window. Distance culling waits for <see cref="IsWorldBuilt"/>.</item>
-/// <item>Menu — <see cref="MainWindow"/> (play, settings, quit), <see cref="SettingsWindow"/> and back.</item>
+/// <item>Menu — <see cref="MainWindow"/> (daily match, play, settings, records, quit), <see cref="SettingsWindow"/>,
+/// <see cref="RecordsWindow"/> and back.</item>
 /// <item>Count-down — <see cref="PreGameWindow"/>: 3, 2, 1 on real time, then the in-game window.</item>
 /// <item>Match — <see cref="InGameWindow"/> calls <see cref="UiManager.StartGame"/> the first time it opens; the
 /// player controller and the bots' state machine manager wait for <see cref="IsGameStarted"/>; the player's death
@@ -44,17 +45,17 @@ public sealed class MatchFlow
 
     public static MatchFlow Of(Runtime runtime) => runtime.Services.GetOrCreate<MatchFlow>();
 
-    /// <summary>The step each window carries.</summary>
-    public static MatchStep StepOf(WindowType window) => window switch
+    /// <summary>The step each window carries; a window of no step of its own (none yet) leaves the step as it was.</summary>
+    public static MatchStep? StepOf(WindowType window) => window switch
     {
         WindowType.Loading => MatchStep.Loading,
-        WindowType.Main or WindowType.Settings => MatchStep.Menu,
+        WindowType.Main or WindowType.Settings or WindowType.Records => MatchStep.Menu,
         WindowType.PreGameTimer => MatchStep.CountDown,
         WindowType.InGame or WindowType.Death or WindowType.Pause => MatchStep.Match,
         WindowType.Timeout => MatchStep.TimeOut,
         WindowType.Scoreboard => MatchStep.Scoreboard,
         WindowType.Unloading => MatchStep.Unloading,
-        _ => throw new ArgumentOutOfRangeException(nameof(window), window, "No step carries this window."),
+        _ => null,
     };
 
     /// <summary>A game scene's window manager has come: neither flag is set in a new scene.</summary>
@@ -65,7 +66,7 @@ public sealed class MatchFlow
         _holdPause = false;
     }
 
-    internal void WindowOpened(WindowType window) => Step = StepOf(window);
+    internal void WindowOpened(WindowType window) => Step = StepOf(window) ?? Step;
 
     internal void SetWorldBuilt() => IsWorldBuilt = true;
 
