@@ -36,6 +36,18 @@ public sealed class TextScale
     public float Units(float fontSize, float pixelsPerUnit, float screenHeight) =>
         pixelsPerUnit <= 0f ? fontSize * Factor : Pixels(fontSize, pixelsPerUnit, screenHeight) / pixelsPerUnit;
 
+    /// <summary>
+    /// The pixel size of a label over the town of <paramref name="fontSize"/> reference units on a screen of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels: sized like the match's interface, which
+    /// grows in a wide window.
+    /// </summary>
+    public float LabelPixels(float fontSize, float width, float height)
+    {
+        var canvasScale = CanvasScale.Factor(width, height);
+        var scale = canvasScale * CanvasScale.WideScale(new Vector2(width, height) / canvasScale);
+        return Pixels(fontSize, scale, height);
+    }
+
     /// <summary>How much a drawing matrix scales (the mean of its two axes).</summary>
     public static float ScaleOf(in Matrix3x2 m) =>
         MathF.Max(1e-3f, (new Vector2(m.M11, m.M12).Length() + new Vector2(m.M21, m.M22).Length()) * 0.5f);

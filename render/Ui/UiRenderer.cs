@@ -244,9 +244,7 @@ public sealed class UiRenderer : IDisposable
         if (labels.Count == 0) return;
         var height = ScreenHeight;
         var screen = Screen.Of(_runtime);
-        // Sized like the match's interface, which grows in a wide window, through the one text rule.
-        var canvasScale = CanvasScale.ForScreen(_runtime);
-        var scale = canvasScale * CanvasScale.WideScale(new Vector2(screen.Width, screen.Height) / canvasScale);
+        var scale = CanvasScale.ForScreen(_runtime);
         var textScale = TextScale.Of(_runtime);
         _labelLayout.Clear();
         if (_labelSlots.Length < labels.Count) Array.Resize(ref _labelSlots, labels.Count * 2);
@@ -256,7 +254,7 @@ public sealed class UiRenderer : IDisposable
             if (label.Text.Length == 0) continue;
             var p = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
             if (p.Z <= camera.NearClip) continue;
-            var size = textScale.Pixels(label.FontSize, scale, height);
+            var size = textScale.LabelPixels(label.FontSize, screen.Width, height);
             var measured = _fonts.Measure(label.Text, size, true);
             _labelSlots[_labelLayout.Add(new Vector2(p.X, height - p.Y), measured, label.ClearAbove * scale, label.Priority)] = i;
         }
@@ -265,7 +263,7 @@ public sealed class UiRenderer : IDisposable
         {
             var slot = _labelLayout.DrawOrder(k);
             var label = labels[_labelSlots[slot]];
-            var size = textScale.Pixels(label.FontSize, scale, height);
+            var size = textScale.LabelPixels(label.FontSize, screen.Width, height);
             var measured = _fonts.Measure(label.Text, size, true);
             var position = _labelLayout.Placed(slot) - measured / 2f;
             DrawOutlined(label.Text, position, size, label.Color, label.OutlineColor);

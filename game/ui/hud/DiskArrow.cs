@@ -119,28 +119,75 @@ public sealed class DiskArrow : Component
 
     public Vector2 LabelHalfSize { get; private set; }
 
+    /// <summary>The label with its threat mark: the box other texts keep clear of (centre, half size).</summary>
+    public Vector2 BoxCentre => LabelCentre - new Vector2(MarkReach * 0.5f, 0f);
+
+    public Vector2 BoxHalfSize => LabelHalfSize + new Vector2(MarkReach * 0.5f, 0f);
+
+    /// <summary>How far the threat mark reaches out left of the name.</summary>
+    private float MarkReach => ThreatText.RectTransform.Size.X + 8f;
+
     /// <summary>Whether this frame's label overlaps <paramref name="other"/>'s.</summary>
-    public bool LabelOverlaps(DiskArrow other)
+    public bool LabelOverlaps(DiskArrow other) => LabelOverlaps(other.BoxCentre, other.BoxHalfSize);
+
+    /// <summary>Whether this frame's label overlaps a box given by its centre and half size (arrow-area units).</summary>
+    public bool LabelOverlaps(Vector2 centre, Vector2 halfSize)
     {
-        var d = LabelCentre - other.LabelCentre;
-        var reach = LabelHalfSize + other.LabelHalfSize;
+        var d = BoxCentre - centre;
+        var reach = BoxHalfSize + halfSize;
         return MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y;
     }
 
     /// <summary>Moves the label the shortest way off <paramref name="other"/>'s, with a small gap.</summary>
-    public void MoveLabelOff(DiskArrow other)
+    public void MoveLabelOff(DiskArrow other) => MoveLabelOff(other.BoxCentre, other.BoxHalfSize);
+
+    /// <summary>
+    /// Moves the label the shortest way off a box (centre and half size, arrow-area units), with a small gap: of
+    /// the four ways out (up, down, left, right) the shortest that the screen's edges leave open.
+    /// </summary>
+    public void MoveLabelOff(Vector2 centre, Vector2 halfSize) => MoveLabelOff(centre, halfSize, default);
+
+    /// <summary>The same, preferring a way out that lands on none of <paramref name="avoid"/>.</summary>
+    public void MoveLabelOff(Vector2 centre, Vector2 halfSize, ReadOnlySpan<(Vector2 Centre, Vector2 Half)> avoid)
     {
         const float gap = 4f;
-        var d = LabelCentre - other.LabelCentre;
-        var reach = LabelHalfSize + other.LabelHalfSize;
-        var pushX = reach.X - MathF.Abs(d.X) + gap;
-        var pushY = reach.Y - MathF.Abs(d.Y) + gap;
-        var step = pushY <= pushX
-            ? new Vector2(0f, d.Y >= 0f ? pushY : -pushY)
-            : new Vector2(d.X >= 0f ? pushX : -pushX, 0f);
-        var moved = Vector2.Clamp(LabelCentre + step, _labelMin, _labelMax);
-        _label.AnchoredPosition += moved - LabelCentre;
-        LabelCentre = moved;
+        var d = BoxCentre - centre;
+        var reach = BoxHalfSize + halfSize + new Vector2(gap);
+        Span<Vector2> ways =
+        [
+            new(0f, reach.Y - d.Y), new(0f, -reach.Y - d.Y), new(reach.X - d.X, 0f), new(-reach.X - d.X, 0f),
+        ];
+        var best = Vector2.Zero;
+        var bestLength = float.PositiveInfinity;
+        var bestLandsClear = false;
+        for (var i = 0; i < ways.Length; i++)
+        {
+            var moved = Vector2.Clamp(LabelCentre + ways[i], _labelMin, _labelMax);
+            var step = moved - LabelCentre;
+            if (MathF.Abs(step.X - ways[i].X) > 0.01f || MathF.Abs(step.Y - ways[i].Y) > 0.01f) continue;
+            var landsClear = !Covers(BoxCentre + ways[i], avoid);
+            var length = ways[i].Length();
+            if (bestLandsClear && !landsClear) continue;
+            if (landsClear == bestLandsClear && length >= bestLength) continue;
+            best = ways[i];
+            bestLength = length;
+            bestLandsClear = landsClear;
+        }
+        if (float.IsPositiveInfinity(bestLength)) return;
+        _label.AnchoredPosition += best;
+        LabelCentre += best;
+    }
+
+    private bool Covers(Vector2 boxCentre, ReadOnlySpan<(Vector2 Centre, Vector2 Half)> boxes)
+    {
+        var half = BoxHalfSize;
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var d = boxCentre - boxes[i].Centre;
+            var reach = half + boxes[i].Half;
+            if (MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y) return true;
+        }
+        return false;
     }
 
     private void UpdateThreat(Disk player)

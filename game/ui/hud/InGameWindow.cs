@@ -28,6 +28,9 @@ public sealed class InGameWindow : BaseWindow
     public const float Banner30HoldSeconds = 2.2f;
 
     public List<InGameScoreItem> InGameScoreItems = new();
+
+    /// <summary>The HUD's panels that arrow labels never cover (the clock, the counters, the board, the titles, the banners).</summary>
+    public List<RectTransform> KeepClear = new();
     public Text KillScoreText = null!;
     public Text[] TimerTexts = Array.Empty<Text>();
     public RectTransform SizeUpPanel = null!;
@@ -59,6 +62,8 @@ public sealed class InGameWindow : BaseWindow
     private readonly RiseAndFade?[] _lanes = new RiseAndFade?[LaneOffsets.Length];
     private readonly long[] _laneStarted = new long[LaneOffsets.Length];
     private long _popupCount;
+    private (Vector2 Centre, Vector2 Half)[] _clearBoxes = new (Vector2, Vector2)[32];
+    private int _clearCount;
     private Action<RiseAndFade>? _givePopupBack;
     private Action? _showKillTitle;
 
@@ -167,18 +172,115 @@ public sealed class InGameWindow : BaseWindow
         LastHudAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
-    /// <summary>Places every arrow, then moves each label off the earlier labels it would cover.</summary>
+    /// <summary>
+    /// Places every arrow, then moves each label off what it would cover: the HUD's own panels and texts, the
+    /// names over the disks on screen, and the earlier labels. A few passes settle a label pushed into another.
+    /// </summary>
     private void PlaceAndSpreadArrows()
     {
         for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
-        for (var i = 1; i < _arrows.Count; i++)
+        CollectClearBoxes();
+        for (var pass = 0; pass < 4; pass++)
         {
-            var arrow = _arrows[i];
-            if (!arrow.IsShown) continue;
-            for (var j = 0; j < i; j++)
+            for (var i = 0; i < _arrows.Count; i++)
             {
-                if (_arrows[j].IsShown && arrow.LabelOverlaps(_arrows[j])) arrow.MoveLabelOff(_arrows[j]);
+                var arrow = _arrows[i];
+                if (!arrow.IsShown || !arrow.HasPlacement) continue;
+                var clear = ClearBoxes;
+                for (var j = 0; j < _arrows.Count; j++)
+                {
+                    var other = _arrows[j];
+                    if (j == i || !other.IsShown || !other.HasPlacement || !arrow.LabelOverlaps(other)) continue;
+                    arrow.MoveLabelOff(other.BoxCentre, other.BoxHalfSize, clear);
+                }
+                // Last, so the HUD and the names always win over another label.
+                for (var k = 0; k < clear.Length; k++)
+                {
+                    var (centre, half) = clear[k];
+                    if (arrow.LabelOverlaps(centre, half)) arrow.MoveLabelOff(centre, half, clear);
+                }
             }
+        }
+    }
+
+    /// <summary>
+    /// The boxes arrow labels keep clear of this frame, in arrow-area units: every shown element of
+    /// <see cref="KeepClear"/>, the rising points texts, and the names over the disks on screen.
+    /// </summary>
+    private void CollectClearBoxes()
+    {
+        _clearCount = 0;
+        var area = ArrowArea.SceneObject.GetComponent<RectTransform>();
+        if (area is null || !Matrix3x2.Invert(area.CanvasMatrix, out var toArea)) return;
+        var origin = area.Size * area.Pivot;
+        for (var i = 0; i < KeepClear.Count; i++)
+        {
+            var rect = KeepClear[i];
+            if (rect.SceneObject.ActiveInHierarchy) AddClearBox(rect, toArea, origin);
+        }
+        // The board as one block, so a label pushed off one row never lands on the next.
+        var boardMin = new Vector2(float.MaxValue);
+        var boardMax = new Vector2(float.MinValue);
+        for (var i = 0; i < InGameScoreItems.Count; i++)
+        {
+            var row = InGameScoreItems[i].SceneObject;
+            if (!row.ActiveInHierarchy) continue;
+            var (centre, half) = BoxOf(row.GetComponent<RectTransform>()!, toArea, origin);
+            boardMin = Vector2.Min(boardMin, centre - half);
+            boardMax = Vector2.Max(boardMax, centre + half);
+        }
+        if (boardMin.X <= boardMax.X) AddClearBox((boardMin + boardMax) * 0.5f, (boardMax - boardMin) * 0.5f);
+        for (var i = 0; i < _lanes.Length; i++)
+        {
+            if (_lanes[i] is { IsPlaying: true } lane) AddClearBox(lane.SceneObject.GetComponent<RectTransform>()!, toArea, origin);
+        }
+        AddDiskNames();
+    }
+
+    /// <summary>The boxes the arrow labels kept clear of in the last frame (centre, half size; arrow-area units).</summary>
+    public ReadOnlySpan<(Vector2 Centre, Vector2 Half)> ClearBoxes => _clearBoxes.AsSpan(0, _clearCount);
+
+    private void AddClearBox(RectTransform rect, in Matrix3x2 toArea, Vector2 origin)
+    {
+        var (centre, half) = BoxOf(rect, toArea, origin);
+        AddClearBox(centre, half);
+    }
+
+    private static (Vector2 Centre, Vector2 Half) BoxOf(RectTransform rect, in Matrix3x2 toArea, Vector2 origin)
+    {
+        var (x, y, w, h) = rect.Rect;
+        var m = rect.CanvasMatrix * toArea;
+        var a = Vector2.Transform(new Vector2(x, y), m) + origin;
+        var b = Vector2.Transform(new Vector2(x + w, y + h), m) + origin;
+        return ((a + b) * 0.5f, Vector2.Abs(b - a) * 0.5f);
+    }
+
+    private void AddClearBox(Vector2 centre, Vector2 half)
+    {
+        if (_clearCount == _clearBoxes.Length) Array.Resize(ref _clearBoxes, _clearCount * 2);
+        _clearBoxes[_clearCount++] = (centre, half);
+    }
+
+    /// <summary>The names drawn over the rivals on screen, where the label renderer puts them (before it spreads crowds).</summary>
+    private void AddDiskNames()
+    {
+        var camera = Camera.Main;
+        var canvas = SceneObject.GetComponentInParent<Canvas>();
+        if (camera is null || canvas is null) return;
+        var unitsToPixels = canvas.ScaleFactor * (SceneObject.GetComponent<WindowScaler>()?.Scale ?? 1f);
+        var screen = Screen.Of(Runtime);
+        var textScale = TextScale.Of(Runtime);
+        var measurer = UiSystem.Of(Runtime).Measurer;
+        for (var i = -1; i < _arrows.Count; i++)
+        {
+            var disk = i < 0 ? _player : _arrows[i].IsShown ? null : _arrows[i].Disk;
+            if (!ObjectLife.IsAlive(disk)) continue;
+            var label = disk!.NameText;
+            if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
+            var p = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
+            if (p.Z <= camera.NearClip) continue;
+            var size = measurer.Measure(label.Text, textScale.LabelPixels(label.FontSize, screen.Width, screen.Height), true);
+            AddClearBox(new Vector2(p.X, p.Y) / unitsToPixels, size * (0.5f / unitsToPixels));
         }
     }
 
@@ -235,12 +337,19 @@ public sealed class InGameWindow : BaseWindow
     private void ShowLast30Seconds()
     {
         var banner = Last30SecondsTimer.SceneObject;
+        // The banner stands in for the clock while it shows: it carries the seconds.
+        var clock = TimerTexts.Length > 0 ? TimerTexts[0].Transform.Parent?.SceneObject : null;
+        clock?.SetActive(false);
         banner.SetActive(true);
         GameSounds.Of(Runtime).Play(SoundId.Banner30Seconds);
         Last30SecondsTimer.Alpha = 0f;
         Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
             Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
-                .OnComplete(() => banner.SetActive(false)));
+                .OnComplete(() =>
+                {
+                    banner.SetActive(false);
+                    clock?.SetActive(true);
+                }));
     }
 
     private void SetDigit(int index, int digit)

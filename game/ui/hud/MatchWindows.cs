@@ -122,6 +122,7 @@ public static class MatchWindows
         banner5.SceneObject.SetActive(false);
 
         w.InGameScoreItems = rows;
+        w.KeepClear = [clock, kills, sizeUp, killTitle, banner30, banner5];
         w.KillScoreText = killText;
         w.TimerTexts = digits;
         w.SizeUpPanel = sizeUp;

@@ -113,6 +113,60 @@ public class DiskArrowTests
         }
     }
 
+    /// <summary>
+    /// Nine rivals strewn at random around the player, some on screen and some off it: no arrow label covers
+    /// another, a name over a disk on screen, or any panel of the HUD (its clock, counters and board).
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 1)]
+    [InlineData(540, 960, 2)]
+    [InlineData(540, 960, 3)]
+    [InlineData(540, 960, 4)]
+    [InlineData(1280, 720, 5)]
+    [InlineData(1280, 720, 6)]
+    [InlineData(1280, 720, 7)]
+    [InlineData(1920, 1080, 8)]
+    [InlineData(1920, 1080, 9)]
+    [InlineData(1920, 1080, 10)]
+    public void In_random_layouts_no_arrow_label_covers_another_a_disks_name_or_the_hud(int width, int height, int seed)
+    {
+        var random = new Random(seed);
+        var bots = new Vector3[9];
+        for (var i = 0; i < bots.Length; i++)
+        {
+            // A tight cluster now and then: several rivals off the same stretch of edge.
+            var spread = i % 3 == 0 ? 40f : 140f;
+            bots[i] = new Vector3((random.NextSingle() * 2f - 1f) * spread, 0f, (random.NextSingle() * 2f - 1f) * spread);
+        }
+        using var m = new MatchFixture(bots);
+        var screen = Screen.Of(m.Runtime);
+        screen.Width = width;
+        screen.Height = height;
+        m.Player.AddSize(10);
+        m.Step(4);
+        UiSystem.Of(m.Runtime).Layout();
+        m.Step(1);
+
+        var shown = m.Hud.Arrows.Where(a => a.IsShown && a.HasPlacement).ToList();
+        Assert.NotEmpty(shown);
+        var boxes = m.Hud.ClearBoxes.ToArray();
+        // The player's name and the points text are among them, whatever else is on screen.
+        Assert.True(boxes.Length >= m.Hud.KeepClear.Count(r => r.SceneObject.ActiveInHierarchy) + 2);
+        var faults = new List<string>();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            for (var j = i + 1; j < shown.Count; j++)
+            {
+                if (shown[i].LabelOverlaps(shown[j])) faults.Add($"{shown[i].Disk!.Name} covers {shown[j].Disk!.Name}");
+            }
+            foreach (var (centre, half) in boxes)
+            {
+                if (shown[i].LabelOverlaps(centre, half)) faults.Add($"{shown[i].Disk!.Name} {shown[i].BoxCentre} ± {shown[i].BoxHalfSize} tip {shown[i].SceneObject.GetComponent<RectTransform>()!.AnchoredPosition} covers the box at {centre} ± {half}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
     [Theory]
     [InlineData(1f, 1f, ThreatLevel.Even)]
     [InlineData(2f, 1f, ThreatLevel.Danger)]
