@@ -170,8 +170,9 @@ public sealed class BotLeague : IDisposable
 
     private void TakeOverThePlayer()
     {
+        // Like the bots, the autopilot makes its first choice in the whole town.
         var player = PlayerController.I;
-        if (player is null || player.GetComponent<Autopilot>() is not null) return;
+        if (player is null || UiManager.I is not { IsWorldBuilt: true } || player.GetComponent<Autopilot>() is not null) return;
         Autopilot.Attach(player.SceneObject);
     }
 

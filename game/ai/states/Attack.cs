@@ -15,6 +15,9 @@ public sealed class Attack : State
     public const float TargetGonePause = 1f;
     public const float AfterChasePause = 5f;
 
+    /// <summary>The longest a chase lasts.</summary>
+    public const float LongestChase = 4f;
+
     private readonly Disk _disk;
     private readonly AiController _aiController;
     private Disk? _closestDisk;
@@ -30,7 +33,7 @@ public sealed class Attack : State
 
     public override float MinStayTime => 1f;
 
-    public override float MaxStayTime => 4f;
+    public override float MaxStayTime => LongestChase;
 
     public Disk? Target => _closestDisk;
 

@@ -74,15 +74,19 @@ public static class SandboxScene
         }
     }
 
-    /// <summary>A disk that thinks for itself; the scene needs a <see cref="StateMachineManager"/>.</summary>
-    public static Disk SpawnBot(Runtime runtime, GameContent content, Vector3 position)
+    /// <summary>
+    /// A disk that thinks for itself; the scene needs a <see cref="StateMachineManager"/>. Given a
+    /// <paramref name="wakeUp"/>, its brain starts only once the town is built.
+    /// </summary>
+    public static Disk SpawnBot(Runtime runtime, GameContent content, Vector3 position, BotWakeUp? wakeUp = null)
     {
         Disk bot;
         using (runtime.Batch())
         {
             var copy = runtime.Instantiate(content.Disks.Disk, null, position);
             copy.Name = "Bot Disk";
-            BotBrain.Attach(copy);
+            var brain = BotBrain.Attach(copy);
+            wakeUp?.Hold(brain);
             bot = copy.GetComponent<Disk>()!;
         }
         Difficulty.ApplyToBot(bot);

@@ -36,9 +36,11 @@ public static class TownScene
         new SceneObject("Bot Brains").AddComponent<Ai.StateMachineManager>();
         var player = SandboxScene.SpawnDisk(runtime, content, TownGrid.PlayerSpawn, isPlayer: true);
         var bots = new Transform[TownGrid.BotSpawns.Length];
+        var wakeUp = new SceneObject("Bot Wake-up").AddComponent<Ai.BotWakeUp>();
         for (var i = 0; i < bots.Length; i++)
         {
-            bots[i] = SandboxScene.SpawnBot(runtime, content, TownGrid.BotSpawns[i]).Transform;
+            var bot = SandboxScene.SpawnBot(runtime, content, TownGrid.BotSpawns[i], wakeUp);
+            bots[i] = bot.Transform;
         }
         new SceneObject("Far Objects").AddComponent<DisableFarObjects>(d =>
         {
