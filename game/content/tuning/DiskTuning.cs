@@ -4,8 +4,14 @@ public sealed record DiskTuning
     /// <summary>The values every disk of the game starts from.</summary>
     public static DiskTuning Standard { get; } = new();
 
-    public float MoveSpeed { get; init; } = 6.5f;
-    public float SpeedBySize { get; init; } = 0.55f;
+    /// <summary>
+    /// Speed up to size 2; each unit of size above adds <see cref="SpeedBySize"/>. With the stage scales below every
+    /// stage is faster than the one under it by enough that it catches a disk one stage smaller fleeing straight
+    /// within one chase of the bots, starting from inside its reach.
+    /// </summary>
+    public float MoveSpeed { get; init; } = 6f;
+
+    public float SpeedBySize { get; init; } = 2.6f;
     public float CollisionSpeed { get; init; } = 3.5f;
     public float MoveDirectionSpeed { get; init; } = 1.6f;
     public float RotationSpeed { get; init; } = 900f;
@@ -35,15 +41,19 @@ public sealed record DiskTuning
         disk.AxisRotationSpeed = AxisRotationSpeed;
     }
 
-    /// <summary>About six stages from scale 1 to above 6; each one cuts heavier scenery than the last.</summary>
+    /// <summary>
+    /// Six stages from scale 1 to 6. A new disk cuts street furniture, trees and cars, so wherever it starts or
+    /// comes back it finds points among the few nearest items; the first stage above also cuts houses, and the
+    /// big houses wait for the fifth. The first stage above passes size 2, so that it is already faster.
+    /// </summary>
     public static GrowStage[] CreateGrowStages() =>
     [
-        Stage(1.0f, 0, 0.2f, GameLayers.TreesName, GameLayers.HousesName, GameLayers.BigHousesName, GameLayers.BorderName),
-        Stage(1.6f, 60, 0.25f, GameLayers.HousesName, GameLayers.BigHousesName, GameLayers.BorderName),
-        Stage(2.4f, 250, 0.3f, GameLayers.BigHousesName, GameLayers.BorderName),
-        Stage(3.4f, 700, 0.4f, GameLayers.BigHousesName, GameLayers.BorderName),
-        Stage(4.6f, 1600, 0.5f, GameLayers.BorderName),
-        Stage(6.4f, 3500, 0.6f, GameLayers.BorderName),
+        Stage(1.0f, 0, 0.2f, GameLayers.HousesName, GameLayers.BigHousesName, GameLayers.BorderName),
+        Stage(2.6f, 100, 0.25f, GameLayers.BigHousesName, GameLayers.BorderName),
+        Stage(3.3f, 400, 0.3f, GameLayers.BigHousesName, GameLayers.BorderName),
+        Stage(4.1f, 1200, 0.4f, GameLayers.BigHousesName, GameLayers.BorderName),
+        Stage(5.0f, 2600, 0.5f, GameLayers.BorderName),
+        Stage(6.0f, 5000, 0.6f, GameLayers.BorderName),
     ];
 
     private static GrowStage Stage(float scale, int points, float hideShare, params string[] cannotDestroy) => new()

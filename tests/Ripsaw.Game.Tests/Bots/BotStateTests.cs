@@ -19,14 +19,14 @@ public class BotStateTests
         // name, items, walls, index of the item chosen (-1: none, the state pauses)
         { "the nearest item", [new(GameLayers.SmallProps, 5f, 0f), new(GameLayers.SmallProps, 3f, 0f)], [], 1 },
         { "equal distances keep the registry's order", [new(GameLayers.SmallProps, 3f, 0f), new(GameLayers.SmallProps, -3f, 0f)], [], 0 },
-        { "an item it cannot cut yet is passed over", [new(GameLayers.Trees, 3f, 0f), new(GameLayers.SmallProps, 0f, 6f)], [], 1 },
+        { "an item it cannot cut yet is passed over", [new(GameLayers.Houses, 3f, 0f), new(GameLayers.SmallProps, 0f, 6f)], [], 1 },
         { "an item behind a wall is passed over", [new(GameLayers.SmallProps, 4f, 0f), new(GameLayers.SmallProps, 0f, -7f)], [new(2f, 0f, 0.5f, 4f)], 1 },
         { "a wall beyond the item blocks nothing", [new(GameLayers.SmallProps, 3f, 0f)], [new(5f, 0f, 0.5f, 4f)], 0 },
         { "what it can cut blocks nothing", [new(GameLayers.SmallProps, 6f, 0f), new(GameLayers.SmallProps, 3f, 0f), new(GameLayers.SmallProps, 0f, 9f)], [], 1 },
         {
             "only the five nearest are looked at",
             [
-                new(GameLayers.Trees, 3f, 0f), new(GameLayers.Trees, -3f, 0f), new(GameLayers.Trees, 0f, 3f),
+                new(GameLayers.Houses, 3f, 0f), new(GameLayers.Houses, -3f, 0f), new(GameLayers.Houses, 0f, 3f),
                 new(GameLayers.Houses, 0f, -3f), new(GameLayers.BigHouses, 3f, 3f), new(GameLayers.SmallProps, 8f, 0f),
             ],
             [], -1

@@ -8,9 +8,10 @@ public class CuttingTests
 {
     [Theory]
     [InlineData(GameLayers.SmallProps, 0, true)]
-    [InlineData(GameLayers.Trees, 0, false)]
-    [InlineData(GameLayers.Trees, 1, true)]
-    [InlineData(GameLayers.Houses, 1, false)]
+    [InlineData(GameLayers.Trees, 0, true)]
+    [InlineData(GameLayers.Houses, 0, false)]
+    [InlineData(GameLayers.Houses, 1, true)]
+    [InlineData(GameLayers.BigHouses, 3, false)]
     [InlineData(GameLayers.BigHouses, 4, true)]
     public void A_disk_cuts_only_items_on_layers_its_stage_may_destroy(int layer, int stage, bool cut)
     {
@@ -30,11 +31,15 @@ public class CuttingTests
     }
 
     [Fact]
-    public void A_disk_spawned_against_a_tree_it_may_not_cut_leaves_it_standing_from_the_first_step()
+    public void A_disk_spawned_against_a_house_it_may_not_cut_leaves_it_standing_from_the_first_step()
     {
         using var w = new DiskWorld();
         var disk = w.SpawnDisk(Vector3.Zero);
-        var tree = w.Runtime.Instantiate(w.Content.Scenery.Get(SceneryTemplates.TreePine), null, new Vector3(0.45f, 0f, 0f));
+        var template = w.Content.Scenery.Get(SceneryTemplates.HouseSmall);
+        var footprint = template.GetComponent<BoxCollider>()!;
+        // The house's near face stands a little inside the disk's rim.
+        var at = new Vector3(0.4f + footprint.Size.X / 2f - footprint.Center.X, 0f, -footprint.Center.Z);
+        var tree = w.Runtime.Instantiate(template, null, at);
         var bush = w.Runtime.Instantiate(w.Content.Scenery.Get(SceneryTemplates.Bush), null, new Vector3(-0.6f, 0f, 0f));
 
         w.StepSeconds(0.5f);
@@ -43,6 +48,6 @@ public class CuttingTests
         Assert.All(tree.GetComponent<Tree>()!.DemolitionBodies, b => Assert.False(b.IsActivated));
         Assert.True(bush.GetComponent<GrowItem>()!.IsActive());
         Assert.Contains(bush.GetComponent<Tree>()!.DemolitionBodies, b => b.IsActivated);
-        Assert.True(disk.IsMovementBlocked, "the tree pushes the disk back");
+        Assert.True(disk.IsMovementBlocked, "the house pushes the disk back");
     }
 }

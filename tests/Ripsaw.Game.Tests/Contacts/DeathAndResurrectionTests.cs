@@ -19,7 +19,7 @@ public class DeathAndResurrectionTests
         var bot = w.SpawnDisk(new Vector3(-5f, 0f, 0f));
         var prey = w.SpawnDisk(new Vector3(5f, 0f, 0f));
         w.Step();
-        bot.AddSize(60);
+        bot.AddSize(bot.GrowStages[1].Points);
         bot.AddSize(25);
         Assert.Equal(1, bot.CurrentStageIndex);
         w.Feed.EachStep = () =>
@@ -70,7 +70,7 @@ public class DeathAndResurrectionTests
         Assert.True(bot.DiskModel.IsAlive());
         Assert.NotNull(bot.DiskModel.SceneObject.GetComponent<DemolishableBody>());
 
-        Assert.Equal(85, bot.Score);
+        Assert.Equal(bot.GrowStages[1].Points + 25, bot.Score);
         Assert.Equal(1, bot.Kills);
         Assert.Equal(25, bot.CurrentSizeIncreasePoints);
         Assert.Equal(name, bot.Name);

@@ -50,7 +50,9 @@ public abstract class BorderEscapeTests
                 if (hx != 0f) reach.X = MathF.Max(reach.X, p.X * hx + player.Size * 0.5f);
                 if (hz != 0f) reach.Y = MathF.Max(reach.Y, p.Z * hz + player.Size * 0.5f);
             }
-            var nearest = MathF.Min(reach.X, reach.Y);
+            // In a corner a push away from the first wall met can slide a large disk along it, away from the
+            // other: reaching either wall counts.
+            var nearest = hx != 0f && hz != 0f ? MathF.Max(reach.X, reach.Y) : MathF.Min(reach.X, reach.Y);
             Assert.True(nearest > arena.Inner - 1f, $"{what}: the disk never reached the border; its rim came to {nearest}");
             track.AssertInside(player, arena, what);
         }

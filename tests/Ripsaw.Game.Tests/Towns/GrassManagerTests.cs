@@ -42,10 +42,10 @@ public class GrassManagerTests
     private static Disk Player() => DiskManager.GetItems().Single(d => d.IsPlayer && !d.IsDestroyed);
 
     [Theory]
-    [InlineData(1f, 1, 1.6f)]
-    [InlineData(0.5f, 2, 1.7f)]
-    [InlineData(2f, 1, 2.2f)]
-    public void Growing_the_players_disk_rescales_the_grass_height_only(float sizePerDiskSize, int stagesUp, float scale)
+    [InlineData(1f, 1)]
+    [InlineData(0.5f, 2)]
+    [InlineData(2f, 1)]
+    public void Growing_the_players_disk_rescales_the_grass_height_only(float sizePerDiskSize, int stagesUp)
     {
         using var t = TwoTowns(out _);
         var tufts = Tufts(3);
@@ -54,6 +54,8 @@ public class GrassManagerTests
         var disk = Player();
         for (var i = 1; i <= stagesUp; i++) disk.AddSize(disk.GrowStages[i].Points);
         t.Step(3);
+        var scale = (disk.Size - 1f) * sizePerDiskSize + 1f;
+        Assert.True(scale > 1.1f);
 
         Assert.All(tufts, g =>
         {
@@ -71,13 +73,14 @@ public class GrassManagerTests
         t.Step();
         var disk = Player();
         var running = t.Runtime.Routines.RunningCount;
-        disk.AddSize(60);
+        disk.AddSize(disk.GrowStages[1].Points);
+        var grown = 2f * disk.Size;
 
         t.Step();
-        Assert.Equal(3.2f, tufts[0].Transform.LocalScale.Y, 5);
+        Assert.Equal(grown, tufts[0].Transform.LocalScale.Y, 5);
         Assert.All(tufts.Skip(1), g => Assert.Equal(2f, g.Transform.LocalScale.Y));
         t.Step();
-        Assert.All(tufts, g => Assert.Equal(3.2f, g.Transform.LocalScale.Y, 5));
+        Assert.All(tufts, g => Assert.Equal(grown, g.Transform.LocalScale.Y, 5));
         Assert.Equal(running + 1, t.Runtime.Routines.RunningCount);
         t.Step();
         Assert.Equal(running, t.Runtime.Routines.RunningCount);
@@ -89,7 +92,7 @@ public class GrassManagerTests
         using var t = TwoTowns(out _);
         t.Step();
         var running = t.Runtime.Routines.RunningCount;
-        Player().AddSize(60);
+        Player().AddSize(Player().GrowStages[1].Points);
         t.Step();
         Assert.Equal(running, t.Runtime.Routines.RunningCount);
     }
@@ -101,9 +104,10 @@ public class GrassManagerTests
         var tufts = Tufts(10);
         t.Step();
         var first = Player();
-        first.AddSize(60);
+        first.AddSize(first.GrowStages[1].Points);
+        var grown = 2f * first.Size;
         t.Step(3);
-        Assert.All(tufts, g => Assert.Equal(3.2f, g.Transform.LocalScale.Y, 5));
+        Assert.All(tufts, g => Assert.Equal(grown, g.Transform.LocalScale.Y, 5));
         var manager = GrassManager.I;
 
         t.Runtime.Scenes.LoadScene(2);
@@ -116,8 +120,8 @@ public class GrassManagerTests
 
         var second = Player();
         Assert.NotSame(first, second);
-        second.AddSize(60);
+        second.AddSize(second.GrowStages[1].Points);
         t.Step(3);
-        Assert.All(tufts, g => Assert.Equal(3.2f, g.Transform.LocalScale.Y, 5));
+        Assert.All(tufts, g => Assert.Equal(grown, g.Transform.LocalScale.Y, 5));
     }
 }

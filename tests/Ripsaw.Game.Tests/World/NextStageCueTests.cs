@@ -9,11 +9,12 @@ public class NextStageCueTests
 {
     // Scenery near the player's disk is tinted when the disk's stage cannot cut it but the next stage can.
     [Theory]
-    [InlineData(SceneryTemplates.TreeRound, 0, 2.5f, true)]
-    [InlineData(SceneryTemplates.TreeRound, 0, 9f, false)]
-    [InlineData(SceneryTemplates.TreeRound, 1, 2.5f, false)]
-    [InlineData(SceneryTemplates.HouseSmall, 0, 4f, false)]
-    [InlineData(SceneryTemplates.HouseSmall, 1, 4f, true)]
+    [InlineData(SceneryTemplates.HouseSmall, 0, 4f, true)]
+    [InlineData(SceneryTemplates.HouseSmall, 0, 12f, false)]
+    [InlineData(SceneryTemplates.HouseSmall, 1, 4f, false)]
+    [InlineData(SceneryTemplates.TreeRound, 0, 2.5f, false)]
+    [InlineData(SceneryTemplates.HouseLarge, 3, 6f, true)]
+    [InlineData(SceneryTemplates.HouseLarge, 2, 6f, false)]
     [InlineData(SceneryTemplates.Bench, 0, 2f, false)]
     public void Scenery_of_the_next_stage_near_the_disk_is_tinted(string template, int stage, float distance, bool tinted)
     {
