@@ -108,7 +108,7 @@ public sealed class TownPlanner
         {
             var across = side.Edge - side.Inward * (TownGrid.PavementWidth / 2f);
             var lamp = _random.Next(2) == 0;
-            for (var along = side.Start + 1.5f; along < side.End - 1.5f; along += 3.8f + (float)_random.NextDouble() * 1.5f)
+            for (var along = side.Start + 1.5f; along < side.End - 1.5f; along += 2.8f + (float)_random.NextDouble() * 1.2f)
             {
                 var name = lamp ? SceneryTemplates.LampPost : between[_random.Next(between.Length)];
                 lamp = !lamp;
@@ -132,7 +132,7 @@ public sealed class TownPlanner
                     var offset = line + lane * (TownGrid.RoadHalfWidth - 0.62f);
                     for (var along = -TownGrid.HalfSize + 2f; along < TownGrid.HalfSize - 2f; along += 2.8f)
                     {
-                        if (TownGrid.NearRoadLine(along, TownGrid.StreetHalfWidth + 1.6f) || _random.NextDouble() > 0.14) continue;
+                        if (TownGrid.NearRoadLine(along, TownGrid.StreetHalfWidth + 1.6f) || _random.NextDouble() > 0.22) continue;
                         var template = _templates.Get(SceneryTemplates.Car, _random.Next(_templates.Variants(SceneryTemplates.Car).Count));
                         var (w, d) = Footprint(template);
                         var center = axis == 0 ? new Vector3(along, 0f, offset) : new Vector3(offset, 0f, along);
@@ -145,14 +145,17 @@ public sealed class TownPlanner
         }
     }
 
-    /// <summary>Behind the houses: trees and bushes, now and then a garden fence.</summary>
+    /// <summary>
+    /// Behind the houses: trees and bushes, now and then a garden fence. Gardens are planted thickly, so that a
+    /// disk between houses it cannot cut yet still has something it can among the few items nearest to it.
+    /// </summary>
     private void Gardens(Area block)
     {
         var inner = block.Shrink(0.8f);
         if (inner.Width <= 1f || inner.Depth <= 1f) return;
         var area = inner.Width * inner.Depth;
-        var trees = (int)(area / 32f) + _random.Next(3);
-        var bushes = (int)(area / 60f) + _random.Next(2);
+        var trees = (int)(area / 20f) + _random.Next(3);
+        var bushes = (int)(area / 30f) + _random.Next(2);
         // Fences first: a row needs a clear line, trees fit round it.
         if (_random.NextDouble() < 0.75) FenceRow(inner);
         Scatter(inner, trees, () => _random.NextDouble() < 0.55 ? SceneryTemplates.TreeRound : SceneryTemplates.TreePine);

@@ -44,14 +44,14 @@ public sealed record DiskTuning
     /// <summary>
     /// Six stages from scale 1 to 6. A new disk cuts street furniture, trees and cars, so wherever it starts or
     /// comes back it finds points among the few nearest items; the first stage above also cuts houses, and the
-    /// big houses wait for the fifth. The first stage above passes size 2, so that it is already faster.
+    /// big houses wait for the fourth. The first stage above passes size 2, so that it is already faster.
     /// </summary>
     public static GrowStage[] CreateGrowStages() =>
     [
         Stage(1.0f, 0, 0.2f, GameLayers.HousesName, GameLayers.BigHousesName, GameLayers.BorderName),
         Stage(2.6f, 100, 0.25f, GameLayers.BigHousesName, GameLayers.BorderName),
         Stage(3.3f, 400, 0.3f, GameLayers.BigHousesName, GameLayers.BorderName),
-        Stage(4.1f, 1200, 0.4f, GameLayers.BigHousesName, GameLayers.BorderName),
+        Stage(4.1f, 1200, 0.4f, GameLayers.BorderName),
         Stage(5.0f, 2600, 0.5f, GameLayers.BorderName),
         Stage(6.0f, 5000, 0.6f, GameLayers.BorderName),
     ];

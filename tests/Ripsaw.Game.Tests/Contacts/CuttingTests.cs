@@ -11,8 +11,8 @@ public class CuttingTests
     [InlineData(GameLayers.Trees, 0, true)]
     [InlineData(GameLayers.Houses, 0, false)]
     [InlineData(GameLayers.Houses, 1, true)]
-    [InlineData(GameLayers.BigHouses, 3, false)]
-    [InlineData(GameLayers.BigHouses, 4, true)]
+    [InlineData(GameLayers.BigHouses, 2, false)]
+    [InlineData(GameLayers.BigHouses, 3, true)]
     public void A_disk_cuts_only_items_on_layers_its_stage_may_destroy(int layer, int stage, bool cut)
     {
         using var w = new DiskWorld();

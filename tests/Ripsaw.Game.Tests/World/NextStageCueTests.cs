@@ -13,8 +13,8 @@ public class NextStageCueTests
     [InlineData(SceneryTemplates.HouseSmall, 0, 12f, false)]
     [InlineData(SceneryTemplates.HouseSmall, 1, 4f, false)]
     [InlineData(SceneryTemplates.TreeRound, 0, 2.5f, false)]
-    [InlineData(SceneryTemplates.HouseLarge, 3, 6f, true)]
-    [InlineData(SceneryTemplates.HouseLarge, 2, 6f, false)]
+    [InlineData(SceneryTemplates.HouseLarge, 2, 6f, true)]
+    [InlineData(SceneryTemplates.HouseLarge, 1, 6f, false)]
     [InlineData(SceneryTemplates.Bench, 0, 2f, false)]
     public void Scenery_of_the_next_stage_near_the_disk_is_tinted(string template, int stage, float distance, bool tinted)
     {
