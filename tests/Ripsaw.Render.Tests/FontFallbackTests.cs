@@ -30,7 +30,7 @@ public sealed class FontFallbackTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [DisplayFact]
-    public void DamagedCandidatesAreSkippedForTheNextGoodOneThenTheBuiltInFont()
+    public void Damaged_candidates_are_skipped_for_the_next_good_one_then_the_built_in_font()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _dir });
         using var errors = new ErrorWatch(runtime);
@@ -62,7 +62,7 @@ public sealed class FontFallbackTests : IDisposable
 
     /// <summary>A release with its own font sound never waits for the system's font lookup, whatever it would answer.</summary>
     [DisplayFact]
-    public void TheGameStartsOnItsOwnFontWithoutAskingTheSystemsLookup()
+    public void The_game_starts_on_its_own_font_without_asking_the_systems_lookup()
     {
         var bin = Path.Combine(_dir, "bin");
         Directory.CreateDirectory(bin);

@@ -11,7 +11,7 @@ public sealed class FontFileCheckTests
     private static readonly int[] Ab = ['A', 'B'];
 
     [Fact]
-    public void TheTinyFontPassesAndTheLoaderReadsBothGlyphs()
+    public void The_tiny_font_passes_and_the_loader_reads_both_glyphs()
     {
         var font = new TinyFont().Build();
         Assert.Null(FontFileCheck.Check(font, Ab, FontLibrary.AtlasSize));
@@ -36,7 +36,7 @@ public sealed class FontFileCheckTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void EachKindOfDamageIsFoundAndNamed(string expected, Action<TinyFont> damage)
+    public void Each_kind_of_damage_is_found_and_named(string expected, Action<TinyFont> damage)
     {
         var font = new TinyFont();
         damage(font);
@@ -46,13 +46,13 @@ public sealed class FontFileCheckTests
     }
 
     [Fact]
-    public void TheSystemFontPassesWithTheGlyphsTheGameUses()
+    public void The_system_font_passes_with_the_glyphs_the_game_uses()
     {
         Assert.Null(FontFileCheck.Check(File.ReadAllBytes(DejaVu), GameCodepoints, FontLibrary.AtlasSize));
     }
 
     [Fact]
-    public void ARealFontCutShortAnywhereOrReplacedByNoiseIsRefused()
+    public void A_real_font_cut_short_anywhere_or_replaced_by_noise_is_refused()
     {
         var font = File.ReadAllBytes(DejaVu);
         var passed = new List<int>();
@@ -74,7 +74,7 @@ public sealed class FontFileCheckTests
     /// (a crash here takes the whole test run down, which is the point).
     /// </summary>
     [Fact]
-    public void WhatPassesTheCheckLoadsSafelyEvenWithBytesFlipped()
+    public void What_passes_the_check_loads_safely_even_with_bytes_flipped()
     {
         var good = new TinyFont().Build();
         var random = new Random(5);

@@ -18,7 +18,7 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData("exec sleep 25")]
     [InlineData("sleep 25 &\necho " + DejaVu)]
     [InlineData("yes /not/a/font.ttf")]
-    public async Task AToolThatHangsOrKeepsItsOutputOpenIsStoppedAtTheTimeLimit(string script)
+    public async Task A_tool_that_hangs_or_keeps_its_output_open_is_stopped_at_the_time_limit(string script)
     {
         var locator = new FontLocator { ShippedFolder = null, LookupTool = Tool(script), Timeout = TimeSpan.FromMilliseconds(300), KnownRegular = [DejaVu] };
 
@@ -33,14 +33,14 @@ public sealed class FontLocatorTests : IDisposable
     [InlineData("echo /no/such/font.ttf")]
     [InlineData("echo /etc/hostname")]
     [InlineData("echo " + DejaVu + "; exit 3")]
-    public void AnAnswerThatIsNotAnExistingTrueTypeFileIsIgnored(string script)
+    public void An_answer_that_is_not_an_existing_true_type_file_is_ignored(string script)
     {
         var locator = new FontLocator { ShippedFolder = null, LookupTool = Tool(script) };
         Assert.Null(locator.Lookup("DejaVu Sans"));
     }
 
     [Fact]
-    public void TheToolsAnswerComesFirstAndEachFileOnce()
+    public void The_tools_answer_comes_first_and_each_file_once()
     {
         var bold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         var locator = new FontLocator { ShippedFolder = null, LookupTool = Tool("printf %s " + bold), KnownBold = ["/no/such.ttf", DejaVu, bold] };

@@ -20,7 +20,7 @@ public sealed class HiddenWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void AHiddenWindowIsReportedAndFreezesGameTimeUntilItIsShown()
+    public void A_hidden_window_is_reported_and_freezes_game_time_until_it_is_shown()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _dir, SkipMenu = true });
         GameSetup.Install(runtime);

@@ -11,7 +11,7 @@ namespace Ripsaw.Render.Tests;
 public sealed class SeeThroughHouseTests
 {
     [DisplayFact]
-    public void TheDiskBehindASeeThroughHouseLooksAlmostAsIfTheHouseWereNotThere()
+    public void The_disk_behind_a_see_through_house_looks_almost_as_if_the_house_were_not_there()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 2, Headless = false });
         using var errors = new ErrorWatch(runtime);

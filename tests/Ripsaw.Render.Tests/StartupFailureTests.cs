@@ -68,7 +68,7 @@ public sealed class StartupFailureTests : IDisposable
     }
 
     [Fact]
-    public void ADisplayThatCannotBeOpenedIsAnErrorNotACrash()
+    public void A_display_that_cannot_be_opened_is_an_error_not_a_crash()
     {
         var run = GameProcess.Run(["--frames", "2", "--data-dir", _dir], new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
         Assert.True(run.ExitCode == 1, run.ToString());
@@ -78,7 +78,7 @@ public sealed class StartupFailureTests : IDisposable
 
     /// <summary>A server that answers but refuses this client (no cookie) used to make the window layer crash the process.</summary>
     [DisplayFact]
-    public void ADisplayThatRefusesTheGameIsAnErrorNotACrash()
+    public void A_display_that_refuses_the_game_is_an_error_not_a_crash()
     {
         var noCookie = Path.Combine(_dir, "empty-xauthority");
         File.WriteAllBytes(noCookie, []);
@@ -92,7 +92,7 @@ public sealed class StartupFailureTests : IDisposable
     [InlineData("missing-home", true)]
     [InlineData("relative-home", false)]
     [InlineData("", false)]
-    public void SettingsNeverLandInTheCurrentFolder(string home, bool absolute)
+    public void Settings_never_land_in_the_current_folder(string home, bool absolute)
     {
         var cwd = Path.Combine(_dir, "cwd");
         Directory.CreateDirectory(cwd);

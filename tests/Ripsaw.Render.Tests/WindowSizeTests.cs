@@ -16,7 +16,7 @@ public sealed class WindowSizeTests : IDisposable
     }
 
     [DisplayFact]
-    public void AWindowLargerThanTheMonitorIsShrunkToFitKeepingItsShapeWithOneWarning()
+    public void A_window_larger_than_the_monitor_is_shrunk_to_fit_keeping_its_shape_with_one_warning()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = _dir });
         using var errors = new ErrorWatch(runtime);

@@ -66,32 +66,31 @@ public class TriggerGridTests
         Assert.Equal(tree, grid);
     }
 
-    [Fact]
-    public void Queries_that_take_triggers_see_grid_triggers_and_those_that_do_not_pass_through()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Queries_that_take_triggers_see_grid_triggers_and_those_that_do_not_pass_through(bool grid)
     {
-        foreach (var grid in new[] { false, true })
-        {
-            using var s = Scene(grid);
-            s.Box("Wall", new Vector3(5, 0, 0), Vector3.One, layer: 8);
-            s.Box("Tuft", new Vector3(3, 0, 0), Vector3.One, layer: Grass, trigger: true);
-            s.Step();
+        using var s = Scene(grid);
+        s.Box("Wall", new Vector3(5, 0, 0), Vector3.One, layer: 8);
+        s.Box("Tuft", new Vector3(3, 0, 0), Vector3.One, layer: Grass, trigger: true);
+        s.Step();
 
-            Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
-            Assert.Equal(("Tuft", 2.5f), (hit.SceneObject.Name, MathF.Round(hit.Distance, 3)));
-            Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, -1, QueryTriggerInteraction.Ignore));
-            Assert.Equal("Wall", hit.SceneObject.Name);
-            Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 2.4f));
-            Assert.False(s.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitX, out hit, 1.5f), "a ray from inside skips the shape");
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(("Tuft", 2.5f), (hit.SceneObject.Name, MathF.Round(hit.Distance, 3)));
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, -1, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Wall", hit.SceneObject.Name);
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 2.4f));
+        Assert.False(s.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitX, out hit, 1.5f), "a ray from inside skips the shape");
 
-            var hits = new RaycastHit[4];
-            var n = s.Physics.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, hits, 100f);
-            Assert.Equal(new[] { "Tuft", "Wall" }, hits[..n].Select(h => h.SceneObject.Name));
+        var hits = new RaycastHit[4];
+        var n = s.Physics.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, hits, 100f);
+        Assert.Equal(new[] { "Tuft", "Wall" }, hits[..n].Select(h => h.SceneObject.Name));
 
-            Assert.True(s.Physics.SphereCast(new Vector3(0, 0.9f, 0), 0.5f, Vector3.UnitX, out hit, 100f));
-            Assert.Equal(("Tuft", 2.2f), (hit.SceneObject.Name, MathF.Round(hit.Distance, 2)));
-            Assert.True(s.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out hit, 100f, 1 << 8));
-            Assert.Equal("Wall", hit.SceneObject.Name);
-        }
+        Assert.True(s.Physics.SphereCast(new Vector3(0, 0.9f, 0), 0.5f, Vector3.UnitX, out hit, 100f));
+        Assert.Equal(("Tuft", 2.2f), (hit.SceneObject.Name, MathF.Round(hit.Distance, 2)));
+        Assert.True(s.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out hit, 100f, 1 << 8));
+        Assert.Equal("Wall", hit.SceneObject.Name);
     }
 
     [Fact]

@@ -175,7 +175,7 @@ public class RoutineRunnerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ARoutineThatSwitchesItsOwnerOffStopsQuietly(bool lastStep)
+    public void A_routine_that_switches_its_owner_off_stops_quietly(bool lastStep)
     {
         using var test = new TestRuntime();
         var obj = new SceneObject("owner");

@@ -22,7 +22,7 @@ public sealed partial class SettingsFileSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OddFiles))]
-    public async Task AFileThatIsNotASmallRegularFileIsRefusedUnreadAndKeptAside(string kind)
+    public async Task A_file_that_is_not_a_small_regular_file_is_refused_unread_and_kept_aside(string kind)
     {
         switch (kind)
         {
@@ -58,7 +58,7 @@ public sealed partial class SettingsFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void ASymlinkedFileIsWrittenThroughToItsTargetAndStaysALink()
+    public void A_symlinked_file_is_written_through_to_its_target_and_stays_a_link()
     {
         var elsewhere = Path.Combine(_dir, "dotfiles");
         Directory.CreateDirectory(elsewhere);
@@ -81,7 +81,7 @@ public sealed partial class SettingsFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void ADanglingSymlinkGetsItsTargetCreated()
+    public void A_dangling_symlink_gets_its_target_created()
     {
         var target = Path.Combine(_dir, "real.json");
         File.CreateSymbolicLink(SettingsFile, target);
@@ -95,7 +95,7 @@ public sealed partial class SettingsFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFilesLeftByKilledGamesAreRemovedAtStartAndLiveOnesKept()
+    public void Temporary_files_left_by_killed_games_are_removed_at_start_and_live_ones_kept()
     {
         var self = Environment.ProcessId;
         string Temp(string suffix) => Path.Combine(_dir, SettingsStore.FileName + suffix);
@@ -114,7 +114,7 @@ public sealed partial class SettingsFileSafetyTests : IDisposable
     }
 
     [Fact]
-    public async Task TwoGamesWritingAtOnceNeverLeaveABrokenFileOrAFailedSave()
+    public async Task Two_games_writing_at_once_never_leave_a_broken_file_or_a_failed_save()
     {
         const int writes = 150;
         using var a = new TestRuntime(dataDirectory: _dir);

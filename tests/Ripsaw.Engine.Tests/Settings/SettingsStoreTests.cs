@@ -15,7 +15,7 @@ public sealed class SettingsStoreTests : IDisposable
     private string SettingsFile => Path.Combine(_dir, SettingsStore.FileName);
 
     [Fact]
-    public void ResetStartsFromDefaultsAndKeepsTheOldFileAside()
+    public void Reset_starts_from_defaults_and_keeps_the_old_file_aside()
     {
         using (var first = new TestRuntime(dataDirectory: _dir)) first.Runtime.Settings.SetInt("Sound", 0);
 
@@ -36,7 +36,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesWrittenInOneRunAreReadInTheNext()
+    public void Values_written_in_one_run_are_read_in_the_next()
     {
         using (var first = new TestRuntime(dataDirectory: _dir))
         {
@@ -62,7 +62,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void EveryChangeReachesTheFileAtOnceWithNoTemporaryFileLeft()
+    public void Every_change_reaches_the_file_at_once_with_no_temporary_file_left()
     {
         using var test = new TestRuntime(dataDirectory: _dir);
         var settings = test.Runtime.Settings;
@@ -77,7 +77,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASaveRightAfterAChangesOwnWriteLeavesTheFileAloneButRestoresOneChangedSince()
+    public void A_save_right_after_a_changes_own_write_leaves_the_file_alone_but_restores_one_changed_since()
     {
         using var test = new TestRuntime(dataDirectory: _dir);
         var settings = test.Runtime.Settings;
@@ -96,7 +96,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ExplicitSaveWritesTheFileEvenWithNothingChanged()
+    public void Explicit_save_writes_the_file_even_with_nothing_changed()
     {
         using var test = new TestRuntime(dataDirectory: _dir);
 
@@ -115,7 +115,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("")]
     [InlineData("\uFEFF")]
     [InlineData("\uFEFF\uFEFF{}")]
-    public void CorruptFileGivesDefaultsOneWarningAndIsKeptAside(string content)
+    public void Corrupt_file_gives_defaults_one_warning_and_is_kept_aside(string content)
     {
         File.WriteAllText(SettingsFile, content);
         using var test = new TestRuntime(dataDirectory: _dir);
@@ -141,7 +141,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ \"So\xFFnd\": 0 }")]
     [InlineData("{ \"Sound\": 0, \"Name\": \"\xC3\" }")]
     [InlineData("{ \"Sound\": 0, \"Name\": \"\xED\xA0\x80\" }")]
-    public void AFileWithBrokenUtf8IsCorruptAndKeptAside(string latin1)
+    public void A_file_with_broken_utf8_is_corrupt_and_kept_aside(string latin1)
     {
         var bytes = System.Text.Encoding.Latin1.GetBytes(latin1);
         File.WriteAllBytes(SettingsFile, bytes);
@@ -154,7 +154,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableDirectoryLogsOneWarningAndKeepsValuesInMemory()
+    public void Unwritable_directory_logs_one_warning_and_keeps_values_in_memory()
     {
         var blocker = Path.Combine(_dir, "not-a-directory");
         File.WriteAllText(blocker, "");
@@ -174,7 +174,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ \"Sound\": 1.5, \"Scene\": 1 }", "'Sound' = 1.5")]
     [InlineData("{ \"Sound\": 99999999999, \"Scene\": 1, \"Load\": null }", "'Sound' = 99999999999, 'Load' = null")]
     [InlineData("{ \"Scene\": 1, \"Sound\": { \"on\": true } }", "'Sound' = {")]
-    public void ValuesThatAreNotWholeNumbersAreDroppedWithOneWarningAndTheRestKept(string content, string named)
+    public void Values_that_are_not_whole_numbers_are_dropped_with_one_warning_and_the_rest_kept(string content, string named)
     {
         File.WriteAllText(SettingsFile, content);
         using var test = new TestRuntime(dataDirectory: _dir);
@@ -188,7 +188,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AByteOrderMarkInFrontOfAGoodFileIsAccepted()
+    public void A_byte_order_mark_in_front_of_a_good_file_is_accepted()
     {
         File.WriteAllText(SettingsFile, "{ \"Sound\": 0 }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         Assert.Equal(0xEF, File.ReadAllBytes(SettingsFile)[0]);
@@ -199,7 +199,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void SettingsAreReadWhenTheRuntimeStartsNotAtFirstUse()
+    public void Settings_are_read_when_the_runtime_starts_not_at_first_use()
     {
         File.WriteAllText(SettingsFile, "{ \"Sound\": 0, \"Load\": \"x\" }");
         using var test = new TestRuntime(dataDirectory: _dir);

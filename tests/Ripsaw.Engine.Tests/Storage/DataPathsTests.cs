@@ -46,7 +46,7 @@ public sealed class DataPathsTests : IDisposable
     }
 
     [Fact]
-    public void TheDataDirOptionHoldsEveryFileWhateverTheEnvironment()
+    public void The_data_dir_option_holds_every_file_whatever_the_environment()
     {
         var paths = DataPaths.Resolve("some/dir", Env("HOME=/home/p XDG_STATE_HOME=/s"), DataPlatform.Xdg);
         var root = Path.GetFullPath("some/dir");
@@ -62,7 +62,7 @@ public sealed class DataPathsTests : IDisposable
     [InlineData("# comment\nXDG_PICTURES_DIR=\"/media/pics\"", "/media/pics/Ripsaw")]
     [InlineData("XDG_PICTURES_DIR=\"relative/pics\"", "/home/p/Pictures/Ripsaw")]
     [InlineData("XDG_MUSIC_DIR=\"$HOME/Music\"", "/home/p/Pictures/Ripsaw")]
-    public void ThePicturesFolderComesFromTheUserDirsFile(string userDirs, string expected)
+    public void The_pictures_folder_comes_from_the_user_dirs_file(string userDirs, string expected)
     {
         File.WriteAllText(Path.Combine(_dir, "user-dirs.dirs"), userDirs + "\n");
         var paths = DataPaths.Resolve(null, Env($"HOME=/home/p XDG_CONFIG_HOME={_dir}"), DataPlatform.Xdg);
@@ -70,7 +70,7 @@ public sealed class DataPathsTests : IDisposable
     }
 
     [Fact]
-    public void WithNoUsableHomeTheRunWarnsOnceAndKeepsSettingsInMemory()
+    public void With_no_usable_home_the_run_warns_once_and_keeps_settings_in_memory()
     {
         var cwdBefore = Directory.GetFileSystemEntries(Environment.CurrentDirectory);
         var paths = DataPaths.Resolve(null, Env("HOME=relative"), DataPlatform.Xdg);

@@ -124,23 +124,21 @@ public class HouseCollapseTests
         Assert.False(house.IsCollapsed());
     }
 
-    [Fact]
-    public void Every_house_template_collapses_and_lists_all_its_pieces()
+    [Theory]
+    [InlineData(SceneryTemplates.HouseSmall)]
+    [InlineData(SceneryTemplates.HouseMedium)]
+    [InlineData(SceneryTemplates.HouseLarge)]
+    public void Every_house_template_collapses_and_lists_all_its_pieces(string name)
     {
         using var w = new DiskWorld();
-        foreach (var name in new[] { SceneryTemplates.HouseSmall, SceneryTemplates.HouseMedium, SceneryTemplates.HouseLarge })
-        {
-            var copy = w.Runtime.Instantiate(w.Content.Scenery.Get(name), null, new Vector3(40f, 0f, 0f));
-            w.Step();
-            var house = copy.GetComponent<HouseCollapse>()!;
-            Assert.Equal(copy.Transform.ChildCount, house.MeshRenderers.Count);
-            Assert.True(copy.GetComponent<DemolitionConnectivity>()!.Integrity > 99f, name + " starts whole");
+        var copy = w.Runtime.Instantiate(w.Content.Scenery.Get(name), null, new Vector3(40f, 0f, 0f));
+        w.Step();
+        var house = copy.GetComponent<HouseCollapse>()!;
+        Assert.Equal(copy.Transform.ChildCount, house.MeshRenderers.Count);
+        Assert.True(copy.GetComponent<DemolitionConnectivity>()!.Integrity > 99f, name + " starts whole");
 
-            house.Collapse();
-            w.StepSeconds(HouseCollapse.FinalBreakDelay + 0.05f);
-            Assert.Equal(0, Standing(house));
-            copy.Destroy();
-            w.Step();
-        }
+        house.Collapse();
+        w.StepSeconds(HouseCollapse.FinalBreakDelay + 0.05f);
+        Assert.Equal(0, Standing(house));
     }
 }
