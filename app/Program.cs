@@ -41,37 +41,31 @@ if (options.Simulate is { } matches)
 Func<DateTimeOffset> wallClock = () => DateTimeOffset.UtcNow;
 var today = DateOnly.FromDateTime(wallClock().UtcDateTime);
 
-using var runtime = new Runtime(new RuntimeOptions
+var windowOptions = new WindowOptions
 {
-    Seed = options.Daily ? Records.DailyMatch.SeedFor(today) : options.Seed,
-    WallClock = wallClock,
-    DataDirectory = options.DataDirectory,
-    EchoLog = true,
-    Headless = options.Headless,
-    NoAnalytics = options.NoAnalytics,
-    Profile = options.Profile,
-    ResetSettings = options.ResetSettings,
-    SkipMenu = options.SkipMenu,
-});
-crash.Runtime = runtime;
-using var logFile = LogFile.Attach(runtime, runtime.Paths.Logs,
-    $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
-using var stopSignals = StopSignals.Listen(runtime);
-GameSetup.Install(runtime);
-if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
-if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
+    Width = options.Width,
+    Height = options.Height,
+    Fullscreen = options.Fullscreen,
+    Frames = options.Frames,
+    ScreenshotFile = options.ScreenshotFile,
+    RenderScale = options.RenderScale,
+};
+// In a window, the window and its GL context open on this thread while the runtime and the first scene are set up
+// on another: each takes about as long as the other.
+string? windowProblem = null;
+var started = !options.Headless && WindowHost.HasDisplay()
+    ? StartUp.Alongside(SetUp, () => windowProblem = WindowHost.OpenWindowEarly(windowOptions))
+    : SetUp();
+using var runtime = started.Runtime;
+using var logFile = started.Log;
+using var stopSignals = started.Signals;
+runtime.MakeCurrent();
+if (started.ExitCode is { } setUpFailed) return setUpFailed;
+if (windowProblem is not null)
 {
-    Console.Error.WriteLine(dataError);
-    return 1;
+    Console.Error.WriteLine(windowProblem);
+    return Finish(1);
 }
-var firstScene = options.Scene ?? GameSetup.StartupScene;
-if (!runtime.Scenes.IsRegistered(firstScene))
-{
-    Console.Error.WriteLine($"--scene {firstScene} is not a scene of the game; the scenes are {runtime.Scenes.DescribeRegistered()}.");
-    return 2;
-}
-runtime.Scenes.LoadSceneNow(firstScene);
-if (options.CrashTest) throw new InvalidOperationException("A deliberate error, asked for with --crash-test.");
 
 if (options.Headless)
 {
@@ -86,15 +80,7 @@ if (!WindowHost.HasDisplay())
     Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
     return 1;
 }
-var code = WindowHost.Run(runtime, new WindowOptions
-{
-    Width = options.Width,
-    Height = options.Height,
-    Fullscreen = options.Fullscreen,
-    Frames = options.Frames,
-    ScreenshotFile = options.ScreenshotFile,
-    RenderScale = options.RenderScale,
-});
+var code = WindowHost.Run(runtime, windowOptions);
 if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
 return Finish(code);
 
@@ -103,4 +89,41 @@ int Finish(int code)
 {
     runtime.Dispose();
     return stopSignals.ExitCode ?? code;
+}
+
+// The runtime, the game and the first scene; an exit code when the command line asks for something that is not there.
+(Runtime Runtime, LogFile? Log, StopSignals Signals, int? ExitCode) SetUp()
+{
+    var runtime = new Runtime(new RuntimeOptions
+    {
+        Seed = options.Daily ? Records.DailyMatch.SeedFor(today) : options.Seed,
+        WallClock = wallClock,
+        DataDirectory = options.DataDirectory,
+        EchoLog = true,
+        Headless = options.Headless,
+        NoAnalytics = options.NoAnalytics,
+        Profile = options.Profile,
+        ResetSettings = options.ResetSettings,
+        SkipMenu = options.SkipMenu,
+    });
+    crash.Runtime = runtime;
+    var logFile = LogFile.Attach(runtime, runtime.Paths.Logs,
+        $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
+    var stopSignals = StopSignals.Listen(runtime);
+    GameSetup.Install(runtime);
+    if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
+    if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
+    {
+        Console.Error.WriteLine(dataError);
+        return (runtime, logFile, stopSignals, 1);
+    }
+    var firstScene = options.Scene ?? GameSetup.StartupScene;
+    if (!runtime.Scenes.IsRegistered(firstScene))
+    {
+        Console.Error.WriteLine($"--scene {firstScene} is not a scene of the game; the scenes are {runtime.Scenes.DescribeRegistered()}.");
+        return (runtime, logFile, stopSignals, 2);
+    }
+    runtime.Scenes.LoadSceneNow(firstScene);
+    if (options.CrashTest) throw new InvalidOperationException("A deliberate error, asked for with --crash-test.");
+    return (runtime, logFile, stopSignals, null);
 }

@@ -49,20 +49,43 @@ public sealed class WindowHost : IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public void Open()
+    /// <summary>
+    /// Opens the game's window before there is a runtime (the start-up opens it while the runtime is being set up);
+    /// returns why it could not, or null. The host made afterwards takes the open window over.
+    /// </summary>
+    public static string? OpenWindowEarly(WindowOptions options)
     {
+        try
+        {
+            OpenWindow(options);
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void OpenWindow(WindowOptions options)
+    {
+        if (Raylib.IsWindowReady()) return;
         using (var server = DisplayProbe.Connect(out var problem) ?? throw new InvalidOperationException(problem))
         {
             if (XlibDisplayCheck.Problem() is { } refused) throw new InvalidOperationException(refused);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-            if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-            if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+    }
+
+    public void Open()
+    {
+        OpenWindow(_options);
         _open = true;
         // The desktop matches the window to the game's desktop entry by its class, which the window layer takes
         // from the title ("Ripsaw", as the entry's StartupWMClass says).
