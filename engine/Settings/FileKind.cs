@@ -6,7 +6,7 @@ namespace Ripsaw.Engine.Settings;
 /// What kind of file a path names (following links) and its size, read without opening it: opening a FIFO to
 /// look at it would wait for a writer.
 /// </summary>
-internal readonly record struct FileKind(bool Exists, bool IsRegular, long Size)
+public readonly record struct FileKind(bool Exists, bool IsRegular, long Size)
 {
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1;

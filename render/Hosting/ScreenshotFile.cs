@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Ripsaw.Engine.Settings;
 
 namespace Ripsaw.Render.Hosting;
 
@@ -46,13 +47,70 @@ public static class ScreenshotFile
         try
         {
             if (image.Width <= 0 || image.Height <= 0) return $"Cannot save the screenshot to {full}: the screen could not be read.";
-            return Raylib.ExportImage(image, full) && File.Exists(full)
-                ? null
-                : $"Cannot save the screenshot to {full}: the image could not be written.";
+            var png = EncodePng(image);
+            return png is null ? $"Cannot save the screenshot to {full}: the image could not be encoded." : Write(full, png);
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Writes the picture and checks that all of it reached the disk; null when it did. A regular file is written
+    /// beside the target and renamed over it, so a full disk leaves no empty or cut picture (and an old one stays);
+    /// anything else at the path (a device, a FIFO) is written as it is and every byte checked.
+    /// </summary>
+    public static string? Write(string full, byte[] png)
+    {
+        var kind = FileKind.Of(full);
+        var inPlace = kind.Exists && !kind.IsRegular;
+        var target = inPlace ? full : Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.tmp-{Environment.ProcessId}");
+        try
+        {
+            using (var stream = new FileStream(target, inPlace ? FileMode.Open : FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                stream.Write(png);
+                stream.Flush(flushToDisk: !inPlace);
+            }
+            if (inPlace) return null;
+            if (new FileInfo(target).Length != png.Length) throw new IOException("the file was not written whole");
+            File.Move(target, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (!inPlace) TryDelete(target);
+            // The runtime's message names the temporary file; the player asked for the target.
+            var reason = e.Message.Split(" : '", 2)[0].TrimEnd('.', ' ');
+            return $"Cannot save the screenshot to {full}: {reason}.";
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

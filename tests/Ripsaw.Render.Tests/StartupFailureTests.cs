@@ -36,6 +36,19 @@ public sealed class StartupFailureTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_screenshot_the_disk_does_not_take_exits_1_with_one_line()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var shot = Path.Combine(_dir, "shot.png");
+        File.CreateSymbolicLink(shot, "/dev/full");
+        var run = GameProcess.Run(["--frames", "2", "--data-dir", _dir, "--screenshot", shot]);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.StartsWith($"Cannot save the screenshot to {shot}: ", line, StringComparison.Ordinal);
+        AssertNoStackTrace(run);
+    }
+
+    [DisplayFact]
     public void A_screenshot_that_cannot_be_written_is_an_error_before_the_window_opens()
     {
         // A plain file where a folder should be stands in for a folder that cannot be made (the tests may run as root).
