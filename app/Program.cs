@@ -112,11 +112,8 @@ int Finish(int code)
     var stopSignals = StopSignals.Listen(runtime);
     GameSetup.Install(runtime);
     if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
-    if (options.Headless && GameSetup.LoadTownData(runtime) is { } dataError)
-    {
-        Console.Error.WriteLine(dataError);
-        return (runtime, logFile, stopSignals, 1);
-    }
+    // The error itself is already on the terminal: the log prints it as it is logged.
+    if (options.Headless && GameSetup.LoadTownData(runtime) is not null) return (runtime, logFile, stopSignals, 1);
     var firstScene = options.Scene ?? GameSetup.StartupScene;
     if (!runtime.Scenes.IsRegistered(firstScene))
     {

@@ -8,7 +8,7 @@ internal sealed record GameProcess(int ExitCode, string Output, string Errors)
     private static readonly string GameDll = Path.Combine(AppContext.BaseDirectory, "Ripsaw.dll");
 
     public static GameProcess Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
-        string? workingDirectory = null, int timeoutMs = 60_000)
+        string? workingDirectory = null, int timeoutMs = 60_000, string? gameDll = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -17,7 +17,7 @@ internal sealed record GameProcess(int ExitCode, string Output, string Errors)
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(GameDll);
+        info.ArgumentList.Add(gameDll ?? GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment is not null)
         {

@@ -35,6 +35,25 @@ public sealed class StartupFailureTests : IDisposable
         AssertNoStackTrace(run);
     }
 
+    [Fact]
+    public void A_damaged_town_file_stops_the_headless_game_with_one_line_naming_its_full_path()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A copy of the game (hard links, so nothing is copied) whose town file is damaged.
+        var game = Path.Combine(_dir, "game");
+        using (var copy = System.Diagnostics.Process.Start("cp", ["-al", AppContext.BaseDirectory.TrimEnd('/'), game])) copy.WaitForExit();
+        var town = Path.Combine(game, "content", "town-placements.json");
+        File.Delete(town);
+        File.WriteAllText(town, """{"SpawnItems": [{"TemplateObject": "Grass Tuft#0", "TransformStatuses": [{"Position": [1, 0, 2], "Rotation": [0, 0, 0, 1], "LocalScale": [1, -1, 1]}]}]}""");
+
+        var run = GameProcess.Run(["--headless", "--frames", "3", "--data-dir", _dir], gameDll: Path.Combine(game, "Ripsaw.dll"));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single((run.Output + run.Errors).Split('\n'), l => l.Contains("town-placements.json", StringComparison.Ordinal));
+        Assert.Contains(town + ": ", line, StringComparison.Ordinal);
+        Assert.Contains("LocalScale has a zero or negative component", line, StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void A_screenshot_the_disk_does_not_take_exits_1_with_one_line()
     {

@@ -2,7 +2,7 @@
 public sealed class PlacementDataException : Exception
 {
     public PlacementDataException(string file, string message, Exception? inner = null)
-        : base($"{Path.GetFileName(file)}: {message}", inner)
+        : base($"{file}: {message}", inner)
     {
         File = file;
     }

@@ -94,7 +94,8 @@ public static partial class PlacementRecordsFile
                 var rotation = new Quaternion(q[0], q[1], q[2], q[3]);
                 if (rotation.LengthSquared() < 1e-8f) throw Bad(path, list, r, p, "Rotation", "has zero length.");
                 var scale = Vector(path, list, r, p, "LocalScale", placement.LocalScale, MaxScale);
-                if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) throw Bad(path, list, r, p, "LocalScale", "has a zero component.");
+                // A mirrored copy would turn its faces inside out and its colliders would not match what is drawn.
+                if (scale.X <= 0f || scale.Y <= 0f || scale.Z <= 0f) throw Bad(path, list, r, p, "LocalScale", "has a zero or negative component.");
                 item.TransformStatuses.Add(new TransformStatus(position, rotation, scale));
             }
             into.Add(item);
