@@ -64,7 +64,7 @@ public class PlacementRecordsFileTests
         var tuft = SceneObject.CreateTemplate("Tuft");
         var e = Assert.Throws<PlacementDataException>(() =>
             PlacementRecordsFile.Parse("/data/town.json", Encoding.UTF8.GetBytes(json), n => n == "Tuft" ? tuft : null));
-        Assert.StartsWith("town.json: ", e.Message);
+        Assert.StartsWith("/data/town.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
 
@@ -73,7 +73,7 @@ public class PlacementRecordsFileTests
     {
         var path = Path.Combine(Path.GetTempPath(), "ripsaw-tests", Guid.NewGuid().ToString("N"), "town.json");
         var e = Assert.Throws<PlacementDataException>(() => PlacementRecordsFile.Read(path, _ => null));
-        Assert.Equal("town.json: the placement records file is missing.", e.Message);
+        Assert.Equal(path + ": the placement records file is missing.", e.Message);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class TownFlowTests
         t.Step(5);
 
         Assert.NotNull(error);
-        Assert.StartsWith("town.json: ", error);
+        Assert.StartsWith(bad + ": ", error);
         Assert.Equal(error, GameSetup.LoadTownData(t.Runtime));
         Assert.Contains(t.Runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(error));
         Assert.Null(UiManager.I);
