@@ -7,78 +7,128 @@ namespace Ripsaw.Bench;
 
 /// <summary>
 /// The league's whole matches back to back in one process, as --simulate plays them, with what the process holds
-/// after every teardown: resident memory, the managed heap after a full collection, the registries and the pool.
-/// Usage: soak [MATCHES] [--seed S]. Prints a line per match, then the first and last ten matches compared.
+/// after every teardown: the managed heap after a full collection, resident memory, the physics world's bodies and
+/// shapes, the pool, the spare delayed calls, the registries, objects, lifetimes, routines and tweens.
+/// Usage: soak [MATCHES] [--seed S]. Prints a line per match, then each figure's growth per match from match 3 (when
+/// the first loads' one-off caches are made) to the last, as the slope of a least-squares line; exits 1 when any
+/// grows by more than 1 % of its match-3 value per match (for a count that was 0: by more than 0.01 per match), or
+/// when the game logged an error. Pools (spare physics bodies, delayed calls, the object pool's free copies) grow
+/// to the largest number in use at once and then stay: their growth is taken over the second half of the run, and
+/// the same 1 % holds (of their size at the start of that half).
 /// </summary>
 public static class SoakBench
 {
+    private const int FirstCounted = 3;
+    private const double AllowedShare = 0.01;
+
     public static int Run(string[] args)
     {
         var inv = CultureInfo.InvariantCulture;
-        var matches = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], inv) : 50;
+        var matches = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], inv) : 30;
         var seedAt = Array.IndexOf(args, "--seed");
         var seed = seedAt >= 0 ? int.Parse(args[seedAt + 1], inv) : 1;
         using var league = new BotLeague(seed);
-        var rss = new List<double>();
-        var heap = new List<double>();
-        string? baseline = null;
-        var drift = 0;
+        var figures = new List<(string Name, double[] Values)>();
         for (var m = 1; m <= matches; m++)
         {
             var result = league.PlayMatch();
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            var process = System.Diagnostics.Process.GetCurrentProcess();
-            process.Refresh();
-            rss.Add(process.WorkingSet64 / 1048576.0);
-            heap.Add(GC.GetTotalMemory(false) / 1048576.0);
-            var runtime = Runtime.Current;
-            // Between matches only the grass and its grow items may be registered; the pool keeps what it gave back.
-            var held = string.Create(inv,
-                $"disks {DiskManager.GetItems().Count}, trees {TreeManager.GetItems().Count}, points {ResurrectionManager.GetItems().Count}, grow_items {GrowItemManager.GetItems().Count}, grass {(GrassManager.I is null ? 0 : GrassManager.GetItems().Count)}, pool_free {runtime.Pool.FreeCount}, pending_returns {runtime.Pool.PendingReturnCount}, objects {runtime.Objects.Count}");
-            if (Environment.GetEnvironmentVariable("RIPSAW_BENCH_DETAIL") == "1")
-            {
-                var bag = runtime.Services.GetType().GetField("_items", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(runtime.Services) as System.Collections.IDictionary;
-                var owners = new List<object> { runtime, runtime.Physics, runtime.Physics.Demolition, runtime.Pool, runtime.Tweens, runtime.Routines, runtime.Audio, runtime.Input, runtime.FrameServices, runtime.UpdateFrames, runtime.PhysicsFrames, runtime.LateFrames, runtime.GameTime, runtime.RealTime };
-                foreach (var v in bag!.Values) owners.Add(v!);
-                foreach (var f in runtime.Physics.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic))
-                {
-                    if (f.GetValue(runtime.Physics) is Jitter2.World w)
-                    {
-                        owners.Add(w);
-                        foreach (var g in w.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public))
-                        {
-                            var v = g.GetValue(w);
-                            var count = v?.GetType().GetProperty("Count")?.GetValue(v);
-                            if (count is int n && n > 0) Console.Error.WriteLine($"  World.{g.Name}: {n}");
-                        }
-                    }
-                }
-                foreach (var owner in owners)
-                {
-                    foreach (var f in owner.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public))
-                    {
-                        if (f.GetValue(owner) is System.Collections.ICollection c && c.Count > 0) Console.Error.WriteLine($"  {owner.GetType().Name}.{f.Name}: {c.Count}");
-                    }
-                }
-            }
-            baseline ??= held;
-            if (held != baseline) drift++;
-            Console.WriteLine(string.Create(inv,
-                $"soak_match {m}: {result.Town}, wall {result.WallSeconds:F1} s, rss_mb {rss[^1]:F1}, heap_mb {heap[^1]:F1}, {held}, errors {league.Errors.Count}"));
+            var held = Measure(Runtime.Current);
+            if (figures.Count == 0) figures.AddRange(held.Select(h => (h.Name, new double[matches])));
+            for (var i = 0; i < held.Count; i++) figures[i].Values[m - 1] = held[i].Value;
+            Console.WriteLine(string.Create(inv, $"soak_match {m}: {result.Town}, wall {result.WallSeconds:F1} s, ") +
+                string.Join(", ", held.Select(h => string.Create(inv, $"{h.Name} {h.Value:0.#}"))) + $", errors {league.Errors.Count}");
         }
-        var ten = Math.Min(10, rss.Count);
-        var firstRss = rss.Take(ten).Average();
-        var lastRss = rss.TakeLast(ten).Average();
-        Console.WriteLine(string.Create(inv, $"soak_rss_first10_mb: {firstRss:F1}"));
-        Console.WriteLine(string.Create(inv, $"soak_rss_last10_mb: {lastRss:F1}"));
-        Console.WriteLine(string.Create(inv, $"soak_rss_change_pct: {100 * (lastRss - firstRss) / firstRss:F1}"));
-        Console.WriteLine(string.Create(inv, $"soak_heap_first10_mb: {heap.Take(ten).Average():F1}"));
-        Console.WriteLine(string.Create(inv, $"soak_heap_last10_mb: {heap.TakeLast(ten).Average():F1}"));
-        Console.WriteLine($"soak_matches_off_baseline: {drift}");
+
+        var failed = new List<string>();
+        if (matches < FirstCounted + 2)
+        {
+            Console.WriteLine($"soak_growth: not measured (needs at least {FirstCounted + 2} matches)");
+        }
+        else
+        {
+            foreach (var (name, values) in figures)
+            {
+                var counted = values[(IsPool(name) ? Math.Max(FirstCounted - 1, matches / 2) : FirstCounted - 1)..];
+                var growth = Slope(counted);
+                var start = counted[0];
+                var allowed = start > 0 ? AllowedShare * start : AllowedShare;
+                var label = name switch
+                {
+                    "heap_kb" => "heap_growth_per_match_kb",
+                    "rss_kb" => "rss_growth_per_match_kb",
+                    _ => name + "_growth_per_match",
+                };
+                var from = matches - counted.Length + 1;
+                Console.WriteLine(string.Create(inv, $"{label}: {growth:F2} (match {from}: {start:0.#}, allowed {allowed:F2})"));
+                if (growth > allowed) failed.Add(name);
+            }
+        }
         Console.WriteLine($"soak_errors_logged: {league.Errors.Count}");
         foreach (var e in league.Errors.Take(5)) Console.WriteLine("soak_error: " + e);
-        return league.Errors.Count == 0 && drift == 0 ? 0 : 1;
+        Console.WriteLine("soak_growing: " + (failed.Count == 0 ? "none" : string.Join(", ", failed)));
+        return league.Errors.Count == 0 && failed.Count == 0 ? 0 : 1;
+    }
+
+    private static bool IsPool(string name) => name is "physics_spare_bodies" or "tweens_with_spare_calls" or "pool_free";
+
+    /// <summary>What the process holds between matches, once everything collectable is gone.</summary>
+    private static List<(string Name, double Value)> Measure(Runtime runtime)
+    {
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        heap = Math.Min(heap, GC.GetTotalMemory(forceFullCollection: false));
+        var physics = runtime.Physics;
+        return
+        [
+            ("heap_kb", heap / 1024.0),
+            ("rss_kb", ResidentKb()),
+            ("physics_bodies", physics.WorldBodyCount),
+            ("physics_shapes", physics.WorldShapeCount + physics.GridShapeCount),
+            ("physics_spare_bodies", physics.SpareBodyCount),
+            ("objects", runtime.Objects.Count),
+            ("pool_free", runtime.Pool.FreeCount),
+            ("pool_pending", runtime.Pool.PendingReturnCount),
+            // The delayed calls the runner made for scheduling: those waiting to fire and the spare ones.
+            ("tweens_with_spare_calls", runtime.Tweens.SpareCallCount + runtime.Tweens.PlayingCount),
+            ("routines", runtime.Routines.RunningCount),
+            ("lifetimes", runtime.Lifetimes.Count),
+            ("render_pending", runtime.Render.PendingCount),
+            ("disks", DiskManager.GetItems().Count),
+            ("trees", TreeManager.GetItems().Count),
+            ("grow_items", GrowItemManager.GetItems().Count),
+            ("grass", GrassManager.I is null ? 0 : GrassManager.GetItems().Count),
+        ];
+    }
+
+    private static double ResidentKb()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return double.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return process.WorkingSet64 / 1024.0;
+    }
+
+    /// <summary>The least-squares slope of the values against their match number.</summary>
+    private static double Slope(double[] values)
+    {
+        var n = values.Length;
+        var meanX = (n - 1) / 2.0;
+        var meanY = values.Average();
+        double num = 0, den = 0;
+        for (var i = 0; i < n; i++)
+        {
+            num += (i - meanX) * (values[i] - meanY);
+            den += (i - meanX) * (i - meanX);
+        }
+        return den == 0 ? 0 : num / den;
     }
 }

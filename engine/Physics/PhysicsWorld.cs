@@ -393,6 +393,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Jitter2's own count of bodies in the world, the static shards and the spare bodies included.</summary>
     public int WorldBodyCount => _world.RigidBodies.Count;
 
+    /// <summary>Shapes in Jitter2's broadphase tree (the grid's triggers are counted by <see cref="GridShapeCount"/>).</summary>
+    public int WorldShapeCount => _world.DynamicTree.Proxies.Count;
+
     private PhysicsBody TakeSpareBody(Transform t, RigidBody rb)
     {
         if (!_spareBodies.TryPeek(out var spare) || StepCount - spare.GivenBackAt < SpareBodyRestSteps)

@@ -114,6 +114,14 @@ public abstract partial class Tween
     }
 
     /// <summary>A finished call the runner keeps for reuse takes up a new wait, callback and target, as if new.</summary>
+    /// <summary>A spare call lets go of what its last use held, so an ended scene is not kept alive by it.</summary>
+    internal void Release()
+    {
+        Target = null;
+        TargetObject = null;
+        _onComplete = null;
+    }
+
     internal void Reuse(float duration, Action callback, object? target)
     {
         Duration = MathF.Max(0f, duration);

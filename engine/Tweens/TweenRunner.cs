@@ -98,6 +98,9 @@ public sealed class TweenRunner
 
     private readonly Stack<DelayedCall> _spareCalls = new();
 
+    /// <summary>Ended calls kept for <see cref="Schedule"/> to reuse.</summary>
+    public int SpareCallCount => _spareCalls.Count;
+
     /// <summary>Makes <paramref name="count"/> calls for <see cref="Schedule"/> ahead (during loading).</summary>
     public void ReserveScheduled(int count)
     {
@@ -185,7 +188,11 @@ public sealed class TweenRunner
                 continue;
             }
             t.InRunner = false;
-            if (t is DelayedCall { IsPooled: true } call) _spareCalls.Push(call);
+            if (t is DelayedCall { IsPooled: true } call)
+            {
+                call.Release();
+                _spareCalls.Push(call);
+            }
         }
         _tweens.RemoveRange(write, _tweens.Count - write);
     }

@@ -114,7 +114,7 @@ public sealed class BotLeague : IDisposable
         }
         var matchSeconds = time.GameNow - startedAt;
         foreach (var r in records) r.Finish();
-        var ends = records.Select(r => new DiskEnd(r.Name, r.Disk.Score, r.Disk.CurrentStageIndex, r.Disk.Kills, r.Deaths)).ToList();
+        var ends = records.Select(r => new DiskEnd(r.Name, r.Score, r.StageIndex, r.Kills, r.Deaths)).ToList();
         while (_runtime.Scenes.ActiveScene == scene) Frame(ref budget, "the scene's unloading");
         _runtime.Input.SetKey(Key.Enter, false);
         var result = new MatchResult

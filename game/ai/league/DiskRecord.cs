@@ -21,7 +21,8 @@ public sealed class DiskRecord
 
     public static readonly string[] StateNames = [nameof(Idle), nameof(MoveAround), nameof(Eat), nameof(Attack), nameof(Run)];
 
-    private readonly StateMachine? _machine;
+    private Disk? _disk;
+    private StateMachine? _machine;
     private bool _wasAlive;
     private Vector3 _lastPosition;
     private Vector3 _lastDirection;
@@ -34,7 +35,7 @@ public sealed class DiskRecord
 
     public DiskRecord(Disk disk, int slot)
     {
-        Disk = disk;
+        _disk = disk;
         Slot = slot;
         Name = disk.Name;
         _machine = disk.GetComponent<StateMachine>();
@@ -45,7 +46,13 @@ public sealed class DiskRecord
         disk.OnScoreAdd += CountCut;
     }
 
-    public Disk Disk { get; }
+    /// <summary>The disk while the match runs; a finished record keeps only its figures, not the torn-down scene.</summary>
+    public Disk Disk => _disk ?? throw new InvalidOperationException($"The record of {Name} was finished; read its Score and Kills.");
+
+    /// <summary>The disk's points, kills and grow stage when the record was finished.</summary>
+    public int Score { get; private set; }
+    public int Kills { get; private set; }
+    public int StageIndex { get; private set; }
     public int Slot { get; }
     public string Name { get; }
     public int Deaths { get; private set; }
@@ -128,7 +135,13 @@ public sealed class DiskRecord
     public void Finish()
     {
         EndStretch();
-        Disk.OnScoreAdd -= CountCut;
+        if (_disk is not { } disk) return;
+        disk.OnScoreAdd -= CountCut;
+        Score = disk.Score;
+        Kills = disk.Kills;
+        StageIndex = disk.CurrentStageIndex;
+        _disk = null;
+        _machine = null;
     }
 
     private void EndStretch()

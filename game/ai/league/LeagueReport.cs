@@ -105,7 +105,7 @@ public static class LeagueReport
         }
         var cuts = records.Sum(r => r.Record.Cuts) / (seconds / 60.0);
         var pushes = records.Sum(r => r.Record.Pushes) / (seconds / 60.0);
-        var kills = records.Sum(r => r.Record.Disk.Kills) / (double)matches;
+        var kills = records.Sum(r => r.Record.Kills) / (double)matches;
         var deaths = records.Sum(r => r.Record.Deaths) / (double)matches;
         var firstPoints = Median(FirstPoints(records));
         var under = UnderShare(records.Select(r => r.Record).ToList());
@@ -119,7 +119,7 @@ public static class LeagueReport
 
     /// <summary>The share of the disks' matches that ended under <see cref="PoorMatchScore"/> points, in percent.</summary>
     private static double UnderShare(List<DiskRecord> records) =>
-        records.Count == 0 ? 0 : 100.0 * records.Count(r => r.Disk.Score < PoorMatchScore) / records.Count;
+        records.Count == 0 ? 0 : 100.0 * records.Count(r => r.Score < PoorMatchScore) / records.Count;
 
     /// <summary>Stuck time (alive, grow items left, nothing scored for ten seconds and more) as a share of the time alive.</summary>
     private static double StuckShare(List<DiskRecord> records)

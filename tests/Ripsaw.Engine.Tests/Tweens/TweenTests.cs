@@ -395,4 +395,30 @@ public class TweenTests
         test.Step(3);
         Assert.Equal(new[] { "first", "second", "second", "second", "second" }, fired);
     }
+
+    [Fact]
+    public void A_scheduled_call_that_ended_lets_go_of_its_target_and_callback()
+    {
+        using var test = new TestRuntime();
+        var (target, callback) = ScheduleOnGarbage(test.Runtime);
+        test.Step(5);
+        Assert.True(test.Runtime.Tweens.SpareCallCount > 0);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(target.IsAlive, "a spare call keeps its last target alive");
+        Assert.False(callback.IsAlive, "a spare call keeps its last callback alive");
+    }
+
+    // Apart, so that no local of the test keeps the target or the callback alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Target, WeakReference Callback) ScheduleOnGarbage(Runtime runtime)
+    {
+        var held = new byte[1024];
+        var target = new object();
+        Action callback = () => held[0]++;
+        runtime.Tweens.Schedule(0.02f, callback, target);
+        return (new WeakReference(target), new WeakReference(callback));
+    }
 }
