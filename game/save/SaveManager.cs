@@ -1,4 +1,5 @@
 using Misc;
+using Ripsaw.Engine.Rendering;
 
 /// <summary>Names the keys of the saved values and hands out one value object per key.</summary>
 public sealed class SaveManager : Singleton<SaveManager>
@@ -19,6 +20,10 @@ public sealed class SaveManager : Singleton<SaveManager>
     private SaveValue? _load;
     private SaveValue? _masterVolume;
     private SaveValue? _difficulty;
+    private BoolSaveValue? _fullscreen;
+    private SaveValue? _frameCap;
+    private SaveValue? _renderScale;
+    private SaveValue? _textSize;
 
     /// <summary>Whether the player's disk taps the haptics when it gains points.</summary>
     public BoolSaveValue Vibro => _vibro ??= new BoolSaveValue(VibroKey, true);
@@ -38,4 +43,16 @@ public sealed class SaveManager : Singleton<SaveManager>
 
     /// <summary>The bots' level as a <see cref="DifficultyLevel"/> number; Normal when nothing is stored.</summary>
     public SaveValue Difficulty => _difficulty ??= new SaveValue(DifficultyKey, (int)DifficultyLevel.Normal);
+
+    /// <summary>Whether the window fills the screen (the window host applies a change at once).</summary>
+    public BoolSaveValue Fullscreen => _fullscreen ??= new BoolSaveValue(DisplaySettings.FullscreenKey, false);
+
+    /// <summary>Frames per second the window may draw, 0 for unlimited; one of <see cref="DisplaySettings.FrameCaps"/>.</summary>
+    public SaveValue FrameCap => _frameCap ??= new SaveValue(DisplaySettings.FrameCapKey, DisplaySettings.DefaultFrameCap);
+
+    /// <summary>The 3D scene's resolution in percent of the window's; one of <see cref="DisplaySettings.RenderScales"/>.</summary>
+    public SaveValue RenderScale => _renderScale ??= new SaveValue(DisplaySettings.RenderScaleKey, 100);
+
+    /// <summary>The text size in percent of the designed size; one of <see cref="DisplaySettings.TextSizes"/>.</summary>
+    public SaveValue TextSize => _textSize ??= new SaveValue(DisplaySettings.TextSizeKey, 100);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Ui;
 using static Ui.UiBuilder;
 
@@ -91,7 +92,7 @@ public static class FrontWindowLayouts
             b.PressedColor = Color.White;
         });
 
-        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1400f)).SceneObject;
+        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1780f)).SceneObject;
         Label(panel, "Heading", "Settings", UiTheme.TitleSize, UiTheme.Ink, Top, new Vector2(0f, -70f), new Vector2(800f, 130f));
 
         UIToggleButton Row(string label, float y, string caption)
@@ -104,10 +105,10 @@ public static class FrontWindowLayouts
             return Toggle(row.SceneObject, label + " Toggle", new Vector2(1f, 0.5f), Vector2.Zero);
         }
 
-        var sound = Row("Sound", -230f, "Engine, cuts and crunches");
-        var vibro = Row("Vibration", -410f, "Pad rumble when you score");
+        var sound = Row("Sound", -215f, "Engine, cuts and crunches");
+        var vibro = Row("Vibration", -370f, "Pad rumble when you score");
 
-        var volumeRow = Rect(panel, "Volume Row", Top, new Vector2(0f, -600f), new Vector2(900f - 2f * UiTheme.PanelPadding, 170f));
+        var volumeRow = Rect(panel, "Volume Row", Top, new Vector2(0f, -545f), new Vector2(900f - 2f * UiTheme.PanelPadding, 170f));
         Label(volumeRow.SceneObject, "Label", "Volume", UiTheme.HeadingSize * 0.8f, UiTheme.Ink, new Vector2(0f, 1f),
             new Vector2(0f, 0f), new Vector2(400f, 80f), TextAnchor.MiddleLeft);
         var percent = Label(volumeRow.SceneObject, "Percent", "80%", UiTheme.BodySize, UiTheme.InkSoft, new Vector2(1f, 1f),
@@ -151,6 +152,35 @@ public static class FrontWindowLayouts
             d.Caption = difficultyCaption;
         });
 
+        var fullscreen = Row("Fullscreen", -1010f, "F11 or Alt+Enter switch it too");
+
+        ChoiceControl Choice(string label, float y, int[] choices, string[] labels, Func<SaveValue> value)
+        {
+            var row = Rect(panel, label + " Row", Top, new Vector2(0f, y), new Vector2(900f - 2f * UiTheme.PanelPadding, 130f));
+            Label(row.SceneObject, "Label", label, UiTheme.HeadingSize * 0.8f, UiTheme.Ink, new Vector2(0f, 0.5f),
+                new Vector2(0f, 0f), new Vector2(380f, 80f), TextAnchor.MiddleLeft);
+            var minus = SecondaryButton(row.SceneObject, label + " Down", "–", new Vector2(1f, 0.5f), new Vector2(-330f, 0f), new Vector2(100f, 90f));
+            var shown = Label(row.SceneObject, "Value", labels[0], UiTheme.BodySize, UiTheme.Ink, new Vector2(1f, 0.5f),
+                new Vector2(-105f, 0f), new Vector2(220f, 80f), TextAnchor.MiddleCenter);
+            var plus = SecondaryButton(row.SceneObject, label + " Up", "+", new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(100f, 90f));
+            return row.SceneObject.AddComponent<ChoiceControl>(c =>
+            {
+                c.Minus = minus;
+                c.Plus = plus;
+                c.Label = shown;
+                c.Choices = choices;
+                c.Labels = labels;
+                c.Value = value;
+            });
+        }
+
+        var frameCap = Choice("Frame cap", -1150f, DisplaySettings.FrameCaps,
+            DisplaySettings.FrameCaps.Select(DisplaySettings.FrameCapLabel).ToArray(), () => SaveManager.I.FrameCap);
+        var detail = Choice("3D detail", -1285f, DisplaySettings.RenderScales,
+            DisplaySettings.RenderScales.Select(p => $"{p}%").ToArray(), () => SaveManager.I.RenderScale);
+        var textSize = Choice("Text size", -1420f, DisplaySettings.TextSizes,
+            DisplaySettings.TextSizes.Select(p => $"{p}%").ToArray(), () => SaveManager.I.TextSize);
+
         var close = PrimaryButton(panel, "Close Button", "DONE", Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f));
         return root.AddComponent<SettingsWindow>(w =>
         {
@@ -159,6 +189,10 @@ public static class FrontWindowLayouts
             w.SoundToggle = sound;
             w.VibroToggle = vibro;
             w.Volume = volume;
+            w.FullscreenToggle = fullscreen;
+            w.FrameCap = frameCap;
+            w.RenderScale = detail;
+            w.TextSize = textSize;
             w.BackButton = close;
         });
     }

@@ -4,7 +4,8 @@ using Ripsaw.Engine.Ui;
 namespace Ui;
 
 /// <summary>
-/// The sound and vibration switches and the master volume, each saved the moment it changes. Closing it, by its
+/// The sound and vibration switches, the master volume and the display options (fullscreen, frame cap, 3D detail,
+/// text size), each saved the moment it changes; the window host applies a display option at once. Closing it, by its
 /// button, a click on the dimmed background or Esc, goes back to the window it was opened from (the main menu,
 /// or the pause menu during a match).
 /// </summary>
@@ -15,6 +16,10 @@ public sealed class SettingsWindow : BaseWindow
     public UIToggleButton SoundToggle = null!;
     public UIToggleButton VibroToggle = null!;
     public VolumeControl? Volume;
+    public UIToggleButton? FullscreenToggle;
+    public ChoiceControl? FrameCap;
+    public ChoiceControl? RenderScale;
+    public ChoiceControl? TextSize;
 
     private WindowType _returnTo = WindowType.Main;
 
@@ -26,6 +31,8 @@ public sealed class SettingsWindow : BaseWindow
     public override void Open()
     {
         SetUp();
+        // F11 may have switched fullscreen since the window was last open.
+        if (FullscreenToggle is { } fullscreen && fullscreen.IsOn != SaveManager.I.Fullscreen.Get()) fullscreen.SetIsOn(SaveManager.I.Fullscreen.Get(), false);
         var from = UiManager.I?.Previous;
         if (from == WindowType.Settings) return;
         _returnTo = from == WindowType.Pause ? WindowType.Pause : WindowType.Main;
@@ -45,6 +52,11 @@ public sealed class SettingsWindow : BaseWindow
         SoundToggle.OnChange.AddListener(on => SaveManager.I.Sound.Set(on));
         VibroToggle.SetIsOn(save.Vibro.Get(), false);
         VibroToggle.OnChange.AddListener(on => SaveManager.I.Vibro.Set(on));
+        if (FullscreenToggle is { } fullscreen)
+        {
+            fullscreen.SetIsOn(save.Fullscreen.Get(), false);
+            fullscreen.OnChange.AddListener(on => SaveManager.I.Fullscreen.Set(on));
+        }
     }
 
     public void Close() => UiManager.I!.Open(_returnTo);

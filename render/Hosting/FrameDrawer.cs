@@ -16,7 +16,7 @@ namespace Ripsaw.Render.Hosting;
 public sealed class FrameDrawer : IDisposable
 {
     /// <summary>The saved setting: the 3D scene's resolution in percent of the window's (25 to 100).</summary>
-    public const string RenderScaleKey = "RenderScalePercent";
+    public const string RenderScaleKey = DisplaySettings.RenderScaleKey;
 
     public const float MinRenderScale = 0.25f;
 
@@ -50,8 +50,7 @@ public sealed class FrameDrawer : IDisposable
     public (int Width, int Height) SceneResolution { get; private set; }
 
     /// <summary>The render scale kept in the settings (100 % when none was saved).</summary>
-    public static float SavedRenderScale(Runtime runtime) =>
-        Math.Clamp(runtime.Settings.GetInt(RenderScaleKey, 100), 25, 100) / 100f;
+    public static float SavedRenderScale(Runtime runtime) => DisplaySettings.RenderScale(runtime);
 
     public void DrawFrame()
     {

@@ -18,6 +18,8 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private readonly VisibilityTracker _visibility;
     private RaylibAudioBackend? _audio;
+    private DisplaySettingsApplier? _display;
+    private readonly Action _toggleFullscreen;
     private bool _open;
 
     private readonly int _windowSlot;
@@ -29,6 +31,7 @@ public sealed class WindowHost : IDisposable
         _runtime = runtime;
         _options = options;
         _visibility = new VisibilityTracker(runtime);
+        _toggleFullscreen = ToggleFullscreen;
         _windowSlot = runtime.Profiler.Slot("window events");
         _drawSlot = runtime.Profiler.Slot("draw");
         _presentSlot = runtime.Profiler.Slot("present");
@@ -93,11 +96,13 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         KeepOnMonitor();
-        if (_options.Fullscreen) ToggleFullscreen();
+        _display = new DisplaySettingsApplier(_runtime, paceFrames: _options.FixedDelta is null);
+        if (_options.Fullscreen || _display.StartFullscreen) ToggleFullscreen();
         if (_options.Audio) _audio = RaylibAudioBackend.Install(_runtime);
         _runtime.Haptics = new GamepadHaptics(new RaylibGamepadRumble());
         Scene = new SceneRenderer(_runtime);
-        Drawer = new FrameDrawer(_runtime, Scene, _options.Fonts) { RenderScale = _options.RenderScale ?? FrameDrawer.SavedRenderScale(_runtime) };
+        Drawer = new FrameDrawer(_runtime, Scene, _options.Fonts);
+        _display.Apply(Drawer, _options.RenderScale, _toggleFullscreen);
         UpdateScreen();
     }
 
@@ -157,6 +162,7 @@ public sealed class WindowHost : IDisposable
         var profiler = _runtime.Profiler;
         var t = FrameProfiler.Now();
         HandleWindowKeys();
+        _display!.Apply(Drawer!, _options.RenderScale, _toggleFullscreen);
         UpdateVisibility();
         UpdateScreen();
         Drawer!.Devices.Feed(_runtime);
@@ -176,7 +182,11 @@ public sealed class WindowHost : IDisposable
     private void HandleWindowKeys()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+            _display!.Switched(Screen.Of(_runtime).IsFullscreen);
+        }
     }
 
     private void ToggleFullscreen()

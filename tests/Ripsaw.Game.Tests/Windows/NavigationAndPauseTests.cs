@@ -65,16 +65,18 @@ public class NavigationAndPauseTests
         f.Tap(Key.Enter);
         Assert.Equal(WindowType.Settings, f.Ui.Current);
         var order = new List<string> { FocusName(f) };
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 14; i++)
         {
             f.Tap(Key.Down);
             order.Add(FocusName(f));
         }
-        Assert.Equal(new[] { "Sound Toggle", "Vibration Toggle", "Volume Down", "Easy Button", "Normal Button", "Hard Button" }, order);
-        f.Tap(Key.Down);
-        Assert.Equal("Close Button", FocusName(f));
-        f.Tap(Key.Down);
-        f.Tap(Key.Down);
+        // Buttons that cannot be pressed (the volume's plus at full, the 3D detail's plus at 100 %) are passed over.
+        Assert.Equal(new[]
+        {
+            "Sound Toggle", "Vibration Toggle", "Volume Down", "Easy Button", "Normal Button", "Hard Button",
+            "Fullscreen Toggle", "Frame cap Down", "Frame cap Up", "3D detail Down", "Text size Down", "Text size Up",
+            "Close Button", "Sound Toggle", "Vibration Toggle",
+        }, order);
 
         // Space presses the focused switch, as a click would.
         f.Tap(Key.Space);

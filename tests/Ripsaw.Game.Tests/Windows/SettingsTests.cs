@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Input;
+using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Ui;
 using Ripsaw.Testing;
 using Ui;
@@ -116,6 +117,51 @@ public class SettingsTests
         for (var i = 0; i < 12; i++) volume.Minus.Click();
         Assert.Equal(0, SaveManager.I.MasterVolume.Get());
         Assert.False(volume.Minus.Interactable);
+    }
+
+    [Fact]
+    public void The_display_options_step_through_their_choices_by_click_and_key_and_are_saved_for_the_window_host()
+    {
+        using var f = OpenSettings();
+        var settings = f.Settings;
+        var cap = settings.FrameCap!;
+        Assert.Equal("60 fps", cap.Label.Value);
+        f.Click(cap.Plus);
+        Assert.Equal(120, DisplaySettings.FrameCap(f.Runtime));
+        f.Click(cap.Plus);
+        Assert.Equal(0, DisplaySettings.FrameCap(f.Runtime));
+        Assert.Equal("Unlimited", cap.Label.Value);
+        Assert.False(cap.Plus.Interactable);
+
+        f.Click(settings.RenderScale!.Minus);
+        Assert.Equal(0.75f, DisplaySettings.RenderScale(f.Runtime));
+        Assert.Equal("75%", settings.RenderScale.Label.Value);
+
+        // From the keyboard: the focus walks down to the text size's plus, Enter presses it.
+        for (var i = 0; i < 20 && f.Navigator.Focused != settings.TextSize!.Plus; i++) f.Tap(Key.Down);
+        Assert.Same(settings.TextSize!.Plus, f.Navigator.Focused);
+        f.Tap(Key.Enter);
+        Assert.Equal(1.15f, DisplaySettings.TextSize(f.Runtime));
+
+        Assert.False(settings.FullscreenToggle!.IsOn);
+        f.Click(settings.FullscreenToggle);
+        Assert.True(DisplaySettings.Fullscreen(f.Runtime));
+    }
+
+    /// <summary>A frame cap edited in the file, or left from another version, shows as the nearest choice.</summary>
+    [Theory]
+    [InlineData(null, "60 fps")]
+    [InlineData(50, "60 fps")]
+    [InlineData(1000, "120 fps")]
+    [InlineData(0, "Unlimited")]
+    [InlineData(-7, "Unlimited")]
+    [InlineData(20, "30 fps")]
+    public void A_stored_frame_cap_shows_as_the_nearest_choice(int? stored, string shown)
+    {
+        var test = new TestRuntime();
+        if (stored is { } value) test.Runtime.Settings.SetInt(DisplaySettings.FrameCapKey, value);
+        using var f = OpenSettings(test);
+        Assert.Equal(shown, f.Settings.FrameCap!.Label.Value);
     }
 
     private static Vector2 Centre(FrontFixture f, RectTransform rect)
