@@ -22,7 +22,7 @@ public static class DisplaySettings
     public static readonly int[] RenderScales = [25, 50, 75, 100];
 
     /// <summary>The text size in percent of the designed size.</summary>
-    public static readonly int[] TextSizes = [85, 100, 115, 130];
+    public static readonly int[] TextSizes = [90, 100, 110, 120];
 
     public static bool Fullscreen(Runtime runtime) => runtime.Settings.GetInt(FullscreenKey, 0) == 1;
 

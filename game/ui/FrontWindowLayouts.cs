@@ -92,7 +92,7 @@ public static class FrontWindowLayouts
             b.PressedColor = Color.White;
         });
 
-        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1780f)).SceneObject;
+        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1840f)).SceneObject;
         Label(panel, "Heading", "Settings", UiTheme.TitleSize, UiTheme.Ink, Top, new Vector2(0f, -70f), new Vector2(800f, 130f));
 
         UIToggleButton Row(string label, float y, string caption)
@@ -152,16 +152,16 @@ public static class FrontWindowLayouts
             d.Caption = difficultyCaption;
         });
 
-        var fullscreen = Row("Fullscreen", -1010f, "F11 or Alt+Enter switch it too");
+        var fullscreen = Row("Fullscreen", -1075f, "F11 or Alt+Enter switch it too");
 
         ChoiceControl Choice(string label, float y, int[] choices, string[] labels, Func<SaveValue> value)
         {
             var row = Rect(panel, label + " Row", Top, new Vector2(0f, y), new Vector2(900f - 2f * UiTheme.PanelPadding, 130f));
             Label(row.SceneObject, "Label", label, UiTheme.HeadingSize * 0.8f, UiTheme.Ink, new Vector2(0f, 0.5f),
                 new Vector2(0f, 0f), new Vector2(380f, 80f), TextAnchor.MiddleLeft);
-            var minus = SecondaryButton(row.SceneObject, label + " Down", "–", new Vector2(1f, 0.5f), new Vector2(-330f, 0f), new Vector2(100f, 90f));
+            var minus = SecondaryButton(row.SceneObject, label + " Down", "–", new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(100f, 90f));
             var shown = Label(row.SceneObject, "Value", labels[0], UiTheme.BodySize, UiTheme.Ink, new Vector2(1f, 0.5f),
-                new Vector2(-105f, 0f), new Vector2(220f, 80f), TextAnchor.MiddleCenter);
+                new Vector2(-100f, 0f), new Vector2(210f, 80f), TextAnchor.MiddleCenter);
             var plus = SecondaryButton(row.SceneObject, label + " Up", "+", new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(100f, 90f));
             return row.SceneObject.AddComponent<ChoiceControl>(c =>
             {
@@ -174,11 +174,11 @@ public static class FrontWindowLayouts
             });
         }
 
-        var frameCap = Choice("Frame cap", -1150f, DisplaySettings.FrameCaps,
+        var frameCap = Choice("Frame cap", -1215f, DisplaySettings.FrameCaps,
             DisplaySettings.FrameCaps.Select(DisplaySettings.FrameCapLabel).ToArray(), () => SaveManager.I.FrameCap);
-        var detail = Choice("3D detail", -1285f, DisplaySettings.RenderScales,
+        var detail = Choice("3D detail", -1350f, DisplaySettings.RenderScales,
             DisplaySettings.RenderScales.Select(p => $"{p}%").ToArray(), () => SaveManager.I.RenderScale);
-        var textSize = Choice("Text size", -1420f, DisplaySettings.TextSizes,
+        var textSize = Choice("Text size", -1485f, DisplaySettings.TextSizes,
             DisplaySettings.TextSizes.Select(p => $"{p}%").ToArray(), () => SaveManager.I.TextSize);
 
         var close = PrimaryButton(panel, "Close Button", "DONE", Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f));

@@ -141,7 +141,7 @@ public class SettingsTests
         for (var i = 0; i < 20 && f.Navigator.Focused != settings.TextSize!.Plus; i++) f.Tap(Key.Down);
         Assert.Same(settings.TextSize!.Plus, f.Navigator.Focused);
         f.Tap(Key.Enter);
-        Assert.Equal(1.15f, DisplaySettings.TextSize(f.Runtime));
+        Assert.Equal(1.1f, DisplaySettings.TextSize(f.Runtime));
 
         Assert.False(settings.FullscreenToggle!.IsOn);
         f.Click(settings.FullscreenToggle);
