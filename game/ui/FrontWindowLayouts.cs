@@ -92,7 +92,7 @@ public static class FrontWindowLayouts
             b.PressedColor = Color.White;
         });
 
-        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1840f)).SceneObject;
+        var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1760f)).SceneObject;
         Label(panel, "Heading", "Settings", UiTheme.TitleSize, UiTheme.Ink, Top, new Vector2(0f, -70f), new Vector2(800f, 130f));
 
         UIToggleButton Row(string label, float y, string caption)
@@ -152,7 +152,7 @@ public static class FrontWindowLayouts
             d.Caption = difficultyCaption;
         });
 
-        var fullscreen = Row("Fullscreen", -1075f, "F11 or Alt+Enter switch it too");
+        var fullscreen = Row("Fullscreen", -1050f, "F11 or Alt+Enter switch it too");
 
         ChoiceControl Choice(string label, float y, int[] choices, string[] labels, Func<SaveValue> value)
         {
@@ -174,11 +174,11 @@ public static class FrontWindowLayouts
             });
         }
 
-        var frameCap = Choice("Frame cap", -1215f, DisplaySettings.FrameCaps,
+        var frameCap = Choice("Frame cap", -1180f, DisplaySettings.FrameCaps,
             DisplaySettings.FrameCaps.Select(DisplaySettings.FrameCapLabel).ToArray(), () => SaveManager.I.FrameCap);
-        var detail = Choice("3D detail", -1350f, DisplaySettings.RenderScales,
+        var detail = Choice("3D detail", -1305f, DisplaySettings.RenderScales,
             DisplaySettings.RenderScales.Select(p => $"{p}%").ToArray(), () => SaveManager.I.RenderScale);
-        var textSize = Choice("Text size", -1485f, DisplaySettings.TextSizes,
+        var textSize = Choice("Text size", -1430f, DisplaySettings.TextSizes,
             DisplaySettings.TextSizes.Select(p => $"{p}%").ToArray(), () => SaveManager.I.TextSize);
 
         var close = PrimaryButton(panel, "Close Button", "DONE", Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f));

@@ -63,7 +63,8 @@ public sealed class FrontWindowTests : IDisposable
         Frames(host, 5);
         var settings = ScreenPicture.Capture("front-settings");
         Assert.True(settings.Share(IsPaper, 0.2f, 0.3f, 0.8f, 0.7f) > 0.4, "no paper panel in the middle");
-        Assert.True(settings.Share(IsLeaf, 0.6f, 0.3f, 0.95f, 0.5f) > 0.05, "the switches should show on, in green");
+        // The sound and vibration switches sit near the top of the tall panel.
+        Assert.True(settings.Share(IsLeaf, 0.6f, 0.12f, 0.95f, 0.3f) > 0.05, "the switches should show on, in green");
 
         ui.Open(WindowType.PreGameTimer);
         Frames(host, 30);
