@@ -13,7 +13,8 @@ namespace Ripsaw.Bench;
 /// Damages the town's placement records and the settings file many ways and starts the game headless on each:
 /// every mutation must either load, or be refused with the clear error, and never crash, hang or leave half a town;
 /// a damaged settings file must never be lost. Prints the counts by kind and outcome, and every failure.
-/// Usage: fuzz [placements|settings|all] [--count N] [--from I] [--seed S].
+/// A damaged profile must be kept aside whole or read, and the next match must still be written to a sound file.
+/// Usage: fuzz [placements|settings|profile|all] [--count N] [--from I] [--seed S].
 /// </summary>
 public static class FuzzBench
 {
@@ -35,6 +36,7 @@ public static class FuzzBench
         var failures = 0;
         if (what is "placements" or "all") failures += Placements(from, count, seed);
         if (what is "settings" or "all") failures += Settings(from, count, seed);
+        if (what is "profile" or "all") failures += Profile(from, count, seed);
         Console.WriteLine($"fuzz_failures: {failures}");
         return failures == 0 ? 0 : 1;
     }
@@ -167,6 +169,93 @@ public static class FuzzBench
     /// Starts the game on the damaged settings, through the start-up scene into the town, and changes a value:
     /// "read" (the file was used), "kept aside" (defaults, the file saved whole beside) or "FAIL: why".
     /// </summary>
+    private static int Profile(int from, int count, int seed)
+    {
+        var sample = new Records.PlayerProfile { Matches = 14, Wins = 2, TopThree = 5, Kills = 23, Deaths = 9, BestStage = 5, MostKillsInMatch = 4, SecondsPlayed = 1300 };
+        sample.BestScoreByTown["Summer Town"] = 6120;
+        sample.BestScoreByTown["Autumn Town"] = 4480;
+        sample.Cuts[0] = 410;
+        sample.Cuts[1] = 88;
+        sample.TownsWon.Add("Summer Town");
+        sample.Medals.Add("first-kill");
+        sample.Medals.Add("podium");
+        sample.DailyBest[new DateOnly(2026, 12, 23)] = 3900;
+        sample.DailyBest[new DateOnly(2026, 12, 24)] = 5100;
+        var good = Encoding.UTF8.GetString(Records.ProfileStore.Serialize(sample));
+        var mutator = new JsonMutator(good, 100_000, "medals", "townsWon");
+        var tally = new Tally("profile");
+        var work = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ripsaw-fuzz-profile-" + Environment.ProcessId)).FullName;
+        for (var i = from; i < from + count; i++)
+        {
+            var random = new Random(seed * 1_000_037 + i);
+            var (kind, bytes) = mutator.Mutate(i, random);
+            var data = Path.Combine(work, "d" + i);
+            string outcome;
+            try
+            {
+                outcome = ProfileOutcome(bytes, data);
+            }
+            catch (Exception e)
+            {
+                outcome = "FAIL: crash: " + e.GetType().Name + ": " + e.Message;
+            }
+            if (outcome.StartsWith("FAIL", StringComparison.Ordinal)) tally.Fail($"#{i} {kind}: {outcome}");
+            tally.Add(kind.ToString(), outcome.StartsWith("FAIL", StringComparison.Ordinal) ? "failed" : outcome);
+            TryDelete(data);
+            if ((i + 1) % 100 == 0) Console.Error.WriteLine($"profile {i + 1}/{count}");
+        }
+        TryDelete(work);
+        return tally.Print();
+    }
+
+    /// <summary>"kept aside", "read" or "FAIL: why" for one profile file; a match is then recorded and must read back.</summary>
+    private static string ProfileOutcome(byte[] bytes, string data)
+    {
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, Ripsaw.Engine.Storage.DataPaths.ProfileFileName);
+        File.WriteAllBytes(file, bytes);
+        var errors = new List<string>();
+        string outcome;
+        using (var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true, DataDirectory = data, NoAnalytics = true }))
+        {
+            runtime.Log.Logged += e =>
+            {
+                if (e.Level == LogLevel.Error) errors.Add(e.Message);
+            };
+            var store = Records.ProfileStore.Of(runtime);
+            var aside = Directory.GetFiles(data, Ripsaw.Engine.Storage.DataPaths.ProfileFileName + ".bad-*");
+            if (aside.Length == 1)
+            {
+                if (!File.ReadAllBytes(aside[0]).AsSpan().SequenceEqual(bytes)) return "FAIL: the file kept aside is not the damaged file";
+                if (store.Profile.Matches != 0) return "FAIL: values were kept from a file that was refused";
+                outcome = "kept aside";
+            }
+            else if (aside.Length == 0)
+            {
+                if (!File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes)) return "FAIL: the profile changed on reading";
+                outcome = "read";
+            }
+            else
+            {
+                return $"FAIL: {aside.Length} files kept aside";
+            }
+            var before = store.Profile.Matches;
+            store.Record(new Records.MatchSummary { Town = "Summer Town", Score = 7000, Place = 0, Disks = 10, Kills = 3, Cuts = [5, 1, 0, 0], Seconds = 90f });
+            if (store.Profile.Matches != Math.Min(int.MaxValue, before + 1)) return "FAIL: the match was not counted";
+            if (errors.Count > 0) return $"FAIL: {errors.Count} errors logged: {string.Join(" | ", errors.Take(3))}";
+        }
+        try
+        {
+            var back = Records.ProfileStore.Parse(File.ReadAllBytes(file), new List<string>());
+            if (back.BestScoreIn("Summer Town") is not >= 7000) return "FAIL: the recorded best did not reach the file";
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
+        {
+            return "FAIL: the profile written after the match does not read back: " + e.Message;
+        }
+        return outcome;
+    }
+
     private static string SettingsOutcome(byte[] bytes, string data)
     {
         Directory.CreateDirectory(data);
