@@ -45,16 +45,10 @@ public static class Difficulty
         return null;
     }
 
-    /// <summary>
-    /// Gives a bot disk the saved level: its speeds scaled now, its head start before its first frame. Call it as
-    /// the bot is spawned, before its match starts.
-    /// </summary>
+    /// <summary>Gives a bot disk the saved level, applied before its first frame. Call it as the bot is spawned.</summary>
     public static void ApplyToBot(Disk bot)
     {
         var modifiers = ModifiersOf(Current);
-        bot.MoveSpeed *= modifiers.BotSpeedFactor;
-        bot.SpeedBySize *= modifiers.BotSpeedFactor;
-        bot.CollisionSpeed *= modifiers.BotSpeedFactor;
-        if (modifiers.BotHeadStartStages > 0) bot.SceneObject.AddComponent<BotHeadStart>(h => h.Stages = modifiers.BotHeadStartStages);
+        if (modifiers != ModifiersOf(DifficultyLevel.Normal)) bot.SceneObject.AddComponent<BotDifficulty>(d => d.Modifiers = modifiers);
     }
 }

@@ -28,6 +28,9 @@ public class WholeGameTests
         public List<string> Scoreboard = new();
         public List<string> ScoresAtEnd = new();
         public int PlayerRank;
+        public int PlayerScore;
+        public string Records = "";
+        public List<string> NewMedals = new();
         public HashSet<object> Grass = new(ReferenceEqualityComparer.Instance);
     }
 
@@ -82,6 +85,14 @@ public class WholeGameTests
             Assert.Equal((int)MathF.Round(UnloadWindow.EndFraction * 100f), values.GetProperty(SaveManager.LoadKey).GetInt32());
             Assert.Equal(2, values.GetProperty(GameplayAnalytics.gamesPlayedSaveName).GetInt32());
         }
+        // The profile counted both matches, each the first in its town and so a new best there.
+        var profile = global::Records.ProfileStore.Parse(
+            File.ReadAllBytes(Path.Combine(t.DataDirectory, Ripsaw.Engine.Storage.DataPaths.ProfileFileName)), new List<string>());
+        Assert.Equal(2, profile.Matches);
+        Assert.Equal(first.PlayerScore, profile.BestScoreIn(TownLook.Autumn.Name));
+        Assert.Equal(second.PlayerScore, profile.BestScoreIn(TownLook.Summer.Name));
+        Assert.StartsWith($"NEW BEST! {first.PlayerScore:N0} · your first match in {TownLook.Autumn.Name}", first.Records);
+        Assert.Equal(profile.Medals.Order(), first.NewMedals.Concat(second.NewMedals).Order());
         AnalyticsServices.Of(t.Runtime).Flush();
         var events = File.ReadAllLines(Path.Combine(t.DataDirectory, LocalAnalyticsClient.FileName))
             .Select(l => JsonDocument.Parse(l).RootElement)
@@ -145,6 +156,10 @@ public class WholeGameTests
                 InGameWindow.SortByScore(DiskManager.GetItems(), sorted);
                 match.ScoresAtEnd = sorted.Select(d => $"{d.Score}pts {d.Name}").ToList();
                 match.PlayerRank = sorted.FindIndex(d => d.IsPlayer) + 1;
+                match.PlayerScore = sorted[match.PlayerRank - 1].Score;
+                match.Records = board.Records!.BestText.Value + "\n" + board.Records.MedalText.Value;
+                match.NewMedals = board.Records.Outcome!.NewMedals.Select(m => m.Id).ToList();
+                Assert.Equal(ScoreboardRecords.DescribeMedals(board.Records.Outcome.NewMedals), board.Records.MedalText.Value);
                 match.Grass = new HashSet<object>(GrassManager.GetItems(), ReferenceEqualityComparer.Instance);
             }
         }
