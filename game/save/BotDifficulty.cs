@@ -1,20 +1,27 @@
 using Ripsaw.Engine;
+using Ui;
 
 /// <summary>
-/// A difficulty level on one bot, before its first frame (once its disk holds its template's values): its speeds
-/// scaled, then its head start through the first grow stages.
+/// The match's difficulty level on one bot, applied once as the match starts (so a level chosen in the menu in
+/// front of the waiting town counts for its match): its speeds scaled, then its head start through the first
+/// grow stages.
 /// </summary>
 public sealed class BotDifficulty : Component
 {
-    public DifficultyModifiers Modifiers = new(1f, 0);
+    private bool _applied;
 
-    protected override void OnStart()
+    public bool IsApplied => _applied;
+
+    protected override void OnUpdate()
     {
+        if (_applied || UiManager.I is not { IsGameStarted: true }) return;
+        _applied = true;
+        var modifiers = Difficulty.ModifiersOf(Difficulty.OfMatch(Runtime));
         var disk = GetComponent<Disk>()!;
-        disk.MoveSpeed *= Modifiers.BotSpeedFactor;
-        disk.SpeedBySize *= Modifiers.BotSpeedFactor;
-        disk.CollisionSpeed *= Modifiers.BotSpeedFactor;
-        var stages = Math.Min(Modifiers.BotHeadStartStages, disk.GrowStages.Length - 1);
+        disk.MoveSpeed *= modifiers.BotSpeedFactor;
+        disk.SpeedBySize *= modifiers.BotSpeedFactor;
+        disk.CollisionSpeed *= modifiers.BotSpeedFactor;
+        var stages = Math.Min(modifiers.BotHeadStartStages, disk.GrowStages.Length - 1);
         for (var i = 1; i <= stages; i++) disk.AddSize(disk.GrowStages[i].Points);
     }
 }

@@ -45,10 +45,22 @@ public static class Difficulty
         return null;
     }
 
-    /// <summary>Gives a bot disk the saved level, applied before its first frame. Call it as the bot is spawned.</summary>
-    public static void ApplyToBot(Disk bot)
+    /// <summary>
+    /// The level of the current scene's match: the saved level when the match started (its first question), so a
+    /// level changed from the pause menu counts from the next match.
+    /// </summary>
+    public static DifficultyLevel OfMatch(Runtime runtime)
     {
-        var modifiers = ModifiersOf(Current);
-        if (modifiers != ModifiersOf(DifficultyLevel.Normal)) bot.SceneObject.AddComponent<BotDifficulty>(d => d.Modifiers = modifiers);
+        var match = runtime.Services.GetOrCreate<MatchDifficulty>();
+        var scene = runtime.Scenes.ActiveScene;
+        if (!ReferenceEquals(match.Scene, scene))
+        {
+            match.Scene = scene;
+            match.Level = Current;
+        }
+        return match.Level;
     }
+
+    /// <summary>Makes a bot disk take the match's level as the match starts. Call it as the bot is spawned.</summary>
+    public static void ApplyToBot(Disk bot) => bot.SceneObject.AddComponent<BotDifficulty>();
 }

@@ -58,6 +58,6 @@ public sealed class DifficultyControl : Component
             feel.Hover = on ? UiTheme.SunHover : UiTheme.SecondaryHover;
             feel.Pressed = on ? UiTheme.SunPressed : UiTheme.SecondaryPressed;
         }
-        if (Caption is not null) Caption.Value = Describe(current) + " · from the next match";
+        if (Caption is not null) Caption.Value = Describe(current);
     }
 }

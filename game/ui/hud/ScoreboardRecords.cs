@@ -53,7 +53,7 @@ public sealed class ScoreboardRecords : Component
                 TopStage = player.GrowStages.Length - 1,
                 Cuts = cuts,
                 Seconds = report.Seconds,
-                Difficulty = Difficulty.Current,
+                Difficulty = Difficulty.OfMatch(Runtime),
                 DailyDate = DailyMatch.Of(Runtime).Date,
             };
             Outcome = ProfileStore.Of(Runtime).Record(Summary);

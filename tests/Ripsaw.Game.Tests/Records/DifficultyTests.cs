@@ -9,12 +9,17 @@ public class DifficultyTests
     [InlineData(DifficultyLevel.Easy)]
     [InlineData(DifficultyLevel.Normal)]
     [InlineData(DifficultyLevel.Hard)]
-    public void A_level_scales_the_bots_speeds_and_gives_them_its_head_start_and_leaves_the_player_as_tuned(DifficultyLevel level)
+    public void The_level_at_the_start_of_the_match_scales_the_bots_speeds_and_gives_them_its_head_start_and_leaves_the_player_as_tuned(DifficultyLevel level)
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(skipMenu: true);
         GameSetup.Install(t.Runtime);
-        Difficulty.Set(level);
         t.Runtime.Scenes.LoadSceneNow(GameSetup.SandboxScene);
+        // Chosen in the menu in front of the waiting town: it counts for that town's match.
+        t.Step(2);
+        Difficulty.Set(level);
+        Assert.True(t.StepUntil(() => Ui.UiManager.I is { IsGameStarted: true }));
+        t.Step(2);
+        Difficulty.Set(DifficultyLevel.Normal == level ? DifficultyLevel.Hard : DifficultyLevel.Normal);
         t.Step(2);
         var modifiers = Difficulty.ModifiersOf(level);
         var disks = DiskManager.GetItems();
