@@ -57,19 +57,23 @@ public static class FrontWindowLayouts
         Label(tag.SceneObject, "Tagline Text", "Cut the town. Outgrow every saw.", UiTheme.CaptionSize, UiTheme.Light, Center,
             Vector2.Zero, new Vector2(740f, 90f), bold: false);
 
-        // Play is built first so that it has the focus; the daily match sits above it, the rest in a row below.
-        var play = PrimaryButton(root, "Play Button", "PLAY", Bottom, new Vector2(0f, 430f), new Vector2(720f, 200f));
+        // Built top to bottom, the focus order: Play first (Enter plays), the daily match under it with its day
+        // and best, then settings, records and quit in a row.
+        var play = PrimaryButton(root, "Play Button", "PLAY", Bottom, new Vector2(0f, 410f), new Vector2(720f, 190f));
         LabelOf(play).FontSize = UiTheme.HeadingSize;
-        var daily = SecondaryButton(root, "Daily Button", "DAILY MATCH", Bottom, new Vector2(0f, 670f), new Vector2(720f, 130f));
-        LabelOf(daily).FontSize = UiTheme.BodySize;
-        var dailyCaption = Hint(root, "Daily Caption", "", new Vector2(0f, 822f));
-        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-245f, 240f), new Vector2(230f, 140f));
+        var daily = SecondaryButton(root, "Daily Button", "DAILY MATCH", Bottom, new Vector2(0f, 240f), new Vector2(720f, 150f));
+        var dailyLabel = LabelOf(daily);
+        dailyLabel.FontSize = UiTheme.BodySize;
+        dailyLabel.RectTransform.AnchorMin = new Vector2(0f, 0.42f);
+        var dailyCaption = Label(FaceOf(daily).SceneObject, "Daily Caption", "", UiTheme.CaptionSize * 0.72f, UiTheme.InkSoft, Bottom,
+            new Vector2(0f, 14f), new Vector2(680f, 52f), bold: false);
+        var settings = SecondaryButton(root, "Settings Button", "SETTINGS", Bottom, new Vector2(-245f, 100f), new Vector2(230f, 120f));
         LabelOf(settings).FontSize = UiTheme.CaptionSize;
-        var records = SecondaryButton(root, "Records Button", "RECORDS", Bottom, new Vector2(0f, 240f), new Vector2(230f, 140f));
+        var records = SecondaryButton(root, "Records Button", "RECORDS", Bottom, new Vector2(0f, 100f), new Vector2(230f, 120f));
         LabelOf(records).FontSize = UiTheme.CaptionSize;
-        var quit = SecondaryButton(root, "Quit Button", "QUIT", Bottom, new Vector2(245f, 240f), new Vector2(230f, 140f));
+        var quit = SecondaryButton(root, "Quit Button", "QUIT", Bottom, new Vector2(245f, 100f), new Vector2(230f, 120f));
         LabelOf(quit).FontSize = UiTheme.CaptionSize;
-        Hint(root, "Hint", "Enter to play  •  Esc pauses", new Vector2(0f, 110f));
+        Hint(root, "Hint", "Enter to play  •  Esc pauses", new Vector2(0f, 24f));
         return root.AddComponent<MainWindow>(w =>
         {
             w.PlayButton = play;

@@ -15,7 +15,7 @@ namespace Ui;
 /// </summary>
 public sealed class RecordsWindow : BaseWindow
 {
-    public const float MedalRowHeight = 62f;
+    public const float MedalRowHeight = 54f;
 
     public Button CloseButton = null!;
     public Button BackgroundButton = null!;
@@ -78,8 +78,12 @@ public sealed class RecordsWindow : BaseWindow
             var town = Medals.Towns[i];
             b.Append(town).Append(' ').Append(p.BestScoreIn(town) is { } best ? N(best) : "–");
         }
-        b.Append('\n').Append("Cut ").Append(N(p.Cuts[0])).Append(" props · ").Append(N(p.Cuts[1])).Append(" trees · ")
-            .Append(N(p.Cuts[2])).Append(" houses · ").Append(N(p.Cuts[3])).Append(" big houses");
+        b.Append('\n').Append("Cut ");
+        for (var i = 0; i < p.Cuts.Length && i < MatchReport.Kinds.Length; i++)
+        {
+            if (i > 0) b.Append(" · ");
+            b.Append(N(p.Cuts[i])).Append(' ').Append(p.Cuts[i] == 1 ? MatchReport.Kinds[i].One : MatchReport.Kinds[i].Many);
+        }
         b.Append('\n').Append("Daily ").Append(DailyMatch.Describe(today)).Append(": ")
             .Append(p.DailyBestOn(today) is { } daily ? "best " + N(daily) : "not played yet");
         return b.ToString();
@@ -120,24 +124,24 @@ public sealed class RecordsWindow : BaseWindow
             Label(cell, "Label", FigureNames[i], UiTheme.CaptionSize * 0.75f, UiTheme.InkSoft, Bottom, new Vector2(0f, 12f),
                 new Vector2(210f, 40f), bold: false);
         }
-        var bests = Label(panel, "Bests", "", UiTheme.CaptionSize * 0.8f, UiTheme.Ink, Top, new Vector2(0f, -490f), new Vector2(920f, 140f),
+        var bests = Label(panel, "Bests", "", UiTheme.CaptionSize * 0.72f, UiTheme.Ink, Top, new Vector2(0f, -478f), new Vector2(920f, 230f),
             bold: false);
-        var heading = Label(panel, "Medals Heading", "Medals", UiTheme.BodySize, UiTheme.Ink, Top, new Vector2(0f, -650f),
-            new Vector2(900f, 70f));
+        var heading = Label(panel, "Medals Heading", "Medals", UiTheme.BodySize * 0.9f, UiTheme.Ink, Top, new Vector2(0f, -722f),
+            new Vector2(900f, 60f));
 
         var rows = new List<MedalRow>();
         for (var i = 0; i < Medals.All.Count; i++)
         {
-            var row = Rect(panel, $"Medal {i + 1}", Top, new Vector2(0f, -730f - i * MedalRowHeight), new Vector2(920f, MedalRowHeight - 6f)).SceneObject;
+            var row = Rect(panel, $"Medal {i + 1}", Top, new Vector2(0f, -792f - i * MedalRowHeight), new Vector2(920f, MedalRowHeight - 6f)).SceneObject;
             var badge = Picture(row, "Badge", new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(50f), UiTheme.PaperShade, Sprite.Circle);
             badge.RectTransform.Pivot = new Vector2(0f, 0.5f);
             var star = Picture(badge.SceneObject, "Star", Center, Vector2.Zero, new Vector2(34f), UiTheme.SwitchOff, Sprite.Star);
             star.RectTransform.Pivot = Center;
-            var title = Label(row, "Title", "", UiTheme.CaptionSize * 0.8f, UiTheme.Ink, new Vector2(0f, 0.5f), new Vector2(66f, 0f),
-                new Vector2(280f, 50f), TextAnchor.MiddleLeft);
+            var title = Label(row, "Title", "", UiTheme.CaptionSize * 0.72f, UiTheme.Ink, new Vector2(0f, 0.5f), new Vector2(62f, 0f),
+                new Vector2(300f, 50f), TextAnchor.MiddleLeft);
             title.RectTransform.Pivot = new Vector2(0f, 0.5f);
-            var condition = Label(row, "Condition", "", UiTheme.CaptionSize * 0.7f, UiTheme.Ink, new Vector2(0f, 0.5f), new Vector2(350f, 0f),
-                new Vector2(570f, 50f), TextAnchor.MiddleLeft, bold: false);
+            var condition = Label(row, "Condition", "", UiTheme.CaptionSize * 0.64f, UiTheme.Ink, new Vector2(0f, 0.5f), new Vector2(392f, 0f),
+                new Vector2(528f, 50f), TextAnchor.MiddleLeft, bold: false);
             condition.RectTransform.Pivot = new Vector2(0f, 0.5f);
             rows.Add(row.AddComponent<MedalRow>(m =>
             {
