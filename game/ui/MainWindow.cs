@@ -29,7 +29,7 @@ public sealed class MainWindow : BaseWindow
         var best = Records.ProfileStore.Of(Runtime).Profile.DailyBestOn(today);
         DailyCaption.Value = best is { } score
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} · your best {1:N0}", Records.DailyMatch.Describe(today), score)
-            : Records.DailyMatch.Describe(today) + " · the same match for everyone today";
+            : Records.DailyMatch.Describe(today) + " · one match for all";
     }
 
     /// <summary>Arms today's daily match and tears this town down for it.</summary>
