@@ -23,8 +23,8 @@ public static class Difficulty
 
     public static DifficultyModifiers ModifiersOf(DifficultyLevel level) => level switch
     {
-        DifficultyLevel.Easy => new DifficultyModifiers(0.85f, 0),
-        DifficultyLevel.Hard => new DifficultyModifiers(1.12f, 1),
+        DifficultyLevel.Easy => new DifficultyModifiers(0.8f, 0),
+        DifficultyLevel.Hard => new DifficultyModifiers(1.08f, 1),
         _ => new DifficultyModifiers(1f, 0),
     };
 
