@@ -14,7 +14,8 @@ namespace Ripsaw.Bench;
 /// every mutation must either load, or be refused with the clear error, and never crash, hang or leave half a town;
 /// a damaged settings file must never be lost. Prints the counts by kind and outcome, and every failure.
 /// A damaged profile must be kept aside whole or read, and the next match must still be written to a sound file.
-/// Usage: fuzz [placements|settings|profile|all] [--count N] [--from I] [--seed S].
+/// The analytics log is attacked too (see <see cref="AnalyticsFuzz"/>).
+/// Usage: fuzz [placements|settings|profile|analytics|all] [--count N] [--from I] [--seed S] [--events N].
 /// </summary>
 public static class FuzzBench
 {
@@ -30,6 +31,11 @@ public static class FuzzBench
     public static int Run(string[] args)
     {
         var what = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "all";
+        if (what == "analytics-writer")
+        {
+            return AnalyticsFuzz.Writer(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture),
+                legacy: args.Length > 4 && args[4] == "legacy");
+        }
         var count = Option(args, "--count", 1000);
         var seed = Option(args, "--seed", 1);
         var from = Option(args, "--from", 0);
@@ -37,6 +43,7 @@ public static class FuzzBench
         if (what is "placements" or "all") failures += Placements(from, count, seed);
         if (what is "settings" or "all") failures += Settings(from, count, seed);
         if (what is "profile" or "all") failures += Profile(from, count, seed);
+        if (what is "analytics" or "all") failures += AnalyticsFuzz.Run(Option(args, "--events", 5000));
         Console.WriteLine($"fuzz_failures: {failures}");
         return failures == 0 ? 0 : 1;
     }

@@ -173,7 +173,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     {
         if (_off) return;
         _off = true;
-        _warnings.Enqueue($"Analytics are off for this run: {FilePath} cannot be used ({e.Message}).");
+        _warnings.Enqueue(e.Message.Contains(FilePath, StringComparison.Ordinal)
+            ? $"Analytics are off for this run: {e.Message}."
+            : $"Analytics are off for this run: {FilePath} cannot be used ({e.Message}).");
     }
 
     private void DeliverWarnings()
