@@ -30,6 +30,12 @@ public class BotLeagueTests
                 // Every disk, the autopilot's included, moved about and thought through its states.
                 Assert.All(match.Records, r => Assert.True(r.StateSeconds.Sum() > 5f, $"{r.Name} spent {r.StateSeconds.Sum()} s in states"));
                 Assert.All(match.Records, r => Assert.True(r.Travelled > 2f, $"{r.Name} went {r.Travelled} units"));
+                // Wherever a disk starts, something it can cut is near enough to pay within the first seconds.
+                Assert.All(match.Records, r => Assert.True(r.FirstPointsSeconds < 4f, $"{r.Name} first scored after {r.FirstPointsSeconds?.ToString() ?? "never"} s"));
+            }
+            foreach (var figure in new[] { "kills_per_match", "matches_without_kills", "player_first_points_s_median", "bot_matches_under_200_pct", "bots_stuck_share_pct" })
+            {
+                Assert.Matches($"\\n{figure}: [0-9]+(\\.[0-9]+)?\\n", first);
             }
             Assert.Contains("Player", first);
             Assert.Equal(a.ThinkingFrames, a.ThinkingTicks.Count);
