@@ -93,7 +93,7 @@ public static class MatchBench
         var count = 0;
         var startedAt = runtime.Time.GameNow;
         var total = Stopwatch.StartNew();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - profiler.OwnAllocatedBytes;
         var gc0 = GC.CollectionCount(0);
         while (UiManager.I is { Current: not WindowType.Timeout })
         {
@@ -102,7 +102,8 @@ public static class MatchBench
             host.RunFrames(1);
             frames[count++] = watch.Elapsed.TotalMilliseconds;
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        // What the game allocated: the profiler's own sample arrays are left out.
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - profiler.OwnAllocatedBytes - allocatedBefore;
         var matchWall = total.Elapsed.TotalMilliseconds;
         var gameSeconds = runtime.Time.GameNow - startedAt;
         var collections = GC.CollectionCount(0) - gc0;

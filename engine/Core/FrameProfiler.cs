@@ -54,6 +54,8 @@ public sealed class FrameProfiler
         }
         _samples[slot] = Array.Empty<float>();
         _firstFrame[slot] = _frames;
+        // A slot made while frames are reserved (a service that starts with the match) gets its room at once.
+        if (_reservedUntil > _frames) Grow(ref _samples[slot], _reservedUntil - _frames);
         return slot;
     }
 
@@ -61,14 +63,22 @@ public sealed class FrameProfiler
     public void Reserve(int frames)
     {
         var need = _frames + frames;
+        _reservedUntil = Math.Max(_reservedUntil, need);
         for (var i = 0; i < _names.Count; i++) Grow(ref _samples[i], need - _firstFrame[i]);
         Grow(ref _frameSamples, need);
         Grow(ref _workSamples, need);
     }
 
-    private static void Grow(ref float[] samples, int length)
+    private int _reservedUntil;
+
+    /// <summary>Bytes the profiler allocated for its own samples, so that allocation figures can leave them out.</summary>
+    public long OwnAllocatedBytes { get; private set; }
+
+    private void Grow(ref float[] samples, int length)
     {
-        if (samples.Length < length) Array.Resize(ref samples, length);
+        if (samples.Length >= length) return;
+        OwnAllocatedBytes += (long)length * sizeof(float);
+        Array.Resize(ref samples, length);
     }
 
     public static long Now() => Stopwatch.GetTimestamp();
@@ -123,9 +133,9 @@ public sealed class FrameProfiler
         Array.Clear(_ticks, 0, _names.Count);
     }
 
-    private static void Push(ref float[] samples, int index, float value)
+    private void Push(ref float[] samples, int index, float value)
     {
-        if (index >= samples.Length) Array.Resize(ref samples, Math.Max(1024, samples.Length * 2));
+        if (index >= samples.Length) Grow(ref samples, Math.Max(1024, samples.Length * 2));
         samples[index] = value;
     }
 
