@@ -143,6 +143,16 @@ public abstract partial class Tween
         Runner.Add(this);
     }
 
+    /// <summary>
+    /// Stops without completing and without killing: the runner lets go of it and <see cref="Restart"/> plays it
+    /// again. A tween made ahead (during loading) and stopped at once is ready to serve later without allocating.
+    /// </summary>
+    public void Stop()
+    {
+        if (IsKilled) return;
+        IsPlaying = false;
+    }
+
     /// <summary>Plays again from the start (delay included), also after it completed. A killed tween stays dead.</summary>
     public void Restart()
     {

@@ -57,6 +57,10 @@ public class GrowItem : Component
             _sink = Sink;
             _standAgain = StandAgain;
             _sunk = Sunk;
+            // The move down is made here, stopped, and restarted by each sink.
+            _sinkMove = Transform.TweenPosition(_awakePosition, MoveDownTime);
+            _sinkMove.OnComplete(_sunk);
+            _sinkMove.Stop();
         }
         else
         {

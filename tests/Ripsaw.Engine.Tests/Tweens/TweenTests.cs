@@ -421,4 +421,25 @@ public class TweenTests
         runtime.Tweens.Schedule(0.02f, callback, target);
         return (new WeakReference(target), new WeakReference(callback));
     }
+
+    [Fact]
+    public void A_tween_made_and_stopped_at_once_waits_untouched_until_it_is_restarted()
+    {
+        using var test = new TestRuntime();
+        var o = new SceneObject("Tuft");
+        var completions = 0;
+        var move = o.Transform.TweenPosition(new Vector3(0, -1, 0), 0.1f);
+        move.OnComplete(() => completions++);
+        move.Stop();
+
+        test.Step(20);
+        Assert.Equal(Vector3.Zero, o.Transform.Position);
+        Assert.Equal(0, completions);
+        Assert.False(move.IsPlaying);
+
+        move.RestartTo(new Vector3(0, -2, 0));
+        test.Step(20);
+        Assert.Equal(new Vector3(0, -2, 0), o.Transform.Position);
+        Assert.Equal(1, completions);
+    }
 }
