@@ -42,6 +42,8 @@ public sealed class TextFitWindowTests : IDisposable
         Check(runtime, "main menu", faults);
         ui.Open(WindowType.Settings);
         Check(runtime, "settings", faults);
+        ui.Open(WindowType.Records);
+        Check(runtime, "records", faults);
         ui.Open(WindowType.PreGameTimer);
         Check(runtime, "count-down", faults);
 

@@ -68,6 +68,7 @@ public class DailyMatchTests
         Assert.Equal((daily.Town, daily.Fingerprint), (otherRun.Town, otherRun.Fingerprint));
         // From the menu the random source starts the match where every other run starts it.
         Assert.Equal((daily.Town, daily.FirstDraw), (fromMenu.Town, fromMenu.FirstDraw));
+        Assert.Equal(daily.Fingerprint, fromMenu.Fingerprint);
         Assert.NotEqual(daily.Names, otherRun.Names);
         Assert.NotEqual(otherRun.Names, fromMenu.Names);
     }
