@@ -73,8 +73,8 @@ public sealed class WindowHost : IDisposable
     {
         if (Raylib.IsWindowReady()) return;
         using (var server = DisplayProbe.Connect(out var problem) ?? throw new InvalidOperationException(problem))
+        using (var xlib = XlibDisplayCheck.Open(out var refused) ?? throw new InvalidOperationException(refused))
         {
-            if (XlibDisplayCheck.Problem() is { } refused) throw new InvalidOperationException(refused);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Always run: a minimised window keeps its loop going, so being hidden is noticed and reported.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
