@@ -12,16 +12,16 @@ public static class GameWindows
     /// <summary>The rows in build order. The match clock, the disks and the count-down's closing fade run on game time: those windows do not pause.</summary>
     public static readonly IReadOnlyList<WindowDefinition> Rows =
     [
-        new(WindowType.Loading, FrontWindowLayouts.Loading),
-        new(WindowType.Main, FrontWindowLayouts.Main),
-        new(WindowType.Settings, FrontWindowLayouts.Settings),
-        new(WindowType.PreGameTimer, FrontWindowLayouts.PreGame, Pauses: false),
+        new(WindowType.Loading, LoadingWindow.Build),
+        new(WindowType.Main, MainWindow.Build),
+        new(WindowType.Settings, SettingsWindow.Build),
+        new(WindowType.PreGameTimer, PreGameWindow.Build, Pauses: false),
         new(WindowType.InGame, root => MatchWindows.Build(root.Transform, WindowType.InGame), Pauses: false),
         new(WindowType.Death, root => MatchWindows.Build(root.Transform, WindowType.Death), Pauses: false),
         new(WindowType.Timeout, root => MatchWindows.Build(root.Transform, WindowType.Timeout)),
         new(WindowType.Scoreboard, root => MatchWindows.Build(root.Transform, WindowType.Scoreboard)),
         new(WindowType.Unloading, root => MatchWindows.Build(root.Transform, WindowType.Unloading)),
-        new(WindowType.Pause, FrontWindowLayouts.Pause),
+        new(WindowType.Pause, PauseWindow.Build),
         new(WindowType.Records, RecordsWindow.Build),
     ];
 

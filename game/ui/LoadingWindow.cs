@@ -1,7 +1,10 @@
 using System.Collections;
+using System.Numerics;
 using Misc;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Ui;
+using static Ui.UiBuilder;
 
 namespace Ui;
 
@@ -88,5 +91,36 @@ public sealed class LoadingWindow : BaseWindow
         if (percent == _shownPercent) return;
         _shownPercent = percent;
         PercentText.Value = Percents[percent];
+    }
+
+    /// <summary>The window laid out under the interface root <paramref name="canvas"/>, switched off.</summary>
+    public static LoadingWindow Build(SceneObject canvas)
+    {
+        var root = WindowRoot(canvas, "Loading Window");
+        root.SetActive(false);
+        Fill(root, "Sky", UiTheme.Sky);
+
+        // A poster of the reference shape behind everything, stretched to cover any window without distortion.
+        var poster = Rect(root, "Poster", Center, Vector2.Zero, new Vector2(1080f, 1920f));
+        poster.SceneObject.AddComponent<BackgroundScaler>();
+        Picture(poster.SceneObject, "Sun Glow", Center, new Vector2(0f, 260f), new Vector2(1500f), UiTheme.Light.WithAlpha(0.08f), Sprite.Circle);
+        Picture(poster.SceneObject, "Sun Glow Inner", Center, new Vector2(0f, 260f), new Vector2(980f), UiTheme.Light.WithAlpha(0.08f), Sprite.Circle);
+        Picture(poster.SceneObject, "Far Hill", Center, new Vector2(-420f, -1180f), new Vector2(1500f, 900f), (UiTheme.Leaf * 0.85f).WithAlpha(1f), Sprite.Circle);
+        Picture(poster.SceneObject, "Near Hill", Center, new Vector2(460f, -1240f), new Vector2(1600f, 900f), UiTheme.Leaf, Sprite.Circle);
+
+        var spinner = SawIcon(root, "Spinner", Center, new Vector2(0f, 330f), 340f, UiTheme.Light, UiTheme.Sky);
+        Title(root, "Title", UiTheme.GameTitle, UiTheme.DisplaySize, Center, new Vector2(0f, 20f), new Vector2(1000f, 240f));
+        Label(root, "Caption", "Building the town", UiTheme.BodySize, UiTheme.Light, Center, new Vector2(0f, -190f), new Vector2(900f, 80f));
+        var bar = ProgressBar(root, "Load Progress", Center, new Vector2(0f, -290f), new Vector2(760f, 64f));
+        var percent = Label(root, "Percent", "0%", UiTheme.BodySize, UiTheme.Light, Center, new Vector2(0f, -390f), new Vector2(400f, 80f));
+        return root.AddComponent<LoadingWindow>(w =>
+        {
+            w.LoadProgress = bar;
+            w.PercentText = percent;
+            w.Spinner = spinner;
+            // A daily match was chosen before its town was built: it goes straight to the count-down.
+            w.NextWindow = canvas.Runtime.Options.SkipMenu ? WindowType.InGame
+                : Records.DailyMatch.Of(canvas.Runtime).IsActive ? WindowType.PreGameTimer : WindowType.Main;
+        });
     }
 }

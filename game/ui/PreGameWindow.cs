@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Tweens;
 using Ripsaw.Engine.Ui;
+using static Ui.UiBuilder;
 
 namespace Ui;
 
@@ -99,5 +101,44 @@ public sealed class PreGameWindow : BaseWindow
     {
         _handMoveTween?.Kill();
         _handMoveTween = null;
+    }
+
+    /// <summary>The window laid out under the interface root <paramref name="canvas"/>, switched off.</summary>
+    public static PreGameWindow Build(SceneObject canvas)
+    {
+        var root = WindowRoot(canvas, "Pre Game Window");
+        root.SetActive(false);
+        var group = root.GetComponent<CanvasGroup>()!;
+        Picture(root, "Shade", Center, Vector2.Zero, new Vector2(4000f, 2400f), UiTheme.Ink.WithAlpha(0.18f));
+        Title(root, "Heading", "GET READY", UiTheme.HeadingSize, Center, new Vector2(0f, 560f), new Vector2(900f, 110f));
+
+        var pivot = Rect(root, "Timer Text Pivot", Center, new Vector2(0f, 170f), new Vector2(600f, 520f));
+        var timer = Title(pivot.SceneObject, "Timer Text", "3", UiTheme.CountSize, Center, Vector2.Zero, new Vector2(600f, 520f));
+        var pivotOne = Rect(root, "Timer Text Pivot One", Center, new Vector2(0f, 170f), new Vector2(600f, 520f));
+        Title(pivotOne.SceneObject, "One", "1", UiTheme.CountSize, Center, Vector2.Zero, new Vector2(600f, 520f)).Color = UiTheme.Sun;
+        pivotOne.SceneObject.SetActive(false);
+
+        var pathArea = Rect(root, "Hand Path", Bottom, new Vector2(0f, 560f), new Vector2(10f));
+        var loop = new Vector2[]
+        {
+            new(0f, 0f), new(170f, 110f), new(280f, 0f), new(170f, -110f), new(0f, 0f),
+            new(-170f, 110f), new(-280f, 0f), new(-170f, -110f), new(0f, 0f),
+        };
+        var points = new RectTransform[loop.Length];
+        for (var i = 0; i < loop.Length; i++) points[i] = Rect(pathArea.SceneObject, $"Point {i}", Center, loop[i], new Vector2(1f));
+        var trail = Picture(pathArea.SceneObject, "Loop Hint", Center, Vector2.Zero, new Vector2(640f, 300f), UiTheme.Light.WithAlpha(0.18f), Sprite.Ring);
+        trail.RectTransform.Pivot = Center;
+        var hand = Hand(pathArea.SceneObject, "Hand", Center, Vector2.Zero, 170f);
+        Hint(root, "Steer Hint", "Drag to steer  •  WASD, arrows or stick", new Vector2(0f, 300f));
+
+        return root.AddComponent<PreGameWindow>(w =>
+        {
+            w.TimerText = timer;
+            w.TimerTextPivot = pivot;
+            w.TimerTextPivotOne = pivotOne;
+            w.HandTransform = hand;
+            w.HandPathPoints = points;
+            w.FadeAwayCanvas = group;
+        });
     }
 }

@@ -9,6 +9,9 @@ namespace Ui;
 /// </summary>
 public static class UiTheme
 {
+    /// <summary>The game's name as the loading screen and the main menu show it.</summary>
+    public const string GameTitle = "RIPSAW";
+
     // Colours: a warm, sunny palette that sits well on the green lawns and grey roads of the towns.
 
     /// <summary>Deep blue-black for text on light faces and for the shade behind panels.</summary>
