@@ -19,4 +19,5 @@ public enum SoundId
     ToggleOn,
     ToggleOff,
     Scoreboard,
+    Win,
 }

@@ -249,6 +249,8 @@ public partial class Disk
     private void StartEating(Disk victim)
     {
         victim._isBeingEaten = true;
+        victim.EatenBy = this;
+        victim.EatenByStage = _currentStageIndex + 1;
         OnKill?.Invoke();
         victim.OnKill?.Invoke();
         Tween.DelayedCall(EatingDelay, () => Kill(victim), this);
@@ -258,6 +260,7 @@ public partial class Disk
     {
         Kills++;
         disk.Death();
+        OnAte?.Invoke(disk);
     }
 
     internal void Death()
@@ -282,6 +285,7 @@ public partial class Disk
         var points = ResurrectionManager.GetItems();
         _transform.Position = points.Random().Transform.Position;
         _isBeingEaten = false;
+        EatenBy = null;
         _currentStageIndex = 0;
         Size = 1f;
         IsAlive = true;

@@ -28,6 +28,9 @@ public partial class Disk : Component
 
     public event Action<int, bool>? OnScoreAdd;
     public event Action? OnKill;
+
+    /// <summary>Raised on the eater when an eat completes, with the disk it ate (the kill feed listens).</summary>
+    public event Action<Disk>? OnAte;
     public event Action<float>? OnSizeChange;
 
     /// <summary>Raised where the disk throws sparks: at scenery it cannot cut, and where it bounces off its equal.</summary>
@@ -62,6 +65,11 @@ public partial class Disk : Component
 
     public string Name { get; private set; } = "";
     public Color Color { get; private set; } = Color.White;
+
+    /// <summary>The disk that ate this one last, and the stage (from 1) it had then; cleared when this one comes back.</summary>
+    public Disk? EatenBy { get; private set; }
+
+    public int EatenByStage { get; private set; }
     public int Score { get; private set; }
     public int Kills { get; private set; }
     public bool IsPlayer { get; private set; }

@@ -81,6 +81,25 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         if (UiManager.I is { IsGameStarted: true }) _isControllable = true;
     }
 
+    /// <summary>
+    /// While the player's disk is eaten the camera looks half way to the eater, so the zoom shows who it is;
+    /// the look comes back to the player's disk when it comes back to life.
+    /// </summary>
+    private static void FrameEater(FollowCamera camera, Disk eater)
+    {
+        var from = camera.targetOffset2;
+        var player = camera.target?.Position ?? Vector3.Zero;
+        var to = (eater.Transform.Position - player) * 0.5f;
+        to.Y = 0f;
+        Tween.FromTo(0f, 1f, 0.3f, v => camera.targetOffset2 = Vector3.Lerp(from, to, v)).SetRealTime();
+    }
+
+    protected override void OnEnabled()
+    {
+        var camera = _followCamera ?? FollowCamera.I;
+        if (camera is not null) camera.targetOffset2 = Vector3.Zero;
+    }
+
     private void OnKillCameraAnimation()
     {
         var camera = _followCamera ?? FollowCamera.I;
@@ -89,6 +108,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         var zIn = z0 * KillCameraZoom;
         Tween.FromTo(z0, zIn, 0.3f, v => camera.zoomDistance = v).SetRealTime().OnComplete(() =>
             Tween.FromTo(zIn, z0, 0.3f, v => camera.zoomDistance = v).SetDelay(0.65f).SetRealTime());
+        if (_disk.IsBeingEaten() && _disk.EatenBy is { } eater) FrameEater(camera, eater);
         var time = Runtime.Time;
         Tween.FromTo(1f, KillCameraTimeScale, 0.3f, v => time.Scale = v).SetRealTime().OnComplete(() =>
             Tween.FromTo(KillCameraTimeScale, 1f, 0.3f, v => time.Scale = v).SetDelay(0.65f).SetRealTime());

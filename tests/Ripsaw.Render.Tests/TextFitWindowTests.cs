@@ -51,8 +51,10 @@ public sealed class TextFitWindowTests : IDisposable
         for (var i = 0; i < 240; i++) runtime.RunFrame(1f / 60f);
         var hud = (InGameWindow)ui.Windows.First(w => w.WindowType == WindowType.InGame).BaseWindow;
         var player = DiskManager.GetItems().First(d => d.IsPlayer);
+        var longest = DiskManager.GetItems().OrderByDescending(d => d.Name.Length).Take(2).ToArray();
         Check(runtime, "match", faults, () =>
         {
+            for (var i = 0; i < 4; i++) hud.Feed!.Add(longest[i % 2], longest[(i + 1) % 2]);
             hud.SpawnScoreIncreaseText(10, false);
             hud.SpawnScoreIncreaseText(50, false);
             hud.SpawnScoreIncreaseText(1000, false);
@@ -67,6 +69,8 @@ public sealed class TextFitWindowTests : IDisposable
         ui.Open(WindowType.Pause);
         Check(runtime, "pause", faults);
         ui.Open(WindowType.Death);
+        var death = (DeathWindow)ui.Windows.First(w => w.WindowType == WindowType.Death).BaseWindow;
+        death.KillerText!.Value = $"by {longest[0].Name} · stage 6";
         Check(runtime, "death", faults);
         ui.Open(WindowType.Scoreboard);
         Check(runtime, "scoreboard", faults);

@@ -9,6 +9,9 @@ public sealed class DeathWindow : BaseWindow
 {
     public Button RespawnButton = null!;
     public Text ScoreText = null!;
+
+    /// <summary>Who ate the player: "by {name} · stage {n}" in the eater's colour.</summary>
+    public Text? KillerText;
     public string ScoreFormat = "{0}";
 
     private bool _respawned;
@@ -31,6 +34,10 @@ public sealed class DeathWindow : BaseWindow
         _respawned = false;
         var player = PlayerDisk.Find();
         if (player is not null) ScoreText.Value = string.Format(ScoreFormat, player.Score);
+        if (KillerText is null) return;
+        var eater = player?.EatenBy;
+        KillerText.Value = eater is null ? "" : string.Format("by {0} · stage {1}", eater.Name, player!.EatenByStage);
+        if (eater is not null) KillerText.Color = eater.Color;
     }
 
     protected override void OnUpdate()

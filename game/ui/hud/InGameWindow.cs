@@ -31,6 +31,12 @@ public sealed class InGameWindow : BaseWindow
 
     /// <summary>The HUD's panels that arrow labels never cover (the clock, the counters, the board, the titles, the banners).</summary>
     public List<RectTransform> KeepClear = new();
+
+    /// <summary>Every eat of the match, in the top-left corner.</summary>
+    public KillFeed? Feed;
+
+    /// <summary>The crown over the leader of the board (made at the first opening).</summary>
+    public LeaderCrown? Crown { get; private set; }
     public Text KillScoreText = null!;
     public Text[] TimerTexts = Array.Empty<Text>();
     public RectTransform SizeUpPanel = null!;
@@ -105,6 +111,8 @@ public sealed class InGameWindow : BaseWindow
         _player.OnKill += KillTitleAnimation;
 
         var disks = DiskManager.GetItems();
+        Feed?.Follow(disks);
+        Crown = MakeCrown();
         for (var i = 0; i < disks.Count; i++)
         {
             var disk = disks[i];
@@ -364,6 +372,7 @@ public sealed class InGameWindow : BaseWindow
     public void UpdateScore()
     {
         SortByScore(DiskManager.GetItems(), _sorted);
+        Crown?.SetLeader(_sorted.Count > 0 ? _sorted[0] : null);
         var player = PlayerDisk.Find();
         var playerShown = false;
         for (var i = 0; i < InGameScoreItems.Count; i++)
@@ -391,6 +400,18 @@ public sealed class InGameWindow : BaseWindow
             row.Show(rank, disk, isPlayer);
             if (isPlayer) playerShown = true;
         }
+    }
+
+    /// <summary>The crown's own object in the town, lit gold and turned to face the camera like the player's star.</summary>
+    private LeaderCrown MakeCrown()
+    {
+        var crown = new SceneObject("Leader Crown");
+        crown.Layer = GameLayers.Effects;
+        crown.Transform.LocalRotation = EulerMath.FromEuler(CameraRig.Pitch, 0f, 0f);
+        crown.AddComponent<MeshFilter>(f => f.Mesh = LeaderCrown.CrownMesh());
+        crown.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Lit, "Crown") { Color = Color.White });
+        crown.SetActive(false);
+        return SceneObject.AddComponent<LeaderCrown>(c => c.Crown = crown);
     }
 
     /// <summary>Handler of the player's score gains: a rising "+points" unless the gain reached a new stage.</summary>

@@ -14,6 +14,9 @@ public static class MatchWindows
     public const int ScoreboardRows = 12;
     public const float ScoreboardRowHeight = 78f;
 
+    /// <summary>Where the first row starts under the card's top: below the title and the placing line.</summary>
+    public const float ScoreboardRowsTop = 260f;
+
     /// <summary>Room on the scoreboard's card for the records block above the report.</summary>
     public const float RecordsHeight = 290f;
 
@@ -73,6 +76,7 @@ public static class MatchWindows
         var kills = HudLook.Element("Kills", t, new Vector2(0f, 1f), new Vector2(32f, -190f), new Vector2(300f, 80f), new Vector2(0f, 1f));
         HudLook.Panelled(kills, HudLook.Panel, 40f);
         var killText = HudLook.Caption("Kills Text", kills.Transform, "Kills: 0", 50f, HudLook.Accent);
+        var feed = KillFeedOf(t);
 
         var rows = new List<InGameScoreItem>();
         for (var i = 0; i < 4; i++)
@@ -122,7 +126,8 @@ public static class MatchWindows
         banner5.SceneObject.SetActive(false);
 
         w.InGameScoreItems = rows;
-        w.KeepClear = [clock, kills, sizeUp, killTitle, banner30, banner5];
+        w.Feed = feed;
+        w.KeepClear = [clock, kills, sizeUp, killTitle, banner30, banner5, .. feed.Lines.Select(l => l.SceneObject.GetComponent<RectTransform>()!)];
         w.KillScoreText = killText;
         w.TimerTexts = digits;
         w.SizeUpPanel = sizeUp;
@@ -135,6 +140,36 @@ public static class MatchWindows
         w.LastFiveSecondsTimer = group5;
         w.LastFiveSecondsText = text5;
         return w;
+    }
+
+    /// <summary>The kill feed under the kill counter: four lines, newest on top, each "eater ate victim".</summary>
+    private static KillFeed KillFeedOf(Transform parent)
+    {
+        const float lineHeight = 50f;
+        var root = HudLook.Element("Kill Feed", parent, new Vector2(0f, 1f), new Vector2(36f, -290f), new Vector2(560f, 4 * lineHeight),
+            new Vector2(0f, 1f));
+        var lines = new KillFeedLine[4];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = HudLook.Element($"Line {i + 1}", root.Transform, new Vector2(0f, 1f), new Vector2(0f, -i * lineHeight),
+                new Vector2(560f, lineHeight - 4f), new Vector2(0f, 1f));
+            var group = line.SceneObject.AddComponent<CanvasGroup>();
+            Text Part(string name, string value, Color color) =>
+                HudLook.Label(HudLook.Element(name, line.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, lineHeight - 4f),
+                    new Vector2(0f, 0.5f)), value, 34f, color, TextAnchor.MiddleLeft);
+            var eater = Part("Eater", "", HudLook.TextColor);
+            var verb = Part("Verb", "ate", HudLook.TextColor);
+            var victim = Part("Victim", "", HudLook.TextColor);
+            lines[i] = line.SceneObject.AddComponent<KillFeedLine>(l =>
+            {
+                l.Eater = eater;
+                l.Verb = verb;
+                l.Victim = victim;
+                l.Group = group;
+            });
+            line.SceneObject.SetActive(false);
+        }
+        return root.SceneObject.AddComponent<KillFeed>(f => f.Lines = lines);
     }
 
     private static RectTransform Title(Transform parent, string name, string caption, Color color, Vector2 position)
@@ -170,17 +205,20 @@ public static class MatchWindows
     private static DeathWindow Death(Transform parent)
     {
         var w = Root<DeathWindow>("Death Window", parent);
-        var card = Card(w.Transform, new Vector2(860f, 760f));
+        var card = Card(w.Transform, new Vector2(860f, 800f));
         var top = new Vector2(0.5f, 1f);
-        HudLook.Label(HudLook.Element("Title", card.Transform, top, new Vector2(0f, -70f), new Vector2(800f, 140f), new Vector2(0.5f, 1f)),
+        HudLook.Label(HudLook.Element("Title", card.Transform, top, new Vector2(0f, -60f), new Vector2(800f, 130f), new Vector2(0.5f, 1f)),
             "YOU WERE EATEN", 86f, HudLook.Danger);
-        var score = HudLook.Label(HudLook.Element("Score", card.Transform, top, new Vector2(0f, -240f), new Vector2(800f, 120f),
-            new Vector2(0.5f, 1f)), "", 70f, HudLook.TextColor);
+        var killer = HudLook.Label(HudLook.Element("Killer", card.Transform, top, new Vector2(0f, -195f), new Vector2(800f, 100f),
+            new Vector2(0.5f, 1f)), "", 62f, HudLook.TextColor);
+        var score = HudLook.Label(HudLook.Element("Score", card.Transform, top, new Vector2(0f, -305f), new Vector2(800f, 100f),
+            new Vector2(0.5f, 1f)), "", 58f, HudLook.TextColor);
         var button = Button(card, "Respawn Button", "RESPAWN", 150f);
         HudLook.Label(HudLook.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(800f, 70f)),
             "Enter, Space or A", UiTheme.CaptionSize, HudLook.Muted, outlined: false);
         w.RespawnButton = button;
         w.ScoreText = score;
+        w.KillerText = killer;
         w.ScoreFormat = "Score {0}";
         return w;
     }
@@ -203,10 +241,13 @@ public static class MatchWindows
         var top = new Vector2(0.5f, 1f);
         HudLook.Label(HudLook.Element("Title", card.Transform, top, new Vector2(0f, -40f), new Vector2(860f, 130f), new Vector2(0.5f, 1f)),
             "RESULTS", 96f, HudLook.Accent);
+        var place = HudLook.Label(HudLook.Element("Place", card.Transform, top, new Vector2(0f, -165f), new Vector2(860f, 80f),
+            new Vector2(0.5f, 1f)), "", 54f, HudLook.TextColor);
+        var burst = WinBurstOf(card.Transform);
         var rows = new List<ScoreboardItem>();
         for (var i = 0; i < ScoreboardRows; i++)
         {
-            var row = HudLook.Element($"Row {i + 1}", card.Transform, top, new Vector2(0f, -190f - i * ScoreboardRowHeight),
+            var row = HudLook.Element($"Row {i + 1}", card.Transform, top, new Vector2(0f, -ScoreboardRowsTop - i * ScoreboardRowHeight),
                 new Vector2(840f, ScoreboardRowHeight - 8f), new Vector2(0.5f, 1f));
             // The highlight first and the text third: the row finds them by position.
             var highlight = HudLook.Panelled(HudLook.Stretch("Player Background", row.Transform), HudLook.Accent.WithAlpha(0.28f), 35f);
@@ -238,10 +279,28 @@ public static class MatchWindows
         w.Records = records;
         w.ScoreboardItems = rows;
         w.ContinueButton = button;
+        w.PlaceText = place;
+        w.Burst = burst;
         w.ReportText = reportText;
         w.Report = report;
         w.Card = card;
         return w;
+    }
+
+    /// <summary>Confetti pieces in the accent colours behind the scoreboard's title, shown for a win.</summary>
+    private static WinBurst WinBurstOf(Transform card)
+    {
+        var root = HudLook.Element("Win Burst", card, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(10f, 10f));
+        Color[] colours = [UiTheme.Sun, UiTheme.Coral, UiTheme.Leaf, UiTheme.Sky, UiTheme.Paper];
+        var pieces = new Image[36];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var size = i % 3 == 0 ? new Vector2(30f, 30f) : new Vector2(18f, 34f);
+            var piece = HudLook.Element($"Piece {i + 1}", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            pieces[i] = HudLook.Panelled(piece, colours[i % colours.Length], i % 3 == 0 ? 15f : 3f);
+        }
+        root.SceneObject.SetActive(false);
+        return root.SceneObject.AddComponent<WinBurst>(b => b.Pieces = pieces);
     }
 
     private static UnloadWindow Unloading(Transform parent)

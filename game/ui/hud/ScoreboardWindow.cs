@@ -13,6 +13,12 @@ public sealed class ScoreboardWindow : BaseWindow
 {
     public List<ScoreboardItem> ScoreboardItems = new();
     public Button ContinueButton = null!;
+
+    /// <summary>"You placed 3rd of 10" under the title.</summary>
+    public Text? PlaceText;
+
+    /// <summary>The confetti of a win.</summary>
+    public WinBurst? Burst;
     public Text? ReportText;
     public MatchReport? Report;
 
@@ -22,8 +28,8 @@ public sealed class ScoreboardWindow : BaseWindow
     /// <summary>The card behind the table; it grows with the number of disks.</summary>
     public RectTransform? Card;
 
-    /// <summary>Card height without rows: the title above, the report and the button below.</summary>
-    public const float CardFrame = 710f + MatchWindows.RecordsHeight;
+    /// <summary>Card height without rows: the title and the placing above, the report and the button below.</summary>
+    public const float CardFrame = 710f + MatchWindows.RecordsHeight + (MatchWindows.ScoreboardRowsTop - 190f);
 
     private readonly List<Disk> _sorted = new();
     private bool _continued;
@@ -44,8 +50,16 @@ public sealed class ScoreboardWindow : BaseWindow
     {
         Init();
         _continued = false;
-        GameSounds.Of(Runtime).Play(SoundId.Scoreboard);
         InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);
+        var placed = _sorted.FindIndex(d => d.IsPlayer);
+        var won = placed == 0;
+        GameSounds.Of(Runtime).Play(won ? SoundId.Win : SoundId.Scoreboard);
+        if (PlaceText is not null)
+        {
+            PlaceText.Value = placed < 0 ? "" : string.Format("You placed {0} of {1}", Ordinal(placed + 1), _sorted.Count);
+            PlaceText.Color = won ? HudLook.Accent : HudLook.TextColor;
+        }
+        if (won) Burst?.Play();
         for (var i = 0; i < _sorted.Count && i < ScoreboardItems.Count; i++)
         {
             var disk = _sorted[i];
@@ -74,6 +88,20 @@ public sealed class ScoreboardWindow : BaseWindow
             var place = _sorted.FindIndex(d => d.IsPlayer);
             if (place >= 0) Records.Show(_sorted[place], place, _sorted.Count, Report);
         }
+    }
+
+    /// <summary>1st, 2nd, 3rd, 4th … 11th, 12th, 13th … 21st.</summary>
+    public static string Ordinal(int n)
+    {
+        var teen = n % 100 is >= 11 and <= 13;
+        var suffix = teen ? "th" : (n % 10) switch
+        {
+            1 => "st",
+            2 => "nd",
+            3 => "rd",
+            _ => "th",
+        };
+        return n.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
     }
 
     protected override void OnUpdate()

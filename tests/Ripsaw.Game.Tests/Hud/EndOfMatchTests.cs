@@ -41,6 +41,97 @@ public class EndOfMatchTests
     }
 
     [Fact]
+    public void An_eaten_player_learns_who_ate_it_in_its_colour_and_stage_and_the_kill_feed_tells_everyone()
+    {
+        using var m = new MatchFixture(new Vector3(30f, 0f, 30f));
+        var bot = m.Bots[0];
+        while (bot.CurrentStageIndex < 2) bot.AddSize(50);
+        bot.Size = bot.GrowStages[2].Scale;
+        bot.Transform.Position = m.Player.Transform.Position + new Vector3(0.6f, 0f, 0f);
+        m.StepSeconds(0.1f);
+        Assert.True(m.Player.IsBeingEaten());
+        // The kill camera slows the game down for a while: the death window comes a little later in real time.
+        for (var i = 0; i < 400 && !m.IsOpen(WindowType.Death); i++) m.Step();
+        Assert.True(m.IsOpen(WindowType.Death), "no death window");
+
+        var death = m.Window<DeathWindow>(WindowType.Death);
+        Assert.Equal($"by {bot.Name} · stage 3", death.KillerText!.Value);
+        Assert.Equal(bot.Color, death.KillerText.Color);
+        var line = m.Hud.Feed!.Lines[0];
+        Assert.True(line.IsShown);
+        Assert.Equal((bot.Name, "ate", "Player"), (line.Eater.Value, line.Verb.Value, line.Victim.Value));
+        Assert.Equal(bot.Color, line.Eater.Color);
+        Assert.Equal(m.Player.Color, line.Victim.Color);
+
+        // Back in the match the line fades out after a few seconds; the next death knows no eater until one eats it.
+        bot.Transform.Position = new Vector3(60f, 0f, 60f);
+        death.RespawnButton.Click();
+        Assert.Null(m.Player.EatenBy);
+        m.StepSeconds(KillFeed.LineSeconds + 0.1f);
+        Assert.False(line.IsShown);
+    }
+
+    [Fact]
+    public void The_kill_feed_puts_the_newest_eat_on_top_and_drops_the_oldest()
+    {
+        using var m = new MatchFixture(ThreeBots);
+        var feed = m.Hud.Feed!;
+        var disks = new[] { m.Player, m.Bots[0], m.Bots[1], m.Bots[2] };
+        for (var i = 0; i < feed.Lines.Length + 1; i++) feed.Add(disks[i % 4], disks[(i + 1) % 4]);
+        Assert.All(feed.Lines, l => Assert.True(l.IsShown));
+        Assert.Equal(disks[feed.Lines.Length % 4].Name, feed.Lines[0].Eater.Value);
+        Assert.Equal(disks[1].Name, feed.Lines[^1].Eater.Value);
+        // Laid out one after another: the verb starts past the eater's name.
+        Assert.True(feed.Lines[0].Verb.RectTransform.AnchoredPosition.X >= feed.Lines[0].Eater.PreferredWidth);
+    }
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(4, "4th")]
+    [InlineData(11, "11th")]
+    [InlineData(12, "12th")]
+    [InlineData(13, "13th")]
+    [InlineData(21, "21st")]
+    [InlineData(22, "22nd")]
+    public void Places_read_as_ordinals(int place, string text) => Assert.Equal(text, ScoreboardWindow.Ordinal(place));
+
+    [Theory]
+    [InlineData(500, "You placed 1st of 4", true)]
+    [InlineData(150, "You placed 3rd of 4", false)]
+    public void The_scoreboard_says_where_the_player_placed_and_a_win_bursts_with_confetti(int playerScore, string line, bool won)
+    {
+        using var m = new MatchFixture(ThreeBots);
+        var points = new[] { 400, 200, 100 };
+        for (var i = 0; i < 3; i++) AddPoints(m.Bots[i], points[i]);
+        AddPoints(m.Player, playerScore);
+        m.Ui.Open(WindowType.Scoreboard);
+        m.Step(1);
+        Assert.Equal(line, m.Scoreboard.PlaceText!.Value);
+        var burst = m.Scoreboard.Burst!;
+        Assert.Equal(won, burst.IsPlaying);
+        if (!won) return;
+        // The confetti flies on real time while the scoreboard stands the game still, and is gone after its time.
+        var piece = burst.Pieces[0].RectTransform;
+        var start = piece.AnchoredPosition;
+        m.Step(10);
+        Assert.NotEqual(start, piece.AnchoredPosition);
+        m.StepSeconds(WinBurst.Seconds);
+        Assert.False(burst.IsPlaying);
+        Assert.False(burst.SceneObject.ActiveSelf);
+    }
+
+    /// <summary>Points without growing: the disk's stages are kept out of reach while they are added.</summary>
+    private static void AddPoints(Disk disk, int points)
+    {
+        var stages = disk.GrowStages;
+        disk.GrowStages = [stages[0]];
+        disk.AddSize(points);
+        disk.GrowStages = stages;
+    }
+
+    [Fact]
     public void The_floating_stick_belongs_to_the_match_a_press_on_the_results_never_takes_it()
     {
         using var m = new MatchFixture(ThreeBots);

@@ -43,6 +43,32 @@ public class LeaderBoardTests
         { [0, 100, 100, 100, 100], ["1 - 100pts {1}", "2 - 100pts {2}", "3 - 100pts {3}", "5 - 0pts Player"] },
     };
 
+    [Fact]
+    public void A_crown_floats_over_the_leader_once_someone_has_scored_and_moves_to_a_new_leader()
+    {
+        using var m = new MatchFixture(Bots(3));
+        m.Step(2);
+        var crown = m.Hud.Crown!;
+        Assert.False(crown.Crown.ActiveSelf, "nobody has scored yet");
+
+        Scores(m, 0, 40, 300, 10);
+        Assert.Same(m.Bots[1], crown.Leader);
+        Assert.True(crown.Crown.ActiveSelf);
+        var over = crown.Crown.Transform.Position - m.Bots[1].Transform.Position;
+        // Above the leader's name, which sits north of the disk and lifted towards the camera.
+        Assert.True(over.Y > m.Bots[1].NameText.Offset.Y && over.Z > m.Bots[1].NameText.Offset.Z, $"crown at {over}");
+
+        Scores(m, 500, 40, 300, 10);
+        Assert.Same(m.Player, crown.Leader);
+        var overPlayer = crown.Crown.Transform.Position - m.Player.Transform.Position;
+        // The player's star is over its name already: the crown goes above the star.
+        Assert.True(overPlayer.Y > m.Player.NameText.Offset.Y + LeaderCrown.OverName.Y * 1.5f);
+
+        m.Player.Death();
+        m.Step(1);
+        Assert.False(crown.Crown.ActiveSelf, "a dead leader wears no crown");
+    }
+
     [Theory]
     [MemberData(nameof(Boards))]
     public void The_board_shows_the_top_three_and_the_player_in_its_own_colour(int[] scores, string[] expected)
