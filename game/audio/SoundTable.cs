@@ -29,7 +29,7 @@ public static class SoundTable
         new(SoundId.ButtonClick, () => Click(1600f, 0.035f), 0.6f, SoundClock.Real, Interface),
         new(SoundId.ToggleOn, () => Sweep(900f, 1500f, 0.09f), 0.6f, SoundClock.Real, Interface),
         new(SoundId.ToggleOff, () => Sweep(1500f, 900f, 0.09f), 0.6f, SoundClock.Real, Interface),
-        new(SoundId.Win, () => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f, 1568f, 2093f], 0.085f, 1.1f), 0.95f, SoundClock.Real, Interface),
+        new(SoundId.Win, () => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f, 1568f, 2093f], 0.08f, 0.85f), 0.95f, SoundClock.Real, Interface),
         new(SoundId.Scoreboard, () => Arpeggio([392f, 523.25f, 659.25f, 783.99f], 0.11f, 0.55f), 0.8f, SoundClock.Real, Interface),
     ];
 

@@ -226,18 +226,16 @@ public sealed class InGameWindow : BaseWindow
             var rect = KeepClear[i];
             if (rect.SceneObject.ActiveInHierarchy) AddClearBox(rect, toArea, origin);
         }
-        // The board as one block, so a label pushed off one row never lands on the next.
-        var boardMin = new Vector2(float.MaxValue);
-        var boardMax = new Vector2(float.MinValue);
-        for (var i = 0; i < InGameScoreItems.Count; i++)
+        // The board and the feed each as one block, so a label pushed off one row never lands on the next.
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < InGameScoreItems.Count; i++) Grow(InGameScoreItems[i].SceneObject, toArea, origin, ref min, ref max);
+        AddBlock(ref min, ref max);
+        if (Feed is not null)
         {
-            var row = InGameScoreItems[i].SceneObject;
-            if (!row.ActiveInHierarchy) continue;
-            var (centre, half) = BoxOf(row.GetComponent<RectTransform>()!, toArea, origin);
-            boardMin = Vector2.Min(boardMin, centre - half);
-            boardMax = Vector2.Max(boardMax, centre + half);
+            for (var i = 0; i < Feed.Lines.Length; i++) Grow(Feed.Lines[i].SceneObject, toArea, origin, ref min, ref max);
+            AddBlock(ref min, ref max);
         }
-        if (boardMin.X <= boardMax.X) AddClearBox((boardMin + boardMax) * 0.5f, (boardMax - boardMin) * 0.5f);
         for (var i = 0; i < _lanes.Length; i++)
         {
             if (_lanes[i] is { IsPlaying: true } lane) AddClearBox(lane.SceneObject.GetComponent<RectTransform>()!, toArea, origin);
@@ -247,6 +245,21 @@ public sealed class InGameWindow : BaseWindow
 
     /// <summary>The boxes the arrow labels kept clear of in the last frame (centre, half size; arrow-area units).</summary>
     public ReadOnlySpan<(Vector2 Centre, Vector2 Half)> ClearBoxes => _clearBoxes.AsSpan(0, _clearCount);
+
+    private static void Grow(SceneObject element, in Matrix3x2 toArea, Vector2 origin, ref Vector2 min, ref Vector2 max)
+    {
+        if (!element.ActiveInHierarchy) return;
+        var (centre, half) = BoxOf(element.GetComponent<RectTransform>()!, toArea, origin);
+        min = Vector2.Min(min, centre - half);
+        max = Vector2.Max(max, centre + half);
+    }
+
+    private void AddBlock(ref Vector2 min, ref Vector2 max)
+    {
+        if (min.X <= max.X) AddClearBox((min + max) * 0.5f, (max - min) * 0.5f);
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+    }
 
     private void AddClearBox(RectTransform rect, in Matrix3x2 toArea, Vector2 origin)
     {
@@ -402,16 +415,20 @@ public sealed class InGameWindow : BaseWindow
         }
     }
 
-    /// <summary>The crown's own object in the town, lit gold and turned to face the camera like the player's star.</summary>
+    /// <summary>
+    /// The crown in the town, lit gold and turned to face the camera like the player's star; its holder stays on
+    /// while the HUD is hidden behind the death window, so the crown keeps following the leader.
+    /// </summary>
     private LeaderCrown MakeCrown()
     {
-        var crown = new SceneObject("Leader Crown");
+        var holder = new SceneObject("Leader Crown");
+        var crown = new SceneObject("Crown", holder.Transform);
         crown.Layer = GameLayers.Effects;
         crown.Transform.LocalRotation = EulerMath.FromEuler(CameraRig.Pitch, 0f, 0f);
         crown.AddComponent<MeshFilter>(f => f.Mesh = LeaderCrown.CrownMesh());
         crown.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Lit, "Crown") { Color = Color.White });
         crown.SetActive(false);
-        return SceneObject.AddComponent<LeaderCrown>(c => c.Crown = crown);
+        return holder.AddComponent<LeaderCrown>(c => c.Crown = crown);
     }
 
     /// <summary>Handler of the player's score gains: a rising "+points" unless the gain reached a new stage.</summary>

@@ -127,7 +127,7 @@ public static class MatchWindows
 
         w.InGameScoreItems = rows;
         w.Feed = feed;
-        w.KeepClear = [clock, kills, sizeUp, killTitle, banner30, banner5, .. feed.Lines.Select(l => l.SceneObject.GetComponent<RectTransform>()!)];
+        w.KeepClear = [clock, kills, sizeUp, killTitle, banner30, banner5];
         w.KillScoreText = killText;
         w.TimerTexts = digits;
         w.SizeUpPanel = sizeUp;

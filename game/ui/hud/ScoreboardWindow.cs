@@ -53,7 +53,8 @@ public sealed class ScoreboardWindow : BaseWindow
         InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);
         var placed = _sorted.FindIndex(d => d.IsPlayer);
         var won = placed == 0;
-        GameSounds.Of(Runtime).Play(won ? SoundId.Win : SoundId.Scoreboard);
+        GameSounds.Of(Runtime).Play(SoundId.Scoreboard);
+        if (won) GameSounds.Of(Runtime).Play(SoundId.Win);
         if (PlaceText is not null)
         {
             PlaceText.Value = placed < 0 ? "" : string.Format("You placed {0} of {1}", Ordinal(placed + 1), _sorted.Count);
