@@ -17,6 +17,9 @@ public sealed class DiskArrow : Component
     /// <summary>Margin from the screen edge as a share of the canvas height.</summary>
     public const float MarginShare = 0.02f;
 
+    /// <summary>How far ahead a rival's reach looks: the ground it covers in this many seconds at its speed.</summary>
+    public const float ReachSeconds = 3f;
+
     /// <summary>Gap between the arrow's tip and the nearest side of its label, in canvas units.</summary>
     public const float LabelGap = 100f;
 
@@ -42,10 +45,17 @@ public sealed class DiskArrow : Component
     private Canvas? _canvas;
     private Vector2 _labelMin, _labelMax;
     private WindowScaler? _scaler;
+    private Vector3 _lastDiskPosition;
+    private Vector3 _diskVelocity;
+    private bool _hasLastPosition;
+    private float _pulse;
 
     public Disk? Disk => _disk;
     public bool IsShown => Pointer.ActiveSelf;
     public ThreatLevel? Threat => _threat;
+
+    /// <summary>How much the arrow stands out this frame.</summary>
+    public ArrowEmphasis Emphasis { get; private set; } = ArrowEmphasis.Normal;
 
     public void SetDisk(Disk disk) => _disk = disk;
 
@@ -75,6 +85,7 @@ public sealed class DiskArrow : Component
         if (!ObjectLife.IsAlive(_player)) _player = PlayerDisk.Find();
         if (_player is null) return;
         UpdateThreat(_player);
+        UpdateEmphasis(_player);
         var camera = Camera.Main;
         _canvas ??= SceneObject.GetComponentInParent<Canvas>();
         if (camera is null || _canvas is null) return;
@@ -188,6 +199,53 @@ public sealed class DiskArrow : Component
             if (MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The emphasis for a rival: one that can eat the player stands out, and shouts (larger, pulsing) while the
+    /// player is within its reach and it is coming closer; prey out of chasing range fades back.
+    /// </summary>
+    public static ArrowEmphasis EmphasisOf(ThreatLevel threat, float distance, float reach, bool approaching) => threat switch
+    {
+        ThreatLevel.Danger => distance <= reach && approaching ? ArrowEmphasis.Alarm : ArrowEmphasis.Strong,
+        ThreatLevel.Prey => distance <= reach * 1.5f ? ArrowEmphasis.Normal : ArrowEmphasis.Faint,
+        _ => ArrowEmphasis.Normal,
+    };
+
+    /// <summary>The arrow's size and the opacity of arrow and label for an emphasis, with the alarm's pulse.</summary>
+    public static (float Scale, float Alpha) LookOf(ArrowEmphasis emphasis, float pulse) => emphasis switch
+    {
+        ArrowEmphasis.Alarm => (1.55f + 0.25f * MathF.Sin(pulse * MathF.Tau * 2.5f), 1f),
+        ArrowEmphasis.Strong => (1.2f, 1f),
+        ArrowEmphasis.Normal => (0.95f, 0.9f),
+        _ => (0.65f, 0.45f),
+    };
+
+    private void UpdateEmphasis(Disk player)
+    {
+        var disk = _disk!;
+        var position = disk.Transform.Position;
+        var dt = Time.Delta;
+        if (_hasLastPosition && dt > 0f)
+        {
+            // Smoothed over a few frames: bots turn often, the alarm should not flicker with each turn.
+            var velocity = (position - _lastDiskPosition) / dt;
+            _diskVelocity = Vector3.Lerp(_diskVelocity, velocity, MathF.Min(1f, dt * 6f));
+        }
+        _lastDiskPosition = position;
+        _hasLastPosition = true;
+        var toPlayer = player.Transform.Position - position;
+        toPlayer.Y = 0f;
+        var distance = toPlayer.Length();
+        var speed = disk.MoveSpeed + disk.SpeedBySize * disk.Size;
+        var approaching = distance > 1e-3f && Vector3.Dot(_diskVelocity, toPlayer / distance) > 0.3f * speed;
+        Emphasis = disk.IsAlive ? EmphasisOf(_threat ?? ThreatLevel.Even, distance, speed * ReachSeconds, approaching) : ArrowEmphasis.Faint;
+        _pulse += Runtime.Time.RealDelta;
+        var (scale, alpha) = LookOf(Emphasis, _pulse);
+        Arrow.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        Arrow.Color = disk.Color.WithAlpha(alpha);
+        NameText.Color = disk.Color.WithAlpha(alpha);
+        ThreatText.Color = ThreatMarks.ColorOf(_threat ?? ThreatLevel.Even).WithAlpha(alpha);
     }
 
     private void UpdateThreat(Disk player)

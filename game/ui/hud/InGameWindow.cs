@@ -37,6 +37,9 @@ public sealed class InGameWindow : BaseWindow
 
     /// <summary>The crown over the leader of the board (made at the first opening).</summary>
     public LeaderCrown? Crown { get; private set; }
+
+    /// <summary>The rings that tell apart disks dealt the same colour (made at the first opening).</summary>
+    public TwinMarks? Twins { get; private set; }
     public Text KillScoreText = null!;
     public Text[] TimerTexts = Array.Empty<Text>();
     public RectTransform SizeUpPanel = null!;
@@ -113,6 +116,8 @@ public sealed class InGameWindow : BaseWindow
         var disks = DiskManager.GetItems();
         Feed?.Follow(disks);
         Crown = MakeCrown();
+        Twins = new SceneObject("Twin Marks").AddComponent<TwinMarks>();
+        Twins.MarkTwins(disks);
         for (var i = 0; i < disks.Count; i++)
         {
             var disk = disks[i];

@@ -4,8 +4,9 @@ using Ripsaw.Engine;
 namespace Ui;
 
 /// <summary>
-/// The small mark beside a rival's name: a red triangle up for a disk that can eat the player, a white dot for
-/// one of the same size (they bounce apart), a green triangle down for prey. The disk's own colour stays on its
+/// The small mark beside a rival's name: a dark red triangle up for a disk that can eat the player, a white dot
+/// for one of the same size (they bounce apart), a pale green triangle down for prey. Shape and lightness tell
+/// them apart without their hues, for players who do not see red and green apart. The disk's own colour stays on its
 /// name; the mark adds only the threat.
 /// </summary>
 public static class ThreatMarks
@@ -31,10 +32,15 @@ public static class ThreatMarks
         _ => PreyGlyph,
     };
 
+    /// <summary>Dark red for danger, pale green for prey: they differ in lightness too, not only in hue.</summary>
+    public static readonly Color DangerColor = Color.FromHex("#C21A12");
+
+    public static readonly Color PreyColor = Color.FromHex("#CFF7BF");
+
     public static Color ColorOf(ThreatLevel level) => level switch
     {
-        ThreatLevel.Danger => HudLook.Danger,
+        ThreatLevel.Danger => DangerColor,
         ThreatLevel.Even => HudLook.Even,
-        _ => HudLook.Prey,
+        _ => PreyColor,
     };
 }

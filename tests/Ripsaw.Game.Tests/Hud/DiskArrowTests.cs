@@ -74,11 +74,11 @@ public class DiskArrowTests
             Assert.InRange(offLine, 0f, 1f);
         }
 
-        // The label stays whole on screen and carries the disk's name and colour.
+        // The label stays whole on screen and carries the disk's name and colour (its opacity tells how much it matters).
         var label = arrow.NameText;
         Assert.Equal(m.Bots[0].Name, label.Value);
-        Assert.Equal(m.Bots[0].Color, label.Color);
-        Assert.Equal(m.Bots[0].Color, arrow.Arrow.Color);
+        Assert.Equal(m.Bots[0].Color, label.Color.WithAlpha(1f));
+        Assert.Equal(m.Bots[0].Color, arrow.Arrow.Color.WithAlpha(1f));
         var centre = tip + label.RectTransform.AnchoredPosition;
         Assert.InRange(centre.X - label.PreferredWidth / 2f, margin - 0.5f, area.X);
         Assert.InRange(centre.X + label.PreferredWidth / 2f, 0f, area.X - margin + 0.5f);
@@ -167,6 +167,56 @@ public class DiskArrowTests
         Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 
+    [Fact]
+    public void A_bigger_rival_coming_within_its_reach_shouts_while_far_prey_whispers()
+    {
+        using var m = new MatchFixture(new Vector3(18f, 0f, 0f), new Vector3(-120f, 0f, 0f));
+        var (hunter, prey) = (m.Bots[0], m.Bots[1]);
+        hunter.Size = 2.4f;
+        m.Player.Size = 1.6f;
+        m.Step(2);
+        var hunterArrow = m.Hud.Arrows.First(a => a.Disk == hunter);
+        var preyArrow = m.Hud.Arrows.First(a => a.Disk == prey);
+        var biggest = 0f;
+        for (var i = 0; i < 20; i++)
+        {
+            // The hunter closes in on the player, off the right edge of the screen.
+            hunter.Transform.Position = new Vector3(18f - i * 0.25f, 0f, 0f);
+            prey.Transform.Position = new Vector3(-120f, 0f, 0f);
+            m.Step(1);
+            biggest = MathF.Max(biggest, hunterArrow.Arrow.Transform.LocalScale.X);
+        }
+        Assert.True(hunterArrow.IsShown);
+        Assert.Equal(ArrowEmphasis.Alarm, hunterArrow.Emphasis);
+        Assert.Equal(1f, hunterArrow.Arrow.Color.A);
+        Assert.True(biggest > 1.4f, $"the alarm arrow grew only to {biggest}");
+
+        Assert.Equal(ArrowEmphasis.Faint, preyArrow.Emphasis);
+        Assert.True(preyArrow.Arrow.Transform.LocalScale.X < 0.8f);
+        Assert.True(preyArrow.NameText.Color.A < 0.6f, "far prey should read faint");
+    }
+
+    [Fact]
+    public void Disks_dealt_a_colour_that_came_before_carry_a_ring_that_tells_them_apart_and_hides_with_them()
+    {
+        var bots = Enumerable.Range(0, 9).Select(i => new Vector3(20f + 14f * i, 0f, 40f)).ToArray();
+        using var m = new MatchFixture(bots);
+        m.Step(2);
+        var disks = new[] { m.Player }.Concat(m.Bots).ToList();
+        var marks = m.Hud.Twins!.Marks;
+        Assert.Equal(disks.Count - disks.Select(d => d.Color).Distinct().Count(), marks.Count);
+        Assert.NotEmpty(marks);
+        foreach (var (disk, mark) in marks)
+        {
+            Assert.Contains(disks.TakeWhile(d => d != disk), d => d.Color == disk.Color);
+            Assert.True(mark.ActiveSelf);
+        }
+        var (marked, ring) = marks[0];
+        marked.Death();
+        m.Step(1);
+        Assert.False(ring.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1f, 1f, ThreatLevel.Even)]
     [InlineData(2f, 1f, ThreatLevel.Danger)]
@@ -181,7 +231,7 @@ public class DiskArrowTests
         var arrow = m.Hud.Arrows[0];
         Assert.Equal(expected, arrow.Threat);
         Assert.Equal(ThreatMarks.Glyph(expected), arrow.ThreatText.Value);
-        Assert.Equal(ThreatMarks.ColorOf(expected), arrow.ThreatText.Color);
+        Assert.Equal(ThreatMarks.ColorOf(expected), arrow.ThreatText.Color.WithAlpha(1f));
         Assert.Equal(ThreatMarks.Glyph(expected) + " " + m.Bots[0].Name, m.Bots[0].NameText.Text);
     }
 
