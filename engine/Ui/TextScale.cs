@@ -12,7 +12,7 @@ namespace Ripsaw.Engine.Ui;
 public sealed class TextScale
 {
     /// <summary>The smallest text, as a share of the window's height in pixels.</summary>
-    public const float FloorShare = 0.021f;
+    public const float FloorShare = 0.018f;
 
     /// <summary>The floor never goes below this many pixels, however small the window.</summary>
     public const float MinFloorPixels = 13f;

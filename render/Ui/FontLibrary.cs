@@ -69,14 +69,35 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
 
     public static float Spacing(float fontSize) => fontSize * 0.01f;
 
+    /// <summary>
+    /// From one line to the next, as a share of the font size, for measuring and drawing alike (Raylib draws a line
+    /// break as the font size plus its global line spacing).
+    /// </summary>
+    public const float LineSpacing = 1.15f;
+
     public Vector2 Measure(string text, float fontSize, bool bold)
     {
         unsafe
         {
-            fixed (byte* p = Utf8(text))
+            if (text.IndexOf('\n') < 0)
             {
-                return Raylib.MeasureTextEx(For(bold), (sbyte*)p, fontSize, Spacing(fontSize));
+                fixed (byte* p = Utf8(text))
+                {
+                    return Raylib.MeasureTextEx(For(bold), (sbyte*)p, fontSize, Spacing(fontSize));
+                }
             }
+            // Lines one by one: each as wide as it is, one line advance (as drawing uses) between them.
+            var width = 0f;
+            var lines = 0;
+            foreach (var line in text.Split('\n'))
+            {
+                lines++;
+                fixed (byte* p = Utf8(line))
+                {
+                    width = MathF.Max(width, Raylib.MeasureTextEx(For(bold), (sbyte*)p, fontSize, Spacing(fontSize)).X);
+                }
+            }
+            return new Vector2(width, fontSize + (lines - 1) * fontSize * LineSpacing);
         }
     }
 

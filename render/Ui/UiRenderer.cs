@@ -213,7 +213,7 @@ public sealed class UiRenderer : IDisposable
         var pivot = ToScreen(node, Vector2.Zero);
         var origin = new Vector2(-left * sx * k, top * sy * k);
         var color = Final(text.Color, text.Tint, node.Alpha);
-        Raylib.SetTextLineSpacing((int)(pixelSize * 1.15f));
+        Raylib.SetTextLineSpacing((int)(pixelSize * (FontLibrary.LineSpacing - 1f)));
         if (node.Outline is { } outline)
         {
             var oc = Final(outline.EffectColor, EngineColor.White, node.Alpha);

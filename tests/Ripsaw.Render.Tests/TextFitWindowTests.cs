@@ -72,6 +72,11 @@ public sealed class TextFitWindowTests : IDisposable
         var death = (DeathWindow)ui.Windows.First(w => w.WindowType == WindowType.Death).BaseWindow;
         death.KillerText!.Value = $"by {longest[0].Name} · stage 6";
         Check(runtime, "death", faults);
+        // A winning match with a new best and medals: the longest report the card has to hold.
+        var stages = player.GrowStages;
+        player.GrowStages = [stages[0]];
+        player.AddSize(5000);
+        player.GrowStages = stages;
         ui.Open(WindowType.Scoreboard);
         Check(runtime, "scoreboard", faults);
 

@@ -11,8 +11,11 @@ namespace Ui;
 /// </summary>
 public sealed class LeaderCrown : Component
 {
-    /// <summary>Above the name, as high again as the star sits over it.</summary>
-    public static readonly Vector3 OverName = new(0f, 0.9f, 0.85f);
+    /// <summary>Just above the name (seen from the camera: lifted and a little north).</summary>
+    public static readonly Vector3 OverName = new(0f, 0.45f, 0.4f);
+
+    /// <summary>Where the player's star stands over its name: the crown goes above it.</summary>
+    public static readonly Vector3 Star = new(0f, 0.9f, 0.85f);
 
     public SceneObject Crown = null!;
 
@@ -29,9 +32,10 @@ public sealed class LeaderCrown : Component
         if (Crown.ActiveSelf != shown) Crown.SetActive(shown);
         if (!shown) return;
         var grow = 1f + 0.35f * (leader!.Size - 1f);
-        var lift = leader.IsPlayer ? OverName * 2f : OverName;
+        var lift = leader.IsPlayer ? Star + OverName : OverName;
         Crown.Transform.Position = leader.Transform.Position + leader.NameText.Offset + lift * grow;
-        Crown.Transform.LocalScale = new Vector3(grow, grow, grow);
+        var size = 0.8f * grow;
+        Crown.Transform.LocalScale = new Vector3(size, size, size);
     }
 
     protected override void OnDestroyed()

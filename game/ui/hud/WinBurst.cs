@@ -31,8 +31,8 @@ public sealed class WinBurst : Component
         }
         for (var i = 0; i < Pieces.Length; i++)
         {
-            var angle = MathF.PI * (0.08f + 0.84f * _random.NextSingle());
-            var speed = 700f + 900f * _random.NextSingle();
+            var angle = MathF.PI * (-0.15f + 1.3f * _random.NextSingle());
+            var speed = 350f + 650f * _random.NextSingle();
             _velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
             _spin[i] = (_random.NextSingle() * 2f - 1f) * 540f;
             var piece = Pieces[i];

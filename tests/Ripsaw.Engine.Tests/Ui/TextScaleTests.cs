@@ -8,15 +8,15 @@ public sealed class TextScaleTests
 {
     /// <summary>
     /// Drawn pixels of a text on a bare canvas: the designed size where that is above the floor, the floor
-    /// (2.1 % of the window's height) where it is not, and the player's factor over either.
+    /// (1.8 % of the window's height, 13 px at least) where it is not, and the player's factor over either.
     /// </summary>
     [Theory]
-    [InlineData(540, 960, 38f, 1f, 20.16f)]    // 19 px designed: lifted to the floor
+    [InlineData(540, 960, 30f, 1f, 17.28f)]    // 15 px designed: lifted to the floor
     [InlineData(540, 960, 96f, 1f, 48f)]       // well above the floor: as designed
-    [InlineData(1280, 720, 38f, 1f, 15.12f)]   // 14.25 px designed in a short window
+    [InlineData(1280, 720, 30f, 1f, 13f)]      // 11.25 px designed in a short window: the smallest floor
     [InlineData(1280, 720, 96f, 1.5f, 54f)]    // the player's larger text
-    [InlineData(1280, 720, 20f, 1.5f, 22.68f)] // the factor lifts the floor too
-    [InlineData(200, 300, 20f, 1f, 13f)]       // a tiny window keeps 13 px at least
+    [InlineData(1280, 720, 20f, 1.5f, 19.5f)]  // the factor lifts the floor too
+    [InlineData(1920, 1080, 30f, 1f, 19.44f)]  // a tall window has a higher floor
     public void Text_is_drawn_at_its_designed_size_above_a_floor_times_the_players_factor(int w, int h, float size, float factor,
         float pixels)
     {
@@ -50,7 +50,7 @@ public sealed class TextScaleTests
         var text = rect.SceneObject.AddComponent<Text>(x => x.FontSize = 38f);
         UiSystem.Of(t.Runtime).Layout();
 
-        // 38 units × 0.375 px × 2 = 28.5 px, above the 15.1 px floor: nothing added.
+        // 38 units × 0.375 px × 2 = 28.5 px, above the 13 px floor: nothing added.
         Assert.Equal(38f, text.EffectiveFontSize, 3);
     }
 }

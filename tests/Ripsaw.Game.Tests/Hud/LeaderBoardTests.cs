@@ -62,7 +62,7 @@ public class LeaderBoardTests
         Assert.Same(m.Player, crown.Leader);
         var overPlayer = crown.Crown.Transform.Position - m.Player.Transform.Position;
         // The player's star is over its name already: the crown goes above the star.
-        Assert.True(overPlayer.Y > m.Player.NameText.Offset.Y + LeaderCrown.OverName.Y * 1.5f);
+        Assert.True(overPlayer.Y > m.Player.NameText.Offset.Y + LeaderCrown.Star.Y);
 
         m.Player.Death();
         m.Step(1);
