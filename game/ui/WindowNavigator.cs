@@ -124,6 +124,11 @@ public sealed class WindowNavigator : Component
     {
         var buttons = _window is null ? Array.Empty<Button>() : _focusable[_window];
         if (buttons.Length == 0) return;
+        // In reading order on screen (rows from the top, each from the left), so Down goes down whatever order the
+        // window's buttons were built in; taken now, as the window is laid out.
+        UiSystem.Of(Runtime).Layout();
+        buttons = buttons.OrderByDescending(b => MathF.Round(ScreenPlace(b).Y / RowTolerance))
+            .ThenBy(b => ScreenPlace(b).X).ToArray();
         var at = Array.IndexOf(buttons, _focused);
         for (var tries = 0; tries < buttons.Length; tries++)
         {
@@ -147,6 +152,17 @@ public sealed class WindowNavigator : Component
                 return;
             }
         }
+    }
+
+    /// <summary>Buttons whose middles lie within this many canvas units of height share a row.</summary>
+    private const float RowTolerance = 40f;
+
+    private static Vector2 ScreenPlace(Button button)
+    {
+        var rect = button.SceneObject.GetComponent<RectTransform>();
+        if (rect is null) return Vector2.Zero;
+        var (x, y, w, h) = rect.Rect;
+        return Vector2.Transform(new Vector2(x + w / 2f, y + h / 2f), rect.CanvasMatrix);
     }
 
     private void Press()
