@@ -18,7 +18,7 @@ public static class MatchWindows
     public const float ScoreboardRowsTop = 260f;
 
     /// <summary>Room on the scoreboard's card for the records block above the report.</summary>
-    public const float RecordsHeight = 290f;
+    public const float RecordsHeight = 470f;
 
     /// <summary>The window of <paramref name="type"/> under <paramref name="parent"/>; a type not built here is an error.</summary>
     public static BaseWindow Build(Transform parent, WindowType type)
@@ -264,10 +264,10 @@ public static class MatchWindows
         }
         var reportText = HudLook.Label(HudLook.Element("Report", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f),
             new Vector2(860f, 170f), new Vector2(0.5f, 0f)), "", 36f, new Color(1f, 1f, 1f, 0.85f), outlined: false);
-        var bestText = HudLook.Label(HudLook.Element("Best", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 660f),
-            new Vector2(860f, 150f), new Vector2(0.5f, 0f)), "", 38f, HudLook.TextColor, outlined: false);
-        var medalText = HudLook.Label(HudLook.Element("Medals", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 510f),
-            new Vector2(860f, 140f), new Vector2(0.5f, 0f)), "", 34f, HudLook.Accent, outlined: false);
+        var bestText = HudLook.Label(HudLook.Element("Best", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 740f),
+            new Vector2(860f, 250f), new Vector2(0.5f, 0f)), "", 34f, HudLook.TextColor, outlined: false);
+        var medalText = HudLook.Label(HudLook.Element("Medals", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 545f),
+            new Vector2(860f, 170f), new Vector2(0.5f, 0f)), "", 32f, HudLook.Accent, outlined: false);
         var records = w.SceneObject.AddComponent<ScoreboardRecords>(r =>
         {
             r.BestText = bestText;

@@ -89,15 +89,23 @@ public sealed class ScoreboardRecords : Component
         return b.ToString();
     }
 
+    /// <summary>
+    /// At most two lines: one medal with its condition, or the medals' names two to a line and how many more
+    /// there are (the Records window lists every condition).
+    /// </summary>
     public static string DescribeMedals(IReadOnlyList<Medal> medals)
     {
-        var b = new StringBuilder();
-        for (var i = 0; i < medals.Count && i < MedalsListed; i++)
+        if (medals.Count == 0) return "";
+        if (medals.Count == 1) return "MEDAL " + medals[0].Title + ": " + medals[0].Condition;
+        var b = new StringBuilder("MEDALS ");
+        var shown = Math.Min(medals.Count, MedalsListed);
+        for (var i = 0; i < shown; i++)
         {
-            if (i > 0) b.Append('\n');
-            b.Append("MEDAL ").Append(medals[i].Title).Append(": ").Append(medals[i].Condition);
+            if (i == 2) b.Append('\n');
+            else if (i > 0) b.Append(" · ");
+            b.Append(medals[i].Title);
         }
-        if (medals.Count > MedalsListed) b.Append('\n').Append(Inv($"and {medals.Count - MedalsListed} more medals: see Records"));
+        if (medals.Count > shown) b.Append(Inv($" · and {medals.Count - shown} more in Records"));
         return b.ToString();
     }
 

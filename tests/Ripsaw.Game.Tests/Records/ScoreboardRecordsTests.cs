@@ -24,7 +24,7 @@ public class ScoreboardRecordsTests
     }
 
     [Fact]
-    public void A_daily_match_adds_its_day_and_medals_are_listed_up_to_three()
+    public void A_daily_match_adds_its_day_and_medals_are_named_in_two_lines_at_most()
     {
         var match = new MatchSummary { Town = "Summer Town", Score = 800, DailyDate = new DateOnly(2026, 12, 24) };
         Assert.EndsWith("\nDaily 24 Dec 2026: best of the day 1,000",
@@ -32,9 +32,10 @@ public class ScoreboardRecordsTests
         Assert.EndsWith("\nDaily 24 Dec 2026: new best of the day",
             ScoreboardRecords.DescribeBests(match, new MatchOutcome { PreviousBest = 2000, PreviousDailyBest = 700 }));
 
-        var text = ScoreboardRecords.DescribeMedals(Medals.All.Take(5).ToList());
-        Assert.Equal(4, text.Split('\n').Length);
-        Assert.StartsWith("MEDAL First Bite: Eat another saw.", text);
-        Assert.EndsWith("and 2 more medals: see Records", text);
+        Assert.Equal("MEDAL First Bite: Eat another saw.", ScoreboardRecords.DescribeMedals(Medals.All.Take(1).ToList()));
+        Assert.Equal("MEDALS First Bite · Hat Trick", ScoreboardRecords.DescribeMedals(Medals.All.Take(2).ToList()));
+        Assert.Equal("MEDALS First Bite · Hat Trick\nFeeding Frenzy · and 2 more in Records",
+            ScoreboardRecords.DescribeMedals(Medals.All.Take(5).ToList()));
+        Assert.Equal("", ScoreboardRecords.DescribeMedals([]));
     }
 }
