@@ -27,7 +27,8 @@ public sealed class BotLeague : IDisposable
     private readonly Runtime _runtime;
     private readonly HeadlessHost _host;
     private readonly string _dataDirectory;
-    private readonly List<long> _thinkingTicks = new(64 * 1024);
+    // A second of thinking in one frame is far past anything measured; longer still counts in the top bucket.
+    private readonly TickHistogram _thinking = new(Stopwatch.Frequency);
     private readonly List<string> _errors = new();
 
     /// <param name="difficulty">The bots' level for the whole league; null keeps the default (Normal).</param>
@@ -65,7 +66,7 @@ public sealed class BotLeague : IDisposable
     public IReadOnlyList<string> Errors => _errors;
 
     /// <summary>The bots' thinking time of every match frame, in stopwatch ticks.</summary>
-    public IReadOnlyList<long> ThinkingTicks => _thinkingTicks;
+    public TickHistogram Thinking => _thinking;
 
     public long ThinkingBytes { get; private set; }
 
@@ -148,7 +149,7 @@ public sealed class BotLeague : IDisposable
 
     private void CountThinking(StateMachineManager manager)
     {
-        _thinkingTicks.Add(manager.LastStepTicks);
+        _thinking.Add(manager.LastStepTicks);
         ThinkingFrames++;
         ThinkingBytes += manager.LastStepAllocatedBytes;
         if (manager.LastStepAllocatedBytes > 0) ThinkingFramesAllocating++;

@@ -73,12 +73,12 @@ public static class LeagueReport
             var cpu = league.Results.Select(r => r.CpuSeconds).Order().ToList();
             Line(text, $"cpu_s_per_match_median: {Median(cpu):F3}");
         }
-        var ms = league.ThinkingTicks.Select(t => t * 1000.0 / Stopwatch.Frequency).Order().ToList();
-        if (ms.Count > 0)
+        var thinking = league.Thinking;
+        if (thinking.Count > 0)
         {
-            Line(text, $"thinking_ms_per_frame_median: {Median(ms):F4}");
-            Line(text, $"thinking_ms_per_frame_p99: {ms[(int)(ms.Count * 0.99)]:F4}");
-            Line(text, $"thinking_ms_per_frame_max: {ms[^1]:F4}");
+            Line(text, $"thinking_ms_per_frame_median: {thinking.QuantileMs(0.5):F4}");
+            Line(text, $"thinking_ms_per_frame_p99: {thinking.QuantileMs(0.99):F4}");
+            Line(text, $"thinking_ms_per_frame_max: {thinking.MaxMs:F4}");
         }
         Line(text, $"thinking_frames: {league.ThinkingFrames}");
         Line(text, $"thinking_bytes_allocated: {league.ThinkingBytes}");

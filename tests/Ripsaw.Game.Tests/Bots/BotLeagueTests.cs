@@ -38,7 +38,7 @@ public class BotLeagueTests
                 Assert.Matches($"\\n{figure}: [0-9]+(\\.[0-9]+)?\\n", first);
             }
             Assert.Contains("Player", first);
-            Assert.Equal(a.ThinkingFrames, a.ThinkingTicks.Count);
+            Assert.Equal(a.ThinkingFrames, a.Thinking.Count);
             Assert.True(a.ThinkingFrames > 500);
         }
     }
