@@ -51,14 +51,7 @@ public static class Difficulty
     /// </summary>
     public static DifficultyLevel OfMatch(Runtime runtime)
     {
-        var match = runtime.Services.GetOrCreate<MatchDifficulty>();
-        var scene = runtime.Scenes.ActiveScene;
-        if (!ReferenceEquals(match.Scene, scene))
-        {
-            match.Scene = scene;
-            match.Level = Current;
-        }
-        return match.Level;
+        return runtime.Services.GetOrCreate<MatchDifficulty>().For(runtime.Scenes.ActiveScene, Current);
     }
 
     /// <summary>Makes a bot disk take the match's level as the match starts. Call it as the bot is spawned.</summary>
