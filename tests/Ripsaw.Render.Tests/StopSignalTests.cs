@@ -17,11 +17,11 @@ public sealed class StopSignalTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    [SignalFact(window: true)]
+    [SignalFact(window: true, sigint: true)]
     public void Sigint_ends_the_windowed_game_with_130_and_its_files_whole() =>
         StopMidMatch(["--play", "--profile", "--data-dir", _dir], "INT", 130);
 
-    [SignalFact(window: false)]
+    [SignalFact(window: false, sigint: false)]
     public void Sigterm_ends_the_headless_game_with_143_and_its_files_whole() =>
         StopMidMatch(["--headless", "--frames", "100000000", "--play", "--profile", "--data-dir", _dir], "TERM", 143);
 
