@@ -1,3 +1,4 @@
+using CustomAnalytics;
 using Ripsaw.Engine;
 
 namespace Ui;
@@ -157,5 +158,17 @@ public sealed class MatchFlow
             return _scaleBeforeHidden > 0f ? _scaleBeforeHidden : 1f;
         }
         return _scaleBeforeHidden;
+    }
+
+    /// <summary>
+    /// The analytics and social clients live for the whole run; the first game scene makes them, as its match
+    /// windows are built, and the social client's visibility callback comes back here.
+    /// </summary>
+    public static void EnsureAnalytics(Runtime runtime)
+    {
+        if (GameplayAnalytics.Current(runtime) is not null) return;
+        var holder = new SceneObject("Analytics");
+        holder.AddComponent<GameplayAnalytics>();
+        holder.AddComponent<SocialSdk>();
     }
 }

@@ -319,4 +319,95 @@ public static class UiBuilder
             new Vector2(w * size + 2f * edge, h * size + 2f * edge), colour, null, MathF.Min(w, h) * size / 2f + edge);
         part.RectTransform.Pivot = Center;
     }
+
+    // Builders for the match's screens, which hang their elements off transforms and fill rectangles they made.
+
+    /// <summary>A rectangle under <paramref name="parent"/> anchored at one point, its pivot in its middle unless given.</summary>
+    public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<RectTransform>();
+        r.Anchor = anchor;
+        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    /// <summary>A rectangle that covers <paramref name="parent"/>, less <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Stretch(string name, Transform parent, float inset = 0f) =>
+        Stretch(parent.SceneObject, name, inset);
+
+    /// <summary>A rounded image behind what <paramref name="rect"/> holds; it lets the pointer through.</summary>
+    public static Image Backdrop(RectTransform rect, Color color, float radius)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A text filling <paramref name="rect"/>, outlined so it reads over any ground.</summary>
+    public static Text TextIn(RectTransform rect, string value, float size, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool outlined = true)
+    {
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        if (outlined) rect.SceneObject.AddComponent<Outline>(o => o.EffectColor = UiTheme.TextOutline);
+        return text;
+    }
+
+    /// <summary>A text child covering <paramref name="parent"/>.</summary>
+    public static Text Caption(string name, Transform parent, string value, float size, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool outlined = true) =>
+        TextIn(Stretch(name, parent), value, size, color, alignment, outlined);
+
+    // The match's windows: a full-window root that scales with the window, a card over a veil, its buttons, the
+    // titles that rise and fade over the town.
+
+    /// <summary>A match window's root over its parent, switched off, scaled with the window.</summary>
+    public static T MatchWindowRoot<T>(string name, Transform parent) where T : BaseWindow, new()
+    {
+        var rect = Stretch(name, parent);
+        rect.SceneObject.SetActive(false);
+        rect.SceneObject.AddComponent<WindowScaler>();
+        return rect.SceneObject.AddComponent<T>();
+    }
+
+    /// <summary>A big outlined title that rises and fades (kill, size up), switched off.</summary>
+    public static RectTransform RisingTitle(Transform parent, string name, string caption, Color color, Vector2 position)
+    {
+        var rect = Element(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(900f, 150f));
+        var group = rect.SceneObject.AddComponent<CanvasGroup>();
+        TextIn(rect, caption, 116f, color);
+        var outline = rect.SceneObject.GetComponent<Outline>()!;
+        outline.EffectDistance = new Vector2(6f, -6f);
+        rect.SceneObject.AddComponent<RiseAndFade>(m =>
+        {
+            m.Group = group;
+            m.Outline = outline;
+        });
+        rect.SceneObject.SetActive(false);
+        return rect;
+    }
+
+    /// <summary>A veil over the match and an ink card in the middle; returns the card's outer rectangle.</summary>
+    public static RectTransform MatchCard(Transform window, Vector2 size)
+    {
+        Backdrop(Stretch("Veil", window), UiTheme.Scrim, 0f);
+        var face = Panel(window.SceneObject, "Card", Center, Vector2.Zero, size, UiTheme.HudPanelSolid);
+        face.RaycastTarget = false;
+        var card = face.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
+        card.SceneObject.AddComponent<FitInParent>();
+        return card;
+    }
+
+    /// <summary>A primary button on a match card, <paramref name="y"/> above its bottom.</summary>
+    public static Button CardButton(RectTransform card, string name, string caption, float y) =>
+        PrimaryButton(card.SceneObject, name, caption, Bottom, new Vector2(0f, y));
 }

@@ -70,6 +70,18 @@ public static class UiTheme
     /// <summary>The outline that keeps light text readable over the town.</summary>
     public static readonly Color TextOutline = Ink.WithAlpha(0.65f);
 
+    // The match's screens over the town. Seen from nearly straight above, bright lawn fills the top of the screen:
+    // the panels must hold their own.
+
+    /// <summary>Translucent ink under the HUD's clock, kills and banners.</summary>
+    public static readonly Color HudPanel = Ink.WithAlpha(0.74f);
+
+    /// <summary>Nearly solid ink for the cards after the match.</summary>
+    public static readonly Color HudPanelSolid = Ink.WithAlpha(0.96f);
+
+    /// <summary>Hints on the match's cards.</summary>
+    public static readonly Color HudMuted = Paper.WithAlpha(0.7f);
+
     // Type sizes (canvas units).
     public const float DisplaySize = 190f;
     public const float CountSize = 420f;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using CustomAnalytics;
 using Managers;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Ui;
@@ -52,5 +54,29 @@ public sealed class DeathWindow : BaseWindow
         _respawned = true;
         UiManager.I!.Open(WindowType.InGame);
         PlayerDisk.Find()?.Resurrect();
+    }
+
+    /// <summary>The window laid out under the interface root <paramref name="root"/>, switched off.</summary>
+    public static DeathWindow Build(SceneObject root)
+    {
+        var parent = root.Transform;
+        MatchFlow.EnsureAnalytics(root.Runtime);
+        var w = UiBuilder.MatchWindowRoot<DeathWindow>("Death Window", parent);
+        var card = UiBuilder.MatchCard(w.Transform, new Vector2(860f, 800f));
+        var top = new Vector2(0.5f, 1f);
+        UiBuilder.TextIn(UiBuilder.Element("Title", card.Transform, top, new Vector2(0f, -60f), new Vector2(800f, 130f), new Vector2(0.5f, 1f)),
+            "YOU WERE EATEN", 86f, UiTheme.Coral);
+        var killer = UiBuilder.TextIn(UiBuilder.Element("Killer", card.Transform, top, new Vector2(0f, -195f), new Vector2(800f, 100f),
+            new Vector2(0.5f, 1f)), "", 62f, UiTheme.Light);
+        var score = UiBuilder.TextIn(UiBuilder.Element("Score", card.Transform, top, new Vector2(0f, -305f), new Vector2(800f, 100f),
+            new Vector2(0.5f, 1f)), "", 58f, UiTheme.Light);
+        var button = UiBuilder.CardButton(card, "Respawn Button", "RESPAWN", 150f);
+        UiBuilder.TextIn(UiBuilder.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(800f, 70f)),
+            "Enter, Space or A", UiTheme.CaptionSize, UiTheme.HudMuted, outlined: false);
+        w.RespawnButton = button;
+        w.ScoreText = score;
+        w.KillerText = killer;
+        w.ScoreFormat = "Score {0}";
+        return w;
     }
 }

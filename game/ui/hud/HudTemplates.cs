@@ -32,23 +32,23 @@ public sealed class HudTemplates
         rect.Anchor = Vector2.Zero;
         rect.SizeDelta = new Vector2(10f, 10f);
 
-        var pointer = HudLook.Element("Pointer", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
-        var arrow = HudLook.Element("Arrow", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f),
+        var pointer = UiBuilder.Element("Pointer", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
+        var arrow = UiBuilder.Element("Arrow", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f),
             new Vector2(1f, 0.5f));
         var image = arrow.SceneObject.AddComponent<Image>();
         image.Sprite = Sprite.Arrow;
         image.RaycastTarget = false;
 
-        var label = HudLook.Element("Label", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 50f));
-        var name = HudLook.Label(label, "", 38f, Color.White);
+        var label = UiBuilder.Element("Label", pointer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 50f));
+        var name = UiBuilder.TextIn(label, "", 38f, Color.White);
         label.SceneObject.AddComponent<ContentSizeFitter>(f =>
         {
             f.FitWidth = true;
             f.FitHeight = true;
         });
-        var mark = HudLook.Element("Threat", label.Transform, new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(40f, 44f),
+        var mark = UiBuilder.Element("Threat", label.Transform, new Vector2(0f, 0.5f), new Vector2(-8f, 0f), new Vector2(40f, 44f),
             new Vector2(1f, 0.5f));
-        var threat = HudLook.Label(mark, "", 34f, HudLook.Even);
+        var threat = UiBuilder.TextIn(mark, "", 34f, UiTheme.Paper);
 
         return root.AddComponent<DiskArrow>(a =>
         {
@@ -68,7 +68,7 @@ public sealed class HudTemplates
         // Above the player's name, clear of it while it rises.
         rect.AnchoredPosition = new Vector2(0f, 330f);
         rect.SizeDelta = new Vector2(260f, 100f);
-        var text = HudLook.Label(rect, "+10", 72f, Color.White);
+        var text = UiBuilder.TextIn(rect, "+10", 72f, Color.White);
         var outline = root.GetComponent<Outline>()!;
         outline.EffectDistance = new Vector2(4f, -4f);
         root.AddComponent<RiseAndFade>(m =>

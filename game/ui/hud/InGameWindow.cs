@@ -517,4 +517,126 @@ public sealed class InGameWindow : BaseWindow
             sorted.Insert(at, d);
         }
     }
+
+    /// <summary>The window laid out under the interface root <paramref name="root"/>, switched off.</summary>
+    public static InGameWindow Build(SceneObject root)
+    {
+        var parent = root.Transform;
+        MatchFlow.EnsureAnalytics(root.Runtime);
+        var templates = HudTemplates.Of(root.Runtime);
+        var w = UiBuilder.MatchWindowRoot<InGameWindow>("In-Game Window", parent);
+        var t = w.Transform;
+        var top = new Vector2(0.5f, 1f);
+        // First, so the clock, the board and the titles draw over the arrows.
+        var arrows = UiBuilder.Stretch("Arrow Area", t);
+
+        var clock = UiBuilder.Element("Clock", t, top, new Vector2(0f, -36f), new Vector2(340f, 126f), new Vector2(0.5f, 1f));
+        UiBuilder.Backdrop(clock, UiTheme.HudPanel, 44f);
+        var digits = new Text[4];
+        float[] xs = [-117f, -54f, 54f, 117f];
+        for (var i = 0; i < 4; i++)
+        {
+            var d = UiBuilder.Element($"Digit {i + 1}", clock.Transform, new Vector2(0.5f, 0.5f), new Vector2(xs[i], 0f), new Vector2(66f, 110f));
+            digits[i] = UiBuilder.TextIn(d, "0", 98f, UiTheme.Light);
+        }
+        UiBuilder.TextIn(UiBuilder.Element("Colon", clock.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(40f, 110f)),
+            ":", 90f, UiTheme.Light);
+
+        var kills = UiBuilder.Element("Kills", t, new Vector2(0f, 1f), new Vector2(32f, -190f), new Vector2(300f, 80f), new Vector2(0f, 1f));
+        UiBuilder.Backdrop(kills, UiTheme.HudPanel, 40f);
+        var killText = UiBuilder.Caption("Kills Text", kills.Transform, "Kills: 0", 50f, UiTheme.Sun);
+        var feed = KillFeedOf(t);
+
+        var rows = new List<InGameScoreItem>();
+        for (var i = 0; i < 4; i++)
+        {
+            var row = UiBuilder.Element($"Board Row {i + 1}", t, new Vector2(1f, 1f), new Vector2(-32f, -190f - i * 76f),
+                new Vector2(300f, 66f), new Vector2(1f, 1f));
+            // A paper pill under the disk's colour: the rivals' see-through colours stay light over any ground,
+            // so the dark text on them reads everywhere.
+            UiBuilder.Backdrop(row, UiTheme.Paper, 33f);
+            var background = UiBuilder.Backdrop(UiBuilder.Stretch("Colour", row.Transform), UiTheme.HudPanel, 33f);
+            row.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(28f, 28f, 0f, 0f));
+            var text = UiBuilder.Caption("Score Text", row.Transform, "", 40f, UiTheme.Ink, outlined: false);
+            var star = UiBuilder.Element("Player Star", row.Transform, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(56f, 56f),
+                new Vector2(1f, 0.5f));
+            var starImage = star.SceneObject.AddComponent<Image>();
+            starImage.Sprite = Sprite.Star;
+            starImage.Color = UiTheme.Sun;
+            starImage.RaycastTarget = false;
+            star.SceneObject.SetActive(false);
+            rows.Add(row.SceneObject.AddComponent<InGameScoreItem>(r =>
+            {
+                r.Background = background;
+                r.ScoreText = text;
+                r.PlayerMark = star.SceneObject;
+            }));
+            row.SceneObject.SetActive(false);
+        }
+
+        // Under the player's saw, where nothing of the board or the clock is, in a short window too.
+        var sizeUp = UiBuilder.RisingTitle(t, "Size Up Title", "SIZE UP!", UiTheme.Sun, new Vector2(0f, -250f));
+        var killTitle = UiBuilder.RisingTitle(t, "Kill Title", "KILL!", UiTheme.Coral, new Vector2(0f, -250f));
+
+        // Over the clock, which it stands for while it shows (it carries the seconds).
+        var banner30 = UiBuilder.Element("Last 30 Seconds", t, top, new Vector2(0f, -30f), new Vector2(640f, 134f), new Vector2(0.5f, 1f));
+        UiBuilder.Backdrop(banner30, UiTheme.HudPanelSolid, 50f);
+        var group30 = banner30.SceneObject.AddComponent<CanvasGroup>();
+        UiBuilder.TextIn(UiBuilder.Element("Caption", banner30.Transform, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(380f, 110f),
+            new Vector2(0f, 0.5f)), "HURRY UP!", 60f, UiTheme.Light, TextAnchor.MiddleLeft);
+        var text30 = UiBuilder.TextIn(UiBuilder.Element("Seconds", banner30.Transform, new Vector2(1f, 0.5f), new Vector2(-44f, 0f),
+            new Vector2(200f, 110f), new Vector2(1f, 0.5f)), "30s", 84f, UiTheme.Sun, TextAnchor.MiddleRight);
+        banner30.SceneObject.SetActive(false);
+
+        var banner5 = UiBuilder.Element("Last Five Seconds", t, top, new Vector2(0f, -170f), new Vector2(300f, 240f), new Vector2(0.5f, 1f));
+        var group5 = banner5.SceneObject.AddComponent<CanvasGroup>();
+        var text5 = UiBuilder.TextIn(banner5, "5", 200f, UiTheme.Coral);
+        banner5.SceneObject.GetComponent<Outline>()!.EffectDistance = new Vector2(6f, -6f);
+        banner5.SceneObject.SetActive(false);
+
+        w.InGameScoreItems = rows;
+        w.Feed = feed;
+        w.KeepClear = [clock, kills, sizeUp, killTitle, banner30, banner5];
+        w.KillScoreText = killText;
+        w.TimerTexts = digits;
+        w.SizeUpPanel = sizeUp;
+        w.KillPanel = killTitle;
+        w.ArrowArea = arrows.Transform;
+        w.DiskArrowTemplate = templates.Arrow;
+        w.PlusOneScoreTemplate = templates.PointsText;
+        w.Last30SecondsTimer = group30;
+        w.Last30SecondsText = text30;
+        w.LastFiveSecondsTimer = group5;
+        w.LastFiveSecondsText = text5;
+        return w;
+    }
+
+    private static KillFeed KillFeedOf(Transform parent)
+    {
+        const float lineHeight = 50f;
+        var root = UiBuilder.Element("Kill Feed", parent, new Vector2(0f, 1f), new Vector2(36f, -290f), new Vector2(560f, 4 * lineHeight),
+            new Vector2(0f, 1f));
+        var lines = new KillFeedLine[4];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = UiBuilder.Element($"Line {i + 1}", root.Transform, new Vector2(0f, 1f), new Vector2(0f, -i * lineHeight),
+                new Vector2(560f, lineHeight - 4f), new Vector2(0f, 1f));
+            var group = line.SceneObject.AddComponent<CanvasGroup>();
+            Text Part(string name, string value, Color color) =>
+                UiBuilder.TextIn(UiBuilder.Element(name, line.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, lineHeight - 4f),
+                    new Vector2(0f, 0.5f)), value, 34f, color, TextAnchor.MiddleLeft);
+            var eater = Part("Eater", "", UiTheme.Light);
+            var verb = Part("Verb", "ate", UiTheme.Light);
+            var victim = Part("Victim", "", UiTheme.Light);
+            lines[i] = line.SceneObject.AddComponent<KillFeedLine>(l =>
+            {
+                l.Eater = eater;
+                l.Verb = verb;
+                l.Victim = victim;
+                l.Group = group;
+            });
+            line.SceneObject.SetActive(false);
+        }
+        return root.SceneObject.AddComponent<KillFeed>(f => f.Lines = lines);
+    }
 }

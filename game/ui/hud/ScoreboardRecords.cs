@@ -59,7 +59,7 @@ public sealed class ScoreboardRecords : Component
             Outcome = ProfileStore.Of(Runtime).Record(Summary);
         }
         BestText.Value = DescribeBests(Summary!, Outcome!);
-        BestText.Color = IsNewBest(Summary!, Outcome!) ? HudLook.Accent : HudLook.TextColor;
+        BestText.Color = IsNewBest(Summary!, Outcome!) ? UiTheme.Sun : UiTheme.Light;
         MedalText.Value = DescribeMedals(Outcome!.NewMedals);
     }
 

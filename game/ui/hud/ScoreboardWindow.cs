@@ -1,3 +1,4 @@
+using System.Numerics;
 using CustomAnalytics;
 using Managers;
 using Ripsaw.Engine;
@@ -11,6 +12,15 @@ namespace Ui;
 /// </summary>
 public sealed class ScoreboardWindow : BaseWindow
 {
+    public const int ScoreboardRows = 12;
+    public const float ScoreboardRowHeight = 78f;
+
+    /// <summary>Where the first row starts under the card's top: below the title and the placing line.</summary>
+    public const float ScoreboardRowsTop = 260f;
+
+    /// <summary>Room on the scoreboard's card for the records block above the report.</summary>
+    public const float RecordsHeight = 470f;
+
     public List<ScoreboardItem> ScoreboardItems = new();
     public Button ContinueButton = null!;
 
@@ -29,7 +39,7 @@ public sealed class ScoreboardWindow : BaseWindow
     public RectTransform? Card;
 
     /// <summary>Card height without rows: the title and the placing above, the report and the button below.</summary>
-    public const float CardFrame = 710f + MatchWindows.RecordsHeight + (MatchWindows.ScoreboardRowsTop - 190f);
+    public const float CardFrame = 710f + RecordsHeight + (ScoreboardRowsTop - 190f);
 
     private readonly List<Disk> _sorted = new();
     private bool _continued;
@@ -58,7 +68,7 @@ public sealed class ScoreboardWindow : BaseWindow
         if (PlaceText is not null)
         {
             PlaceText.Value = placed < 0 ? "" : string.Format("You placed {0} of {1}", Ordinal(placed + 1), _sorted.Count);
-            PlaceText.Color = won ? HudLook.Accent : HudLook.TextColor;
+            PlaceText.Color = won ? UiTheme.Sun : UiTheme.Light;
         }
         if (won) Burst?.Play();
         for (var i = 0; i < _sorted.Count && i < ScoreboardItems.Count; i++)
@@ -74,7 +84,7 @@ public sealed class ScoreboardWindow : BaseWindow
         if (Card is not null)
         {
             var shown = Math.Min(_sorted.Count, ScoreboardItems.Count);
-            Card.SizeDelta = new System.Numerics.Vector2(Card.SizeDelta.X, CardFrame + shown * MatchWindows.ScoreboardRowHeight);
+            Card.SizeDelta = new System.Numerics.Vector2(Card.SizeDelta.X, CardFrame + shown * ScoreboardRowHeight);
             Card.GetComponent<FitInParent>()?.Fit();
         }
         // Rows beyond the disks in this match stay hidden.
@@ -116,5 +126,77 @@ public sealed class ScoreboardWindow : BaseWindow
         if (_continued) return;
         _continued = true;
         UiManager.I!.Open(WindowType.Unloading);
+    }
+
+    /// <summary>The window laid out under the interface root <paramref name="root"/>, switched off.</summary>
+    public static ScoreboardWindow Build(SceneObject root)
+    {
+        var parent = root.Transform;
+        MatchFlow.EnsureAnalytics(root.Runtime);
+        var report = new SceneObject("Match Report").AddComponent<MatchReport>();
+        var w = UiBuilder.MatchWindowRoot<ScoreboardWindow>("Scoreboard Window", parent);
+        var card = UiBuilder.MatchCard(w.Transform, new Vector2(940f, 1500f));
+        var top = new Vector2(0.5f, 1f);
+        UiBuilder.TextIn(UiBuilder.Element("Title", card.Transform, top, new Vector2(0f, -40f), new Vector2(860f, 130f), new Vector2(0.5f, 1f)),
+            "RESULTS", 96f, UiTheme.Sun);
+        var place = UiBuilder.TextIn(UiBuilder.Element("Place", card.Transform, top, new Vector2(0f, -165f), new Vector2(860f, 80f),
+            new Vector2(0.5f, 1f)), "", 54f, UiTheme.Light);
+        var burst = WinBurstOf(card.Transform);
+        var rows = new List<ScoreboardItem>();
+        for (var i = 0; i < ScoreboardRows; i++)
+        {
+            var row = UiBuilder.Element($"Row {i + 1}", card.Transform, top, new Vector2(0f, -ScoreboardRowsTop - i * ScoreboardRowHeight),
+                new Vector2(840f, ScoreboardRowHeight - 8f), new Vector2(0.5f, 1f));
+            // The highlight first and the text third: the row finds them by position.
+            var highlight = UiBuilder.Backdrop(UiBuilder.Stretch("Player Background", row.Transform), UiTheme.Sun.WithAlpha(0.28f), 35f);
+            highlight.SceneObject.SetActive(false);
+            UiBuilder.TextIn(UiBuilder.Element("Rank", row.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(90f, 70f),
+                new Vector2(0f, 0.5f)), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44f,
+                new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleLeft, outlined: false);
+            UiBuilder.TextIn(UiBuilder.Element("Title", row.Transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(690f, 70f),
+                new Vector2(0f, 0.5f)), "", 46f, Color.White, TextAnchor.MiddleLeft);
+            var item = row.SceneObject.AddComponent<ScoreboardItem>();
+            item.Setup();
+            rows.Add(item);
+            row.SceneObject.SetActive(false);
+        }
+        var reportText = UiBuilder.TextIn(UiBuilder.Element("Report", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 330f),
+            new Vector2(860f, 170f), new Vector2(0.5f, 0f)), "", 36f, new Color(1f, 1f, 1f, 0.85f), outlined: false);
+        var bestText = UiBuilder.TextIn(UiBuilder.Element("Best", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 740f),
+            new Vector2(860f, 250f), new Vector2(0.5f, 0f)), "", 34f, UiTheme.Light, outlined: false);
+        var medalText = UiBuilder.TextIn(UiBuilder.Element("Medals", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 545f),
+            new Vector2(860f, 170f), new Vector2(0.5f, 0f)), "", 32f, UiTheme.Sun, outlined: false);
+        var records = w.SceneObject.AddComponent<ScoreboardRecords>(r =>
+        {
+            r.BestText = bestText;
+            r.MedalText = medalText;
+        });
+        var button = UiBuilder.CardButton(card, "Continue Button", "NEXT MATCH", 130f);
+        UiBuilder.TextIn(UiBuilder.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(800f, 60f)),
+            "Enter, Space or A", UiTheme.CaptionSize, UiTheme.HudMuted, outlined: false);
+        w.Records = records;
+        w.ScoreboardItems = rows;
+        w.ContinueButton = button;
+        w.PlaceText = place;
+        w.Burst = burst;
+        w.ReportText = reportText;
+        w.Report = report;
+        w.Card = card;
+        return w;
+    }
+
+    private static WinBurst WinBurstOf(Transform card)
+    {
+        var root = UiBuilder.Element("Win Burst", card, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(10f, 10f));
+        Color[] colours = [UiTheme.Sun, UiTheme.Coral, UiTheme.Leaf, UiTheme.Sky, UiTheme.Paper];
+        var pieces = new Image[36];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var size = i % 3 == 0 ? new Vector2(30f, 30f) : new Vector2(18f, 34f);
+            var piece = UiBuilder.Element($"Piece {i + 1}", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            pieces[i] = UiBuilder.Backdrop(piece, colours[i % colours.Length], i % 3 == 0 ? 15f : 3f);
+        }
+        root.SceneObject.SetActive(false);
+        return root.SceneObject.AddComponent<WinBurst>(b => b.Pieces = pieces);
     }
 }

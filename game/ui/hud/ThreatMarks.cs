@@ -40,7 +40,7 @@ public static class ThreatMarks
     public static Color ColorOf(ThreatLevel level) => level switch
     {
         ThreatLevel.Danger => DangerColor,
-        ThreatLevel.Even => HudLook.Even,
+        ThreatLevel.Even => UiTheme.Paper,
         _ => PreyColor,
     };
 }

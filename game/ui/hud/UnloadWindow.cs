@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Ai;
+using CustomAnalytics;
 using Managers;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Ui;
@@ -125,5 +127,22 @@ public sealed class UnloadWindow : BaseWindow
         if (step <= 0 || Removed % step != 0) return false;
         LoadProgress.FillAmount = EndFraction * Removed / count;
         return true;
+    }
+
+    /// <summary>The window laid out under the interface root <paramref name="root"/>, switched off.</summary>
+    public static UnloadWindow Build(SceneObject root)
+    {
+        var parent = root.Transform;
+        MatchFlow.EnsureAnalytics(root.Runtime);
+        var w = UiBuilder.MatchWindowRoot<UnloadWindow>("Unloading Window", parent);
+        // Opaque: the town is taken down out of sight.
+        UiBuilder.Backdrop(UiBuilder.Stretch("Veil", w.Transform), UiTheme.Ink, 0f);
+        UiBuilder.TextIn(UiBuilder.Element("Caption", w.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 120f)),
+            "NEXT TOWN", 90f, UiTheme.Sun);
+        var barSize = new Vector2(760f, 64f);
+        UiBuilder.Picture(w.SceneObject, "Bar Frame", UiBuilder.Center, new Vector2(0f, -40f), barSize + new Vector2(16f),
+            UiTheme.Paper.WithAlpha(0.18f), null, (barSize.Y + 16f) / 2f);
+        w.LoadProgress = UiBuilder.ProgressBar(w.SceneObject, "Bar", UiBuilder.Center, new Vector2(0f, -40f), barSize);
+        return w;
     }
 }
