@@ -34,7 +34,8 @@ Ripsaw.Engine.Physics.PhysicsWarmUp.Start();
 
 if (options.Simulate is { } matches)
 {
-    return Ai.League.LeagueCommand.Run(matches, options.Seed, options.Profile, Console.Out, Console.Error, options.Difficulty);
+    return Ai.League.LeagueCommand.Run(matches, options.Seed, options.Profile, Console.Out, Console.Error, options.Difficulty,
+        options.StandIn);
 }
 
 // The one wall clock of the game: the daily match's date. The simulation itself never reads it.

@@ -33,6 +33,12 @@ public sealed class CommandLine
     /// <summary>With --simulate: "easy", "normal", "hard", or "all" for one league per level.</summary>
     public string? Difficulty { get; private set; }
 
+    /// <summary>With --simulate: what plays the player's disk: "autopilot", "keys" or "both" (a league each).</summary>
+    public string? StandIn { get; private set; }
+
+    /// <summary>The values --stand-in accepts.</summary>
+    public static readonly string[] StandInNames = ["autopilot", "keys", "both"];
+
     /// <summary>The values --difficulty accepts.</summary>
     public static readonly string[] DifficultyNames = ["easy", "normal", "hard", "all"];
 
@@ -69,6 +75,8 @@ public sealed class CommandLine
             c => c.Daily = true),
         CommandLineOption.WithValue("--difficulty", "LEVEL", "with --simulate: the bots' level (easy, normal, hard, or all for each in turn)",
             (c, v) => c.Difficulty = DifficultyNames.Contains(v.Text.ToLowerInvariant()) ? v.Text.ToLowerInvariant() : throw v.Refuse("easy, normal, hard or all")),
+        CommandLineOption.WithValue("--stand-in", "WHO", "with --simulate: who plays the player's disk (autopilot, keys: long straight runs on held keys, or both)",
+            (c, v) => c.StandIn = StandInNames.Contains(v.Text.ToLowerInvariant()) ? v.Text.ToLowerInvariant() : throw v.Refuse("autopilot, keys or both")),
         CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
             c => c.NoAnalytics = true),
         CommandLineOption.Switch("--crash-test", "stop on a deliberate error once the game has started, to see the crash report",
@@ -134,6 +142,10 @@ public sealed class CommandLine
         }
         if (Daily && Seed is not null) throw new ArgumentException("--daily takes its seed from the date; leave out --seed.");
         if (Daily && Scene is not null) throw new ArgumentException("--daily plays the day's own town; leave out --scene.");
+        if (StandIn is not null && Simulate is null)
+        {
+            throw new ArgumentException("--stand-in goes with --simulate; in the game the player plays.");
+        }
         if (Difficulty is not null && Simulate is null)
         {
             throw new ArgumentException("--difficulty goes with --simulate; in the game the level is chosen in the settings window.");

@@ -9,7 +9,8 @@ namespace Ai.League;
 
 /// <summary>
 /// Plays whole matches headless, one after another in one run of the game as a player would, with the player's
-/// disk on the autopilot, and records how every disk played. Same seed, same matches.
+/// disk on a stand-in (the autopilot, or a person holding keys), and records how every disk played. Same seed,
+/// same matches.
 /// </summary>
 public sealed class BotLeague : IDisposable
 {
@@ -32,9 +33,12 @@ public sealed class BotLeague : IDisposable
     private readonly List<string> _errors = new();
 
     /// <param name="difficulty">The bots' level for the whole league; null keeps the default (Normal).</param>
-    public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false, DifficultyLevel? difficulty = null)
+    /// <param name="standIn">What plays the player's disk.</param>
+    public BotLeague(int? seed, float matchSeconds = MatchSeconds, bool profile = false, DifficultyLevel? difficulty = null,
+        PlayerStandIn standIn = PlayerStandIn.Autopilot)
     {
         MatchLength = matchSeconds;
+        StandIn = standIn;
 #pragma warning disable RS0030 // a private temp folder name, not game randomness
         _dataDirectory = Path.Combine(Path.GetTempPath(), "ripsaw-league-" + Guid.NewGuid().ToString("N"));
 #pragma warning restore RS0030
@@ -58,6 +62,8 @@ public sealed class BotLeague : IDisposable
     }
 
     public int Seed => _runtime.Seed;
+
+    public PlayerStandIn StandIn { get; }
 
     /// <summary>The frame phases' times over the whole league, when it was made with profiling on.</summary>
     public string ProfileReport() => _runtime.Profiler.Report();
@@ -155,7 +161,7 @@ public sealed class BotLeague : IDisposable
         if (manager.LastStepAllocatedBytes > 0) ThinkingFramesAllocating++;
     }
 
-    /// <summary>Puts the autopilot on the player's disk of a newly built scene, before its match starts.</summary>
+    /// <summary>Puts the stand-in on the player's disk of a newly built scene, before its match starts.</summary>
     private void BeforeFrame()
     {
         TakeOverThePlayer();
@@ -171,10 +177,12 @@ public sealed class BotLeague : IDisposable
 
     private void TakeOverThePlayer()
     {
-        // Like the bots, the autopilot makes its first choice in the whole town.
+        // Like the bots, the stand-in makes its first choice in the whole town.
         var player = PlayerController.I;
-        if (player is null || UiManager.I is not { IsWorldBuilt: true } || player.GetComponent<Autopilot>() is not null) return;
-        Autopilot.Attach(player.SceneObject);
+        if (player is null || UiManager.I is not { IsWorldBuilt: true }) return;
+        if (player.GetComponent<Autopilot>() is not null || player.GetComponent<KeyHolder>() is not null) return;
+        if (StandIn == PlayerStandIn.Keys) KeyHolder.Attach(player.SceneObject);
+        else Autopilot.Attach(player.SceneObject);
     }
 
     public void Dispose()

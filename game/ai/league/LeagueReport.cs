@@ -13,10 +13,11 @@ public static class LeagueReport
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>The matches and the play figures; identical for the same seed.</summary>
-    public static string Table(IReadOnlyList<MatchResult> results, int seed, float matchSeconds)
+    public static string Table(IReadOnlyList<MatchResult> results, int seed, float matchSeconds,
+        PlayerStandIn standIn = PlayerStandIn.Autopilot)
     {
         var text = new StringBuilder();
-        Line(text, $"Bot league: {results.Count} matches of {matchSeconds:0.#} s, seed {seed}; slot 0 is the player's disk on the autopilot");
+        Line(text, $"Bot league: {results.Count} matches of {matchSeconds:0.#} s, seed {seed}; slot 0 is the player's disk {DifficultyReport.Describe(standIn)}");
         Raw(text, "match  town        winner        each disk: name score stage kills deaths");
         foreach (var m in results)
         {

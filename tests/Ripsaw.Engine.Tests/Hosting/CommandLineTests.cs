@@ -79,6 +79,8 @@ public class CommandLineTests
     [InlineData("leave out --scene", "--daily", "--scene", "2")]
     [InlineData("goes with --simulate", "--difficulty", "hard")]
     [InlineData("easy, normal, hard or all", "--simulate", "2", "--difficulty", "brutal")]
+    [InlineData("goes with --simulate", "--stand-in", "keys")]
+    [InlineData("autopilot, keys or both", "--simulate", "2", "--stand-in", "person")]
     public void Bad_options_are_refused_with_a_message_that_says_why(string expected, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
