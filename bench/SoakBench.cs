@@ -11,8 +11,8 @@ namespace Ripsaw.Bench;
 /// shapes, the pool, the spare delayed calls, the registries, objects, lifetimes, routines and tweens.
 /// Usage: soak [MATCHES] [--seed S]. Prints a line per match, then each figure's growth per match from match 3 (when
 /// the first loads' one-off caches are made) to the last, as the slope of a least-squares line; exits 1 when any
-/// grows by more than 1 % of its match-3 value per match (for a count that was 0: by more than 0.01 per match), or
-/// when the game logged an error. Pools (spare physics bodies, delayed calls, the object pool's free copies) grow
+/// grows by more than 1 % of its match-3 value per match (the other counts may also differ by one at a single
+/// teardown: their allowance is at least one over the number of matches counted), or when the game logged an error. Pools (spare physics bodies, delayed calls, the object pool's free copies) grow
 /// to the largest number in use at once and then stay: their growth is taken over the second half of the run, and
 /// the same 1 % holds (of their size at the start of that half).
 /// </summary>
@@ -51,7 +51,9 @@ public static class SoakBench
                 var counted = values[(IsPool(name) ? Math.Max(FirstCounted - 1, matches / 2) : FirstCounted - 1)..];
                 var growth = Slope(counted);
                 var start = counted[0];
-                var allowed = start > 0 ? AllowedShare * start : AllowedShare;
+                // The three memory figures take 1 % of their match-3 value as they stand; a count of things may
+                // also be one more at a single teardown (a routine ending a frame later) without failing the run.
+                var allowed = IsMemory(name) ? AllowedShare * start : Math.Max(AllowedShare * start, 1.0 / counted.Length);
                 var label = name switch
                 {
                     "heap_kb" => "heap_growth_per_match_kb",
@@ -68,6 +70,8 @@ public static class SoakBench
         Console.WriteLine("soak_growing: " + (failed.Count == 0 ? "none" : string.Join(", ", failed)));
         return league.Errors.Count == 0 && failed.Count == 0 ? 0 : 1;
     }
+
+    private static bool IsMemory(string name) => name is "heap_kb" or "rss_kb" or "physics_bodies";
 
     private static bool IsPool(string name) => name is "physics_spare_bodies" or "tweens_with_spare_calls" or "pool_free";
 
