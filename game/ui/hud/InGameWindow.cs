@@ -73,6 +73,7 @@ public sealed class InGameWindow : BaseWindow
     private long _popupCount;
     private (Vector2 Centre, Vector2 Half)[] _clearBoxes = new (Vector2, Vector2)[32];
     private int _clearCount;
+    private int _panelCount;
     private Action<RiseAndFade>? _givePopupBack;
     private Action? _showKillTitle;
 
@@ -223,6 +224,7 @@ public sealed class InGameWindow : BaseWindow
     private void CollectClearBoxes()
     {
         _clearCount = 0;
+        _panelCount = 0;
         var area = ArrowArea.SceneObject.GetComponent<RectTransform>();
         if (area is null || !Matrix3x2.Invert(area.CanvasMatrix, out var toArea)) return;
         var origin = area.Size * area.Pivot;
@@ -241,11 +243,31 @@ public sealed class InGameWindow : BaseWindow
             for (var i = 0; i < Feed.Lines.Length; i++) Grow(Feed.Lines[i].SceneObject, toArea, origin, ref min, ref max);
             AddBlock(ref min, ref max);
         }
+        _panelCount = _clearCount;
         for (var i = 0; i < _lanes.Length; i++)
         {
             if (_lanes[i] is { IsPlaying: true } lane) AddClearBox(lane.SceneObject.GetComponent<RectTransform>()!, toArea, origin);
         }
         AddDiskNames();
+    }
+
+    /// <summary>
+    /// Whether a box on screen (centre and half size in pixels from the bottom left) touches one of the HUD's
+    /// panels as they stood in the last frame: the clock, the kill counter, the board, the feed, titles, banners.
+    /// </summary>
+    public bool TouchesPanel(Vector2 centrePixels, Vector2 halfPixels)
+    {
+        var canvas = SceneObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return false;
+        var unitsToPixels = canvas.ScaleFactor * (SceneObject.GetComponent<WindowScaler>()?.Scale ?? 1f);
+        var centre = centrePixels / unitsToPixels;
+        var half = halfPixels / unitsToPixels;
+        for (var i = 0; i < _panelCount; i++)
+        {
+            var (c, h) = _clearBoxes[i];
+            if (MathF.Abs(c.X - centre.X) < h.X + half.X && MathF.Abs(c.Y - centre.Y) < h.Y + half.Y) return true;
+        }
+        return false;
     }
 
     /// <summary>The boxes the arrow labels kept clear of in the last frame (centre, half size; arrow-area units).</summary>
@@ -433,7 +455,11 @@ public sealed class InGameWindow : BaseWindow
         crown.AddComponent<MeshFilter>(f => f.Mesh = LeaderCrown.CrownMesh());
         crown.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(ShaderNames.Lit, "Crown") { Color = Color.White });
         crown.SetActive(false);
-        return holder.AddComponent<LeaderCrown>(c => c.Crown = crown);
+        return holder.AddComponent<LeaderCrown>(c =>
+        {
+            c.Crown = crown;
+            c.Hud = this;
+        });
     }
 
     /// <summary>Handler of the player's score gains: a rising "+points" unless the gain reached a new stage.</summary>

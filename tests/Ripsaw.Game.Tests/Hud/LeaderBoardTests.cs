@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ripsaw.Engine;
+using Ripsaw.Engine.Rendering;
 using Ui;
 
 namespace Ripsaw.Game.Tests.Hud;
@@ -30,6 +31,27 @@ public class LeaderBoardTests
         disk.GrowStages = stages;
     }
 
+    /// <summary>
+    /// Projects the crown as drawn: it stands just above the leader's name (and the star's room), centred on it,
+    /// no taller than a few percent of the screen. Returns its height in pixels.
+    /// </summary>
+    private static float AssertOverName(MatchFixture m, LeaderCrown crown, Disk leader, float starRoom)
+    {
+        Assert.True(crown.Crown.ActiveSelf);
+        var camera = Camera.Main!;
+        var screen = Screen.Of(camera.Runtime);
+        var t = crown.Crown.Transform;
+        var bottom = camera.WorldToScreenPoint(t.Position);
+        var top = camera.WorldToScreenPoint(t.Position + t.Up * (LeaderCrown.MeshHeight * t.LocalScale.Y));
+        var name = camera.WorldToScreenPoint(leader.Transform.Position + leader.NameText.Offset);
+        var height = top.Y - bottom.Y;
+        Assert.InRange(height, 10f, 0.05f * screen.Height);
+        Assert.InRange(bottom.X - name.X, -2f, 2f);
+        var gap = bottom.Y - name.Y - starRoom * CanvasScale.ForScreen(camera.Runtime);
+        Assert.InRange(gap, 2f, 0.05f * screen.Height);
+        return height;
+    }
+
     public static TheoryData<int[], string[]> Boards => new()
     {
         // The player on top: three rows, the fourth hidden.
@@ -54,15 +76,18 @@ public class LeaderBoardTests
         Scores(m, 0, 40, 300, 10);
         Assert.Same(m.Bots[1], crown.Leader);
         Assert.True(crown.Crown.ActiveSelf);
-        var over = crown.Crown.Transform.Position - m.Bots[1].Transform.Position;
-        // Above the leader's name, which sits north of the disk and lifted towards the camera.
-        Assert.True(over.Y > m.Bots[1].NameText.Offset.Y && over.Z > m.Bots[1].NameText.Offset.Z, $"crown at {over}");
+        AssertOverName(m, crown, m.Bots[1], starRoom: 0f);
 
         Scores(m, 500, 40, 300, 10);
         Assert.Same(m.Player, crown.Leader);
-        var overPlayer = crown.Crown.Transform.Position - m.Player.Transform.Position;
-        // The player's star is over its name already: the crown goes above the star.
-        Assert.True(overPlayer.Y > m.Player.NameText.Offset.Y + LeaderCrown.Star.Y);
+        var small = AssertOverName(m, crown, m.Player, starRoom: m.Player.NameText.ClearAbove);
+
+        // A leader at the last stage, the camera zoomed far out: the crown keeps its size on screen.
+        m.Player.AddSize(60000);
+        m.StepSeconds(4f);
+        Assert.True(m.Player.Size > 2f, $"size {m.Player.Size}");
+        var big = AssertOverName(m, crown, m.Player, starRoom: m.Player.NameText.ClearAbove);
+        Assert.InRange(big, small * 0.9f, small * 1.1f);
 
         m.Player.Death();
         m.Step(1);
