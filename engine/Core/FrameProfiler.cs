@@ -8,7 +8,8 @@ namespace Ripsaw.Engine;
 /// Times every phase of the frame. Each phase is a slot; a frame's time in a slot is the sum of its laps that frame
 /// (physics phases run once per step). While <see cref="Recording"/>, every frame's figures are kept and
 /// <see cref="Report"/> gives each slot's median, 99th percentile and maximum. Detail slots (the parts of a phase,
-/// single services) are shown but not added into the frame's work.
+/// single services) are shown but not added into the frame's work. Wait slots (the window idling for the frame cap)
+/// are left out of the frame's time: "frame" is what the frame cost, "paced frame" its wall time, waits included.
 /// </summary>
 public sealed class FrameProfiler
 {
@@ -19,12 +20,14 @@ public sealed class FrameProfiler
 
     private readonly List<string> _names = new();
     private readonly List<bool> _detail = new();
+    private readonly List<bool> _wait = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private long[] _ticks = new long[64];
     private float[][] _samples = new float[64][];
     private int[] _firstFrame = new int[64];
     private float[] _frameSamples = Array.Empty<float>();
     private float[] _workSamples = Array.Empty<float>();
+    private float[] _pacedSamples = Array.Empty<float>();
     private int _frames;
     private long _frameStart;
     private bool _open;
@@ -39,12 +42,18 @@ public sealed class FrameProfiler
     public IReadOnlyList<string> SlotNames => _names;
 
     /// <summary>The slot of that name, made on first use.</summary>
-    public int Slot(string name, bool detail = false)
+    public int Slot(string name, bool detail = false) => Slot(name, detail, wait: false);
+
+    /// <summary>A slot for time spent idling on purpose (pacing to a frame cap), left out of the frame's time.</summary>
+    public int WaitSlot(string name) => Slot(name, detail: false, wait: true);
+
+    private int Slot(string name, bool detail, bool wait)
     {
         if (_byName.TryGetValue(name, out var slot)) return slot;
         slot = _names.Count;
         _names.Add(name);
         _detail.Add(detail);
+        _wait.Add(wait);
         _byName[name] = slot;
         if (slot >= _ticks.Length)
         {
@@ -67,6 +76,7 @@ public sealed class FrameProfiler
         for (var i = 0; i < _names.Count; i++) Grow(ref _samples[i], need - _firstFrame[i]);
         Grow(ref _frameSamples, need);
         Grow(ref _workSamples, need);
+        Grow(ref _pacedSamples, need);
     }
 
     private int _reservedUntil;
@@ -120,13 +130,17 @@ public sealed class FrameProfiler
         if (_recordingOpen)
         {
             var work = 0.0;
+            var waited = 0.0;
             for (var i = 0; i < _names.Count; i++)
             {
                 var ms = _ticks[i] * MsPerTick;
-                if (!_detail[i]) work += ms;
+                if (_wait[i]) waited += ms;
+                else if (!_detail[i]) work += ms;
                 Push(ref _samples[i], _frames - _firstFrame[i], (float)ms);
             }
-            Push(ref _frameSamples, _frames, (float)((now - _frameStart) * MsPerTick));
+            var paced = (now - _frameStart) * MsPerTick;
+            Push(ref _frameSamples, _frames, (float)Math.Max(0.0, paced - waited));
+            Push(ref _pacedSamples, _frames, (float)paced);
             Push(ref _workSamples, _frames, (float)work);
             _frames++;
         }
@@ -139,7 +153,7 @@ public sealed class FrameProfiler
         samples[index] = value;
     }
 
-    /// <summary>Median, 99th percentile and maximum in milliseconds of a named slot ("frame" and "work" too).</summary>
+    /// <summary>Median, 99th percentile and maximum in milliseconds of a named slot ("frame", "paced frame" and "work" too).</summary>
     public (double Median, double P99, double Max) Figures(string name)
     {
         var samples = SamplesOf(name);
@@ -149,7 +163,7 @@ public sealed class FrameProfiler
         return (Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
     }
 
-    /// <summary>Frames after the first <paramref name="skip"/> whose wall time went over <paramref name="limitMs"/>.</summary>
+    /// <summary>Frames after the first <paramref name="skip"/> whose time, waits left out, went over <paramref name="limitMs"/>.</summary>
     public int FramesOver(double limitMs, int skip = 3)
     {
         var n = 0;
@@ -160,7 +174,7 @@ public sealed class FrameProfiler
         return n;
     }
 
-    /// <summary>The longest frame after the first <paramref name="skip"/> (wall time) and its number (1-based).</summary>
+    /// <summary>The longest frame after the first <paramref name="skip"/> (waits left out) and its number (1-based).</summary>
     public (double Milliseconds, int Frame) SlowestFrame(int skip = 3)
     {
         var best = 0.0;
@@ -188,6 +202,7 @@ public sealed class FrameProfiler
         }
         Line("frame", "frame");
         Line("work", "work");
+        if (_wait.Contains(true)) Line("paced frame", "paced frame");
         sb.Append(inv, $"profile frames_over_{FrameBudgetMs:F1}ms_after_3: {FramesOver(FrameBudgetMs)}\n");
         var (slowest, at) = SlowestFrame();
         sb.Append(inv, $"profile slowest_frame_after_3: {slowest:F3} ms at frame {at}");
@@ -197,7 +212,7 @@ public sealed class FrameProfiler
             for (var i = 0; i < _names.Count; i++)
             {
                 var index = at - 1 - _firstFrame[i];
-                if (!_detail[i] && index >= 0) parts.Add((_samples[i][index], _names[i]));
+                if (!_detail[i] && !_wait[i] && index >= 0) parts.Add((_samples[i][index], _names[i]));
             }
             parts.Sort((a, b) => b.Ms.CompareTo(a.Ms));
             for (var i = 0; i < Math.Min(3, parts.Count); i++) sb.Append(inv, $", {parts[i].Name} {parts[i].Ms:F3} ms");
@@ -211,6 +226,7 @@ public sealed class FrameProfiler
     {
         if (name == "frame") return _frameSamples.AsSpan(0, _frames);
         if (name == "work") return _workSamples.AsSpan(0, _frames);
+        if (name == "paced frame") return _pacedSamples.AsSpan(0, _frames);
         if (!_byName.TryGetValue(name, out var slot)) return ReadOnlySpan<float>.Empty;
         return _samples[slot].AsSpan(0, Math.Max(0, _frames - _firstFrame[slot]));
     }

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Ui;
@@ -7,15 +6,15 @@ namespace Ripsaw.Render.Hosting;
 
 /// <summary>
 /// Applies the saved display options to the open window, at the start and whenever the settings window changes one:
-/// fullscreen, the frame cap, the 3D resolution and the text size. A choice made on the command line holds until the
-/// player changes that option.
+/// fullscreen, the frame cap (which the host paces to), the 3D resolution and the text size. A choice made on the
+/// command line holds until the player changes that option.
 /// </summary>
 internal sealed class DisplaySettingsApplier
 {
     private readonly Runtime _runtime;
     private readonly bool _paceFrames;
     private bool _fullscreen;
-    private int _frameCap = int.MinValue;
+    private int _frameCap;
     private float _renderScale = float.NaN;
     private float _textSize = float.NaN;
 
@@ -26,6 +25,12 @@ internal sealed class DisplaySettingsApplier
         _paceFrames = paceFrames;
         _fullscreen = DisplaySettings.Fullscreen(runtime);
     }
+
+    /// <summary>
+    /// The frames per second the host paces to, 0 for as fast as it can. The host waits for it itself rather than
+    /// inside Raylib's EndDrawing, so that the profile can tell the wait from the frame's work.
+    /// </summary>
+    public int FrameCap => _paceFrames ? Math.Max(0, _frameCap) : 0;
 
     /// <summary>Whether the window should open fullscreen (saved, or asked for on the command line).</summary>
     public bool StartFullscreen => _fullscreen;
@@ -40,12 +45,7 @@ internal sealed class DisplaySettingsApplier
             if (fullscreen != Screen.Of(_runtime).IsFullscreen) toggleFullscreen();
         }
 
-        var cap = DisplaySettings.FrameCap(_runtime);
-        if (cap != _frameCap)
-        {
-            _frameCap = cap;
-            if (_paceFrames) Raylib.SetTargetFPS(cap);
-        }
+        _frameCap = DisplaySettings.FrameCap(_runtime);
 
         var scale = DisplaySettings.RenderScale(_runtime);
         if (scale != _renderScale)

@@ -25,6 +25,8 @@ public sealed class WindowHost : IDisposable
     private readonly int _windowSlot;
     private readonly int _drawSlot;
     private readonly int _presentSlot;
+    private readonly int _capWaitSlot;
+    private long _paceFrom;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -35,6 +37,7 @@ public sealed class WindowHost : IDisposable
         _windowSlot = runtime.Profiler.Slot("window events");
         _drawSlot = runtime.Profiler.Slot("draw");
         _presentSlot = runtime.Profiler.Slot("present");
+        _capWaitSlot = runtime.Profiler.WaitSlot("frame cap wait");
     }
 
     public SceneRenderer? Scene { get; private set; }
@@ -174,9 +177,20 @@ public sealed class WindowHost : IDisposable
         t = FrameProfiler.Now();
         Raylib.BeginDrawing();
         Drawer.DrawFrame(); t = profiler.Lap(_drawSlot, t);
-        Raylib.EndDrawing(); profiler.Lap(_presentSlot, t);
+        Raylib.EndDrawing(); t = profiler.Lap(_presentSlot, t);
         // Minimised or unmapped, the loop keeps running (so the change back is seen) but slowly.
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
+        else WaitForFrameCap(t);
+        _paceFrom = profiler.Lap(_capWaitSlot, t);
+    }
+
+    // What is left of the cap's frame time since the last wait ended, so that frames start 1/cap apart.
+    private void WaitForFrameCap(long now)
+    {
+        var cap = _display!.FrameCap;
+        if (cap <= 0 || _paceFrom == 0) return;
+        var left = 1.0 / cap - (double)(now - _paceFrom) / System.Diagnostics.Stopwatch.Frequency;
+        if (left > 0) Raylib.WaitTime(left);
     }
 
     private void HandleWindowKeys()
