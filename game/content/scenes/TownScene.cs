@@ -18,13 +18,29 @@ public static class TownScene
 
     public const float HorizonHalfSize = 260f;
 
+    /// <summary>How far the fields, hedgerows and farms reach: past the most the widest zoom shows from the border.</summary>
+    public const float CountryHalfSize = 112f;
+
+    public const float CountryTileSize = 16f;
+
+    /// <summary>
+    /// Where the standing wall's inner face rises: past the border's solid band, beyond the rim of the largest saw
+    /// whose centre is held at the band's face. The ground between is a flat verge that a saw draws over.
+    /// </summary>
+    public const float WallInnerFace = TownGrid.HalfSize + 3.4f;
+
+    public const float WallThickness = 1f;
+
+    private const float VergeHeight = 0.03f;
+
     public static void Build(Runtime runtime, GameContent content, TownLook look)
     {
         runtime.MakeCurrent();
         new SceneObject("Grass Manager").AddComponent<GrassManager>();
         Light(look);
         Ground(runtime, look);
-        Border(look.Palette);
+        Border(runtime, look.Palette);
+        Countryside(runtime, look);
         foreach (var p in TownGrid.ResurrectionPoints)
         {
             var point = new SceneObject("Resurrection Point");
@@ -120,17 +136,96 @@ public static class TownScene
         slab.AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
     }
 
-    /// <summary>Four thick walls on the layer "Border", which no stage of any disk can cut.</summary>
-    private static void Border(TownPalette palette)
+    /// <summary>
+    /// Four thick bands on the layer "Border", which no stage of any disk can cut, drawn as a flat verge with a wall
+    /// standing beyond it: a saw pressed against the border, even while it grows, rides over the verge and never
+    /// reaches under the wall.
+    /// </summary>
+    private static void Border(Runtime runtime, TownPalette palette)
     {
         const float t = TownGrid.BorderThickness;
         const float h = TownGrid.BorderHeight;
         var offset = TownGrid.HalfSize + t / 2f;
         var length = (TownGrid.HalfSize + t) * 2f;
-        SandboxScene.Block("Border North", GameLayers.Border, new Vector3(0f, h / 2f, offset), new Vector3(length, h, t), palette.Wall);
-        SandboxScene.Block("Border South", GameLayers.Border, new Vector3(0f, h / 2f, -offset), new Vector3(length, h, t), palette.Wall);
-        SandboxScene.Block("Border East", GameLayers.Border, new Vector3(offset, h / 2f, 0f), new Vector3(t, h, length), palette.Wall);
-        SandboxScene.Block("Border West", GameLayers.Border, new Vector3(-offset, h / 2f, 0f), new Vector3(t, h, length), palette.Wall);
+        SolidBand("Border North", new Vector3(0f, h / 2f, offset), new Vector3(length, h, t));
+        SolidBand("Border South", new Vector3(0f, h / 2f, -offset), new Vector3(length, h, t));
+        SolidBand("Border East", new Vector3(offset, h / 2f, 0f), new Vector3(t, h, length));
+        SolidBand("Border West", new Vector3(-offset, h / 2f, 0f), new Vector3(t, h, length));
+
+        const float v = WallInnerFace - TownGrid.HalfSize;
+        var vergeOffset = TownGrid.HalfSize + v / 2f;
+        var vergeLength = WallInnerFace * 2f;
+        var vergeColor = MeshBuilder.Shade(palette.Concrete, 1.12f);
+        var verge = Meshes.Box(new Vector3(vergeLength, VergeHeight, v), vergeColor);
+        var vergeAcross = Meshes.Box(new Vector3(v, VergeHeight, vergeLength - 2f * v), vergeColor);
+        Decoration(runtime, "Town Verge", new Vector3(0f, VergeHeight / 2f, vergeOffset), verge);
+        Decoration(runtime, "Town Verge", new Vector3(0f, VergeHeight / 2f, -vergeOffset), verge);
+        Decoration(runtime, "Town Verge", new Vector3(vergeOffset, VergeHeight / 2f, 0f), vergeAcross);
+        Decoration(runtime, "Town Verge", new Vector3(-vergeOffset, VergeHeight / 2f, 0f), vergeAcross);
+
+        var wallOffset = WallInnerFace + WallThickness / 2f;
+        var wallLength = (WallInnerFace + WallThickness) * 2f;
+        var wall = WallMesh.Create(new Vector3(wallLength, h, WallThickness), palette.Wall);
+        var wallAcross = WallMesh.Create(new Vector3(WallThickness, h, wallLength - 2f * WallThickness), palette.Wall);
+        Decoration(runtime, "Town Wall", new Vector3(0f, h / 2f, wallOffset), wall);
+        Decoration(runtime, "Town Wall", new Vector3(0f, h / 2f, -wallOffset), wall);
+        Decoration(runtime, "Town Wall", new Vector3(wallOffset, h / 2f, 0f), wallAcross);
+        Decoration(runtime, "Town Wall", new Vector3(-wallOffset, h / 2f, 0f), wallAcross);
+    }
+
+    /// <summary>What holds the disks in: a solid band on the layer "Border", which no stage can cut, with nothing drawn.</summary>
+    private static void SolidBand(string name, Vector3 center, Vector3 size)
+    {
+        var band = new SceneObject(name) { Layer = GameLayers.Border };
+        band.Transform.Position = center;
+        band.AddComponent<BoxCollider>(c => c.Size = size);
+    }
+
+    /// <summary>
+    /// The country around the town to past what the widest zoom shows: one static mesh per tile, without colliders,
+    /// so the physics and the match never see it.
+    /// </summary>
+    private static void Countryside(Runtime runtime, TownLook look)
+    {
+        var meshes = CountrysideMeshesOf(runtime, look);
+        var i = 0;
+        foreach (var (x, z) in CountryTiles()) Decoration(runtime, "Countryside", new Vector3(x + CountryTileSize / 2f, 0f, z + CountryTileSize / 2f), meshes[i++]);
+    }
+
+    private static void Decoration(Runtime runtime, string name, Vector3 position, Mesh mesh)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.SharedMaterial = LitMaterials.Of(runtime).White;
+            r.IsStatic = true;
+        });
+    }
+
+    /// <summary>The south-west corners of the country's tiles: every tile that reaches past the town and its border.</summary>
+    public static IEnumerable<(float X, float Z)> CountryTiles()
+    {
+        for (var x = -CountryHalfSize; x < CountryHalfSize; x += CountryTileSize)
+        {
+            for (var z = -CountryHalfSize; z < CountryHalfSize; z += CountryTileSize)
+            {
+                var inside = x >= -CountrysideMesh.ClearHalfSize && x + CountryTileSize <= CountrysideMesh.ClearHalfSize
+                             && z >= -CountrysideMesh.ClearHalfSize && z + CountryTileSize <= CountrysideMesh.ClearHalfSize;
+                if (!inside) yield return (x, z);
+            }
+        }
+    }
+
+    /// <summary>The country tiles' meshes of a town, in the order of <see cref="CountryTiles"/>, built once per run.</summary>
+    public static List<Mesh> CountrysideMeshesOf(Runtime runtime, TownLook look)
+    {
+        var cache = runtime.Services.GetOrCreate<CountrysideMeshes>();
+        if (cache.ByLook.TryGetValue(look.Name, out var meshes)) return meshes;
+        meshes = CountryTiles().Select(t => CountrysideMesh.Create(t.X, t.Z, CountryTileSize, look.Countryside)).ToList();
+        cache.ByLook[look.Name] = meshes;
+        return meshes;
     }
 
     /// <summary>
@@ -139,7 +234,11 @@ public static class TownScene
     /// </summary>
     public static void PrepareGround(Runtime runtime)
     {
-        foreach (var town in TownCatalogue.Of(runtime).Towns) GroundMeshesOf(runtime, town.Look);
+        foreach (var town in TownCatalogue.Of(runtime).Towns)
+        {
+            GroundMeshesOf(runtime, town.Look);
+            CountrysideMeshesOf(runtime, town.Look);
+        }
     }
 
     /// <summary>The ground tiles' meshes of a town, row by row, built once per run.</summary>
@@ -161,6 +260,11 @@ public static class TownScene
     }
 
     private sealed class GroundMeshes
+    {
+        public readonly Dictionary<string, List<Mesh>> ByLook = new();
+    }
+
+    private sealed class CountrysideMeshes
     {
         public readonly Dictionary<string, List<Mesh>> ByLook = new();
     }
