@@ -24,6 +24,18 @@ public sealed class Text : Graphic
     public bool Bold { get; set; } = true;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>
+    /// Shrinks the text below its size (and below the floor) so that it fits a box its owner has measured:
+    /// 1 draws it as designed. Kept between a quarter and 1.
+    /// </summary>
+    public float FitScale
+    {
+        get => _fitScale;
+        set => _fitScale = Math.Clamp(value, 0.25f, 1f);
+    }
+
+    private float _fitScale = 1f;
+
     /// <summary>Changes whenever the text changes (the renderer re-encodes it then).</summary>
     public int Version { get; private set; }
 
@@ -37,9 +49,9 @@ public sealed class Text : Graphic
         get
         {
             if (!_canvas.IsAlive()) _canvas = SceneObject.GetComponentInParent<Canvas>();
-            if (_canvas is null) return FontSize * TextScale.Of(Runtime).Factor;
+            if (_canvas is null) return FontSize * TextScale.Of(Runtime).Factor * _fitScale;
             var pixelsPerUnit = _canvas.ScaleFactor * TextScale.ScaleOf(RectTransform.CanvasMatrix);
-            return TextScale.Of(Runtime).Units(FontSize, pixelsPerUnit, Rendering.Screen.Of(Runtime).Height);
+            return TextScale.Of(Runtime).Units(FontSize, pixelsPerUnit, Rendering.Screen.Of(Runtime).Height) * _fitScale;
         }
     }
 

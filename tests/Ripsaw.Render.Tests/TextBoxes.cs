@@ -36,21 +36,44 @@ public static class TextBoxes
             var box = TextBox(n, text);
             Box? panel = null;
             var panelName = "screen";
-            for (var t = n.Rect.Transform.Parent; t is not null; t = t.Parent)
+            var child = n.Rect.Transform;
+            for (var t = child.Parent; t is not null; child = t, t = t.Parent)
             {
-                var rect = t.SceneObject.GetComponent<RectTransform>();
-                if (rect is null || !byRect.TryGetValue(rect, out var pn)) continue;
-                if (pn.Graphic is not Image { IsActiveAndEnabled: true } image || pn.Alpha <= 0.02f || image.Color.A <= 0.02f) continue;
+                // The panel is the element's own image, or else a backing drawn just before the path (a card's
+                // face is a sibling of the texts on it).
+                var found = t.SceneObject.GetComponent<RectTransform>() is { } rect && byRect.TryGetValue(rect, out var own) && IsPanel(own)
+                    ? own
+                    : Backing(t, child.SiblingIndex, byRect, (box.Min + box.Max) * 0.5f);
+                if (found is not { } pn) continue;
                 var pb = RectBox(pn);
                 var size = pb.Max - pb.Min;
                 if (size.X >= screen.X * 0.98f && size.Y >= screen.Y * 0.98f) break;
                 panel = pb;
-                panelName = t.SceneObject.Name;
+                panelName = pn.Rect.Transform.SceneObject.Name;
                 break;
             }
             result.Add(new Drawn(text, box, panel, panelName));
         }
         return result;
+    }
+
+    private static bool IsPanel(in UiNode node) =>
+        node.Graphic is Image { IsActiveAndEnabled: true } image && node.Alpha > 0.02f && image.Color.A > 0.02f;
+
+    /// <summary>
+    /// The last sibling before <paramref name="before"/> under <paramref name="parent"/> that is a panel's visible
+    /// face behind the text's middle (not a badge or an arrow beside it).
+    /// </summary>
+    private static UiNode? Backing(Ripsaw.Engine.Transform parent, int before, Dictionary<RectTransform, UiNode> byRect, Vector2 middle)
+    {
+        for (var i = before - 1; i >= 0; i--)
+        {
+            var rect = parent.GetChild(i).SceneObject.GetComponent<RectTransform>();
+            if (rect is null || rect.SceneObject.Name != "Face" || !byRect.TryGetValue(rect, out var node) || !IsPanel(node)) continue;
+            var b = RectBox(node);
+            if (middle.X >= b.Min.X && middle.X <= b.Max.X && middle.Y >= b.Min.Y && middle.Y <= b.Max.Y) return node;
+        }
+        return null;
     }
 
     private static Box TextBox(in UiNode node, Text text)

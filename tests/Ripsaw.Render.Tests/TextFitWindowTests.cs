@@ -72,11 +72,18 @@ public sealed class TextFitWindowTests : IDisposable
         var death = (DeathWindow)ui.Windows.First(w => w.WindowType == WindowType.Death).BaseWindow;
         death.KillerText!.Value = $"by {longest[0].Name} · stage 6";
         Check(runtime, "death", faults);
-        // A winning match with a new best and medals: the longest report the card has to hold.
-        var stages = player.GrowStages;
-        player.GrowStages = [stages[0]];
-        player.AddSize(5000);
-        player.GrowStages = stages;
+        // A long winning match: every kind of scenery cut, all six stages reached, a new best and medals, so the
+        // card holds its longest report.
+        foreach (var (points, count) in new[] { (10, 81), (50, 78), (200, 30), (1000, 5) })
+        {
+            for (var i = 0; i < count; i++)
+            {
+                player.AddSize(points);
+                runtime.RunFrame(1f / 60f);
+            }
+        }
+        for (var i = 0; i < 120; i++) runtime.RunFrame(1f / 60f);
+        Assert.Equal(player.GrowStages.Length - 1, player.CurrentStageIndex);
         ui.Open(WindowType.Scoreboard);
         Check(runtime, "scoreboard", faults);
 

@@ -99,6 +99,76 @@ public sealed class ScoreboardWindow : BaseWindow
             var place = _sorted.FindIndex(d => d.IsPlayer);
             if (place >= 0) Records.Show(_sorted[place], place, _sorted.Count, Report);
         }
+        _blocks = [Records?.BestText, Records?.MedalText, ReportText];
+        _sources = new string[_blocks.Length];
+        for (var i = 0; i < _blocks.Length; i++) _sources[i] = _blocks[i]?.Value ?? "";
+        _fittedFor = default;
+    }
+
+    /// <summary>Bottom of the blocks' room on the card (above the button), in card units.</summary>
+    public const float BlocksBottom = 330f;
+
+    /// <summary>The gap kept under the last row and the least gap between blocks, in card units.</summary>
+    public const float BlockGap = 24f;
+
+    private Text?[] _blocks = [];
+    private string[] _sources = [];
+    private (int W, int H, float Card) _fittedFor;
+
+    protected override void OnLateUpdate() => FitBlocks();
+
+    /// <summary>
+    /// The records, medals and report, top to bottom between the rows and the button with even gaps: each line
+    /// wrapped to the card's width, and all of them shrunk together if they still do not fit its height. Done
+    /// again whenever the window or the card changes size.
+    /// </summary>
+    private void FitBlocks()
+    {
+        if (Card is null || _blocks.Length == 0) return;
+        var screen = Ripsaw.Engine.Rendering.Screen.Of(Runtime);
+        var key = (screen.Width, screen.Height, TextScale.ScaleOf(Card.CanvasMatrix) * Card.SizeDelta.Y);
+        if (key == _fittedFor) return;
+        _fittedFor = key;
+        var measurer = UiSystem.Of(Runtime).Measurer;
+        var shown = Math.Min(_sorted.Count, ScoreboardItems.Count);
+        var top = Card.SizeDelta.Y - ScoreboardRowsTop - shown * ScoreboardRowHeight - BlockGap;
+        var room = top - BlocksBottom;
+        var total = 0f;
+        var count = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            total = 0f;
+            count = 0;
+            for (var i = 0; i < _blocks.Length; i++)
+            {
+                if (_blocks[i] is not { } text) continue;
+                if (pass == 0) text.FitScale = 1f;
+                var width = text.RectTransform.SizeDelta.X;
+                text.Value = _sources[i].Length == 0 ? "" : LineWrap.Wrap(_sources[i], width, measurer, text.EffectiveFontSize, text.Bold);
+                if (text.Value.Length == 0) continue;
+                total += text.PreferredHeight;
+                count++;
+            }
+            var spare = room - BlockGap * Math.Max(0, count - 1);
+            if (total <= spare || total <= 0f) break;
+            // Too tall even wrapped: every block shrinks by the same share, then wraps again at its new size.
+            var scale = spare / total;
+            for (var i = 0; i < _blocks.Length; i++)
+            {
+                if (_blocks[i] is { } text) text.FitScale *= scale;
+            }
+        }
+        var gap = count == 0 ? 0f : MathF.Max(0f, room - total) / (count + 1);
+        var y = top;
+        for (var i = 0; i < _blocks.Length; i++)
+        {
+            if (_blocks[i] is not { } text || text.Value.Length == 0) continue;
+            var height = text.PreferredHeight;
+            y -= gap + height;
+            var rect = text.RectTransform;
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height);
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y);
+        }
     }
 
     /// <summary>1st, 2nd, 3rd, 4th … 11th, 12th, 13th … 21st.</summary>
