@@ -71,6 +71,16 @@ public sealed class DiskRecord
     public int Reversals { get; private set; }
     public float Travelled { get; private set; }
 
+    /// <summary>How far the disk would have gone at its full speed of the moment over its time alive.</summary>
+    public float FullSpeedDistance { get; private set; }
+
+    /// <summary>Points from houses and big houses (items worth 200 and more), of all the points it scored.</summary>
+    public int HousePoints { get; private set; }
+    public int CutPoints { get; private set; }
+
+    /// <summary>Items worth this many points and more are houses.</summary>
+    public const int HousePointsFrom = 200;
+
     /// <summary>
     /// Time spent in windows of <see cref="LingerWindow"/> seconds alive in which the disk got no further than
     /// <see cref="LingerReachInSizes"/> of its sizes from where the window began: hovering about one spot.
@@ -120,6 +130,7 @@ public sealed class DiskRecord
         var moved = new Vector2(position.X - _lastPosition.X, position.Z - _lastPosition.Z).Length();
         _lastPosition = position;
         Travelled += moved;
+        FullSpeedDistance += disk.CurrentSpeed() * seconds;
         var desired = disk.DesiredMoveDirection;
         var steering = desired.LengthSquared() > 0.25f && !disk.IsMovementBlocked && !disk.IsBeingEaten();
         if (steering && moved < BlockedSpeedShare * disk.CurrentSpeed() * seconds) _stretch += seconds;
@@ -169,6 +180,8 @@ public sealed class DiskRecord
     private void CountCut(int points, bool sizeIncreased)
     {
         Cuts++;
+        CutPoints += points;
+        if (points >= HousePointsFrom) HousePoints += points;
         _scoreless = 0f;
         FirstPointsSeconds ??= Disk.Runtime.Time.GameNow - _startedAt;
     }

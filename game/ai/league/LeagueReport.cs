@@ -32,7 +32,7 @@ public static class LeagueReport
 
         Raw(text, "");
         var states = string.Concat(DiskRecord.StateNames.Select(n => $"{n + "%",11}"));
-        Line(text, $"slot  stuck%  blocked%  longest_blocked_s  linger%  reversals/s{states}  cuts/min  pushes/min  kills/match  deaths/match  first_points_s  under_200%");
+        Line(text, $"slot  stuck%  blocked%  longest_blocked_s  linger%  reversals/s{states}  cuts/min  pushes/min  kills/match  deaths/match  first_points_s  under_200%  speed%  house_pts%");
         var slots = results.Max(m => m.Records.Count);
         for (var slot = 0; slot < slots; slot++)
         {
@@ -110,9 +110,13 @@ public static class LeagueReport
         var deaths = records.Sum(r => r.Record.Deaths) / (double)matches;
         var firstPoints = Median(FirstPoints(records));
         var under = UnderShare(records.Select(r => r.Record).ToList());
+        var full = records.Sum(r => r.Record.FullSpeedDistance);
+        var speed = full > 0 ? 100.0 * records.Sum(r => r.Record.Travelled) / full : 0;
+        var points = records.Sum(r => (double)r.Record.CutPoints);
+        var housePoints = points > 0 ? 100.0 * records.Sum(r => r.Record.HousePoints) / points : 0;
         return string.Format(Invariant,
-            "{0,-4}  {1,6:F2}  {2,8:F2}  {3,17:F2}  {4,7:F1}  {5,11:F2}{6}  {7,8:F1}  {8,10:F1}  {9,11:F2}  {10,12:F2}  {11,14:F2}  {12,10:F1}",
-            slot, stuck, blocked, longest, linger, reversals, states, cuts, pushes, kills, deaths, firstPoints, under);
+            "{0,-4}  {1,6:F2}  {2,8:F2}  {3,17:F2}  {4,7:F1}  {5,11:F2}{6}  {7,8:F1}  {8,10:F1}  {9,11:F2}  {10,12:F2}  {11,14:F2}  {12,10:F1}  {13,6:F1}  {14,10:F1}",
+            slot, stuck, blocked, longest, linger, reversals, states, cuts, pushes, kills, deaths, firstPoints, under, speed, housePoints);
     }
 
     /// <summary>Score a disk must reach in a match not to count as having had a poor one.</summary>

@@ -30,8 +30,10 @@ public class DifficultyTests
         Assert.Equal((tuned.MoveSpeed, tuned.SpeedBySize, 0), (player.MoveSpeed, player.SpeedBySize, player.CurrentStageIndex));
         foreach (var bot in disks.Where(d => !d.IsPlayer))
         {
-            Assert.Equal(tuned.MoveSpeed * modifiers.BotSpeedFactor, bot.MoveSpeed, 4);
-            Assert.Equal(tuned.SpeedBySize * modifiers.BotSpeedFactor, bot.SpeedBySize, 4);
+            var bots = BotTuning.Standard;
+            Assert.Equal(tuned.MoveSpeed * bots.SpeedFactor * modifiers.BotSpeedFactor, bot.MoveSpeed, 4);
+            Assert.Equal(tuned.SpeedBySize * bots.SpeedFactor * modifiers.BotSpeedFactor, bot.SpeedBySize, 4);
+            Assert.Equal(tuned.MoveDirectionSpeed * bots.TurnFactor, bot.MoveDirectionSpeed, 4);
             Assert.Equal(modifiers.BotHeadStartStages, bot.CurrentStageIndex);
         }
     }
