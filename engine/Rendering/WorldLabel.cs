@@ -20,6 +20,23 @@ public sealed class WorldLabel : Component
     /// <summary>Room above the label, in canvas units, that other labels leave free (for a marker shown there).</summary>
     public float ClearAbove { get; set; }
 
+    /// <summary>
+    /// Where its owner placed it on screen this frame (its middle, in pixels from the top left), when the owner
+    /// lays labels out together with its own texts; the renderer then draws it there as it stands.
+    /// </summary>
+    public Vector2 PlacedCentre { get; private set; }
+
+    /// <summary>The frame <see cref="PlacedCentre"/> was set in; a placement from an earlier frame is ignored.</summary>
+    public long PlacedFrame { get; private set; } = -1;
+
+    public void Place(Vector2 centre)
+    {
+        PlacedCentre = centre;
+        PlacedFrame = Runtime.Time.FrameCount;
+    }
+
+    public bool IsPlacedThisFrame => PlacedFrame == Runtime.Time.FrameCount;
+
     protected internal override void OnEnabled() => RenderRegistry.Of(Runtime).Add(this);
     protected internal override void OnDisabled() => RenderRegistry.Of(Runtime).Remove(this);
     protected internal override void OnDestroyed() => RenderRegistry.Of(Runtime).Remove(this);

@@ -214,10 +214,19 @@ public sealed class UiRenderer : IDisposable
         var origin = new Vector2(-left * sx * k, top * sy * k);
         var color = Final(text.Color, text.Tint, node.Alpha);
         Raylib.SetTextLineSpacing((int)(pixelSize * (FontLibrary.LineSpacing - 1f)));
+        var upright = MathF.Abs(angle) < 0.01f;
+        if (upright)
+        {
+            // Upright text on whole pixels: glyphs and their outline stay sharp instead of smeared across two.
+            var at = pivot - origin;
+            pivot = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            origin = Vector2.Zero;
+        }
         if (node.Outline is { } outline)
         {
             var oc = Final(outline.EffectColor, EngineColor.White, node.Alpha);
             var d = outline.EffectDistance * k;
+            if (upright) d = new Vector2(WholeStep(d.X), WholeStep(d.Y));
             TextAt(text, pivot, origin + new Vector2(-d.X, d.Y), angle, pixelSize, oc);
             TextAt(text, pivot, origin + new Vector2(d.X, d.Y), angle, pixelSize, oc);
             TextAt(text, pivot, origin + new Vector2(-d.X, -d.Y), angle, pixelSize, oc);
@@ -225,6 +234,9 @@ public sealed class UiRenderer : IDisposable
         }
         TextAt(text, pivot, origin, angle, pixelSize, color);
     }
+
+    /// <summary>An outline offset on whole pixels, never rounded away.</summary>
+    private static float WholeStep(float d) => d == 0f ? 0f : MathF.CopySign(MathF.Max(1f, MathF.Round(MathF.Abs(d))), d);
 
     private void TextAt(Text text, Vector2 position, Vector2 origin, float angle, float pixelSize, RColor color) =>
         DrawString(text.Value, text.Bold, position, origin, -angle, pixelSize, color);
@@ -252,6 +264,12 @@ public sealed class UiRenderer : IDisposable
         {
             var label = labels[i];
             if (label.Text.Length == 0) continue;
+            if (label.IsPlacedThisFrame)
+            {
+                var placedSize = textScale.LabelPixels(label.FontSize, screen.Width, height);
+                DrawOutlined(label.Text, label.PlacedCentre - _fonts.Measure(label.Text, placedSize, true) / 2f, placedSize, label.Color, label.OutlineColor);
+                continue;
+            }
             var p = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
             if (p.Z <= camera.NearClip) continue;
             var size = textScale.LabelPixels(label.FontSize, screen.Width, height);
@@ -270,18 +288,18 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>A text that reads on any ground: a soft drop shadow, a dark rim all round, then the text.</summary>
+    /// <summary>
+    /// A text that reads on any ground: a one-step drop shadow and a dark rim all round, then the text, every
+    /// layer on whole pixels so the edges stay sharp.
+    /// </summary>
     private void DrawOutlined(string text, Vector2 position, float size, EngineColor color, EngineColor outlineColor)
     {
-        var outline = SceneRenderer.ToRaylib(outlineColor);
-        var shadow = SceneRenderer.ToRaylib(outlineColor.WithAlpha(outlineColor.A * 0.5f));
-        var d = MathF.Max(1f, size * 0.07f);
-        DrawString(text, true, position + new Vector2(d * 1.5f, d * 2f), Vector2.Zero, 0f, size, shadow);
-        for (var k = 0; k < 8; k++)
-        {
-            var angle = k * MathF.PI / 4f;
-            DrawString(text, true, position + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d, Vector2.Zero, 0f, size, outline);
-        }
+        position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        var rim = SceneRenderer.ToRaylib(outlineColor.WithAlpha(MathF.Min(1f, outlineColor.A * 1.5f)));
+        var d = MathF.Max(1f, MathF.Round(size * 0.06f));
+        DrawString(text, true, position + new Vector2(d, d * 2f), Vector2.Zero, 0f, size, rim);
+        ReadOnlySpan<Vector2> around = [new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f), new(-1f, -1f), new(1f, -1f), new(-1f, 1f), new(1f, 1f)];
+        foreach (var step in around) DrawString(text, true, position + step * d, Vector2.Zero, 0f, size, rim);
         DrawString(text, true, position, Vector2.Zero, 0f, size, SceneRenderer.ToRaylib(color));
     }
 

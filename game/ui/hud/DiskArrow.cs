@@ -139,7 +139,20 @@ public sealed class DiskArrow : Component
     private float MarkReach => ThreatText.RectTransform.Size.X + 8f;
 
     /// <summary>Whether this frame's label overlaps <paramref name="other"/>'s.</summary>
-    public bool LabelOverlaps(DiskArrow other) => LabelOverlaps(other.BoxCentre, other.BoxHalfSize);
+    public bool LabelOverlaps(DiskArrow other) => other.LabelShown && LabelOverlaps(other.BoxCentre, other.BoxHalfSize);
+
+    /// <summary>
+    /// Whether the label is drawn this frame: one that cannot be moved clear of the HUD, the names and the more
+    /// important labels gives way (the arrow itself stays).
+    /// </summary>
+    public bool LabelShown { get; private set; } = true;
+
+    public void ShowLabel(bool shown)
+    {
+        LabelShown = shown;
+        if (_label.SceneObject.ActiveSelf != shown) _label.SceneObject.SetActive(shown);
+        if (ThreatText.SceneObject.ActiveSelf != shown) ThreatText.SceneObject.SetActive(shown);
+    }
 
     /// <summary>Whether this frame's label overlaps a box given by its centre and half size (arrow-area units).</summary>
     public bool LabelOverlaps(Vector2 centre, Vector2 halfSize)
@@ -244,9 +257,14 @@ public sealed class DiskArrow : Component
         var (scale, alpha) = LookOf(Emphasis, _pulse);
         Arrow.Transform.LocalScale = new Vector3(scale, scale, 1f);
         Arrow.Color = disk.Color.WithAlpha(alpha);
+        // The rim fades faster than the text: a dark rim seen through translucent letters reads as a smear.
         NameText.Color = disk.Color.WithAlpha(alpha);
         ThreatText.Color = ThreatMarks.ColorOf(_threat ?? ThreatLevel.Even).WithAlpha(alpha);
+        _nameOutline ??= NameText.SceneObject.GetComponent<Outline>();
+        if (_nameOutline is not null) _nameOutline.EffectColor = new Color(0f, 0f, 0f, 0.6f * alpha * alpha);
     }
+
+    private Outline? _nameOutline;
 
     private void UpdateThreat(Disk player)
     {

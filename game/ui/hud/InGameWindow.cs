@@ -74,6 +74,8 @@ public sealed class InGameWindow : BaseWindow
     private (Vector2 Centre, Vector2 Half)[] _clearBoxes = new (Vector2, Vector2)[32];
     private int _clearCount;
     private int _panelCount;
+    private readonly LabelLayout _names = new();
+    private WorldLabel[] _nameSlots = new WorldLabel[16];
     private Action<RiseAndFade>? _givePopupBack;
     private Action? _showKillTitle;
 
@@ -193,6 +195,7 @@ public sealed class InGameWindow : BaseWindow
     private void PlaceAndSpreadArrows()
     {
         for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
+        PlaceDiskNames();
         CollectClearBoxes();
         for (var pass = 0; pass < 4; pass++)
         {
@@ -204,7 +207,7 @@ public sealed class InGameWindow : BaseWindow
                 for (var j = 0; j < _arrows.Count; j++)
                 {
                     var other = _arrows[j];
-                    if (j == i || !other.IsShown || !other.HasPlacement || !arrow.LabelOverlaps(other)) continue;
+                    if (j == i || !other.IsShown || !other.HasPlacement || !arrow.LabelOverlaps(other.BoxCentre, other.BoxHalfSize)) continue;
                     arrow.MoveLabelOff(other.BoxCentre, other.BoxHalfSize, clear);
                 }
                 // Last, so the HUD and the names always win over another label.
@@ -213,6 +216,36 @@ public sealed class InGameWindow : BaseWindow
                     var (centre, half) = clear[k];
                     if (arrow.LabelOverlaps(centre, half)) arrow.MoveLabelOff(centre, half, clear);
                 }
+            }
+        }
+        DropCrowdedLabels();
+    }
+
+    /// <summary>
+    /// Labels the passes could not move clear give way, the most important kept first (a threat before prey), so
+    /// no label is ever drawn over another, a name or a panel.
+    /// </summary>
+    private void DropCrowdedLabels()
+    {
+        for (var i = 0; i < _arrows.Count; i++)
+        {
+            if (_arrows[i].IsShown && _arrows[i].HasPlacement) _arrows[i].ShowLabel(false);
+        }
+        var clear = ClearBoxes;
+        for (var level = (int)ArrowEmphasis.Alarm; level >= (int)ArrowEmphasis.Faint; level--)
+        {
+            for (var i = 0; i < _arrows.Count; i++)
+            {
+                var arrow = _arrows[i];
+                if (!arrow.IsShown || !arrow.HasPlacement || (int)arrow.Emphasis != level) continue;
+                var blocked = false;
+                for (var k = 0; k < clear.Length && !blocked; k++) blocked = arrow.LabelOverlaps(clear[k].Centre, clear[k].Half);
+                for (var j = 0; j < _arrows.Count && !blocked; j++)
+                {
+                    var other = _arrows[j];
+                    blocked = j != i && other.IsShown && other.HasPlacement && arrow.LabelOverlaps(other);
+                }
+                arrow.ShowLabel(!blocked);
             }
         }
     }
@@ -309,28 +342,59 @@ public sealed class InGameWindow : BaseWindow
         _clearBoxes[_clearCount++] = (centre, half);
     }
 
-    /// <summary>The names drawn over the rivals on screen, where the label renderer puts them (before it spreads crowds).</summary>
-    private void AddDiskNames()
+    /// <summary>
+    /// Lays out the names over every disk (the player's and each rival's) the way the label renderer would, and
+    /// hands each its place for this frame, so the renderer draws them exactly where the arrow labels keep clear of.
+    /// </summary>
+    private void PlaceDiskNames()
     {
+        _names.Clear();
         var camera = Camera.Main;
-        var canvas = SceneObject.GetComponentInParent<Canvas>();
-        if (camera is null || canvas is null) return;
-        var unitsToPixels = canvas.ScaleFactor * (SceneObject.GetComponent<WindowScaler>()?.Scale ?? 1f);
+        if (camera is null) return;
         var screen = Screen.Of(Runtime);
         var textScale = TextScale.Of(Runtime);
         var measurer = UiSystem.Of(Runtime).Measurer;
+        var canvasScale = CanvasScale.ForScreen(Runtime);
+        if (_nameSlots.Length < _arrows.Count + 1) Array.Resize(ref _nameSlots, (_arrows.Count + 1) * 2);
         for (var i = -1; i < _arrows.Count; i++)
         {
-            var disk = i < 0 ? _player : _arrows[i].IsShown ? null : _arrows[i].Disk;
+            var disk = i < 0 ? _player : _arrows[i].Disk;
             if (!ObjectLife.IsAlive(disk)) continue;
             var label = disk!.NameText;
             if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
             var p = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
             if (p.Z <= camera.NearClip) continue;
             var size = measurer.Measure(label.Text, textScale.LabelPixels(label.FontSize, screen.Width, screen.Height), true);
-            AddClearBox(new Vector2(p.X, p.Y) / unitsToPixels, size * (0.5f / unitsToPixels));
+            _nameSlots[_names.Add(new Vector2(p.X, screen.Height - p.Y), size, label.ClearAbove * canvasScale, label.Priority)] = label;
+        }
+        _names.Solve(2f * canvasScale);
+        for (var k = 0; k < _names.Count; k++) _nameSlots[k].Place(_names.Placed(k));
+    }
+
+    /// <summary>The names over the disks, where <see cref="PlaceDiskNames"/> put them this frame (with the star's room).</summary>
+    private void AddDiskNames()
+    {
+        var canvas = SceneObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return;
+        var unitsToPixels = canvas.ScaleFactor * (SceneObject.GetComponent<WindowScaler>()?.Scale ?? 1f);
+        var screen = Screen.Of(Runtime);
+        var textScale = TextScale.Of(Runtime);
+        var measurer = UiSystem.Of(Runtime).Measurer;
+        var canvasScale = CanvasScale.ForScreen(Runtime);
+        for (var k = 0; k < _names.Count; k++)
+        {
+            var label = _nameSlots[k];
+            var size = measurer.Measure(label.Text, textScale.LabelPixels(label.FontSize, screen.Width, screen.Height), true);
+            var centre = new Vector2(label.PlacedCentre.X, screen.Height - label.PlacedCentre.Y);
+            var above = label.ClearAbove * canvasScale;
+            AddClearBox((centre + new Vector2(0f, above * 0.5f)) / unitsToPixels, (size + new Vector2(0f, above)) * (0.5f / unitsToPixels));
         }
     }
+
+    /// <summary>The names over the disks as placed this frame: centre (pixels from the top left) and size.</summary>
+    public int NameCount => _names.Count;
+
+    public WorldLabel NameAt(int index) => _nameSlots[index];
 
     private void Track(RiseAndFade motion)
     {

@@ -147,17 +147,41 @@ public class DiskArrowTests
         UiSystem.Of(m.Runtime).Layout();
         m.Step(1);
 
-        var shown = m.Hud.Arrows.Where(a => a.IsShown && a.HasPlacement).ToList();
+        var shown = m.Hud.Arrows.Where(a => a.IsShown && a.HasPlacement && a.LabelShown).ToList();
         Assert.NotEmpty(shown);
         var boxes = m.Hud.ClearBoxes.ToArray();
         // The player's name and the points text are among them, whatever else is on screen.
         Assert.True(boxes.Length >= m.Hud.KeepClear.Count(r => r.SceneObject.ActiveInHierarchy) + 2);
+        // The names as the renderer draws them this frame (spread where they crowd), in arrow-area units.
+        var k = m.Hud.SceneObject.GetComponentInParent<Canvas>()!.ScaleFactor * (m.Hud.SceneObject.GetComponent<WindowScaler>()?.Scale ?? 1f);
+        var names = new List<(string Text, Vector2 Centre, Vector2 Half)>();
+        for (var n = 0; n < m.Hud.NameCount; n++)
+        {
+            var label = m.Hud.NameAt(n);
+            Assert.True(label.IsPlacedThisFrame, $"{label.Text} is drawn where the HUD did not place it");
+            var size = UiSystem.Of(m.Runtime).Measurer.Measure(label.Text, TextScale.Of(m.Runtime).LabelPixels(label.FontSize, width, height), true);
+            names.Add((label.Text, new Vector2(label.PlacedCentre.X, height - label.PlacedCentre.Y) / k, size * (0.5f / k)));
+        }
+        Assert.Contains(names, n => n.Text.EndsWith(m.Player.Name, StringComparison.Ordinal));
         var faults = new List<string>();
+        for (var i = 0; i < names.Count; i++)
+        {
+            for (var j = i + 1; j < names.Count; j++)
+            {
+                var d = Vector2.Abs(names[i].Centre - names[j].Centre);
+                var reach = names[i].Half + names[j].Half;
+                if (d.X < reach.X && d.Y < reach.Y) faults.Add($"name {names[i].Text} covers name {names[j].Text}");
+            }
+        }
         for (var i = 0; i < shown.Count; i++)
         {
             for (var j = i + 1; j < shown.Count; j++)
             {
                 if (shown[i].LabelOverlaps(shown[j])) faults.Add($"{shown[i].Disk!.Name} covers {shown[j].Disk!.Name}");
+            }
+            foreach (var (text, centre, half) in names)
+            {
+                if (shown[i].LabelOverlaps(centre, half)) faults.Add($"{shown[i].Disk!.Name} covers the name {text}");
             }
             foreach (var (centre, half) in boxes)
             {
