@@ -10,7 +10,9 @@ namespace Ripsaw.Bench;
 /// Draws the first town, fully built with all its grass, at 540 × 960 without vsync, batched and culled, then the
 /// same town drawn naively (one draw call per renderer, no culling), and prints the median frame rates. Needs a
 /// display. Options: --frames N (per mode, default 300), --scene N (the town, default 1), --screenshot FILE (saves
-/// the last batched frame), --overview FILE (saves a picture of the whole town from high above), --msaa (4× multisampling).
+/// the last batched frame), --overview FILE (saves a picture of the whole town from high above), --msaa (4× multisampling),
+/// --at X Z (the player's disk stands there, e.g. against the border, before the measurement), --top-stage (the
+/// player's disk grows to its last stage first, so the camera is at its widest).
 /// </summary>
 public static class RenderBench
 {
@@ -21,6 +23,8 @@ public static class RenderBench
         string? overview = null;
         var town = GameSetup.FirstTownScene;
         var multisample = false;
+        System.Numerics.Vector3? at = null;
+        var topStage = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
@@ -28,6 +32,8 @@ public static class RenderBench
             else if (args[i] == "--overview" && i + 1 < args.Length) overview = args[++i];
             else if (args[i] == "--scene" && i + 1 < args.Length) town = int.Parse(args[++i]);
             else if (args[i] == "--msaa") multisample = true;
+            else if (args[i] == "--at" && i + 2 < args.Length) at = new System.Numerics.Vector3(float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture), 0f, float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture));
+            else if (args[i] == "--top-stage") topStage = true;
         }
         if (!WindowHost.HasDisplay())
         {
@@ -45,6 +51,12 @@ public static class RenderBench
         for (var i = 0; i < 2000 && UiManager.I is not { IsGameStarted: true }; i++) host.StepOnce();
         for (var i = 0; i < 30; i++) host.StepOnce();
         if (overview is not null) Overview(host, runtime, overview);
+        if (at is { } place) StandAt(host, place);
+        if (topStage) GrowToTopStage(host);
+        if (at is not null || topStage)
+        {
+            for (var i = 0; i < 30; i++) host.StepOnce();
+        }
 
         var batched = Measure(host, frames, out var drawCalls, out var visible, out var submitMs);
         if (screenshot is not null && ScreenshotFile.Save(screenshot) is { } problem) Console.Error.WriteLine(problem);
@@ -93,6 +105,27 @@ public static class RenderBench
         follow.Enabled = true;
         cull.FarDistance = farDistance;
         for (var i = 0; i < 30; i++) host.StepOnce();
+    }
+
+    /// <summary>Puts the player's disk at a place and keeps it there, its stick let go.</summary>
+    private static void StandAt(WindowHost host, System.Numerics.Vector3 place)
+    {
+        var disk = PlayerController.I!.GetComponent<Disk>()!;
+        disk.Transform.Position = place;
+        disk.GetComponent<Ripsaw.Engine.Physics.RigidBody>()!.Teleport();
+        host.StepOnce();
+    }
+
+    /// <summary>Grows the player's disk stage by stage to the last, and lets the camera's zoom settle.</summary>
+    private static void GrowToTopStage(WindowHost host)
+    {
+        var disk = PlayerController.I!.GetComponent<Disk>()!;
+        while (disk.CurrentStageIndex < disk.GrowStages.Length - 1)
+        {
+            disk.AddSize(disk.GrowStages[disk.CurrentStageIndex + 1].Points);
+            host.StepOnce();
+        }
+        for (var i = 0; i < 120; i++) host.StepOnce();
     }
 
     private static double Measure(WindowHost host, int frames, out int drawCalls, out int visible, out double submitMs)
