@@ -47,7 +47,10 @@ public sealed class WindowHost : IDisposable
     public static int Run(Runtime runtime, WindowOptions options)
     {
         using var host = new WindowHost(runtime, options);
-        return host.RunLoop();
+        var code = host.RunLoop();
+        // The last frame ends with its present: closing the window is not part of it.
+        runtime.Profiler.EndFrame();
+        return code;
     }
 
     /// <summary>True when a display is there to open a window on.</summary>
