@@ -112,6 +112,7 @@ int Finish(int code)
         $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
     var stopSignals = StopSignals.Listen(runtime);
     GameSetup.Install(runtime);
+    TownScene.PrepareCountrysideInBackground(runtime);
     if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
     // The error itself is already on the terminal: the log prints it as it is logged.
     if (options.Headless && GameSetup.LoadTownData(runtime) is not null) return (runtime, logFile, stopSignals, 1);

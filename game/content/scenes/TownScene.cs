@@ -222,11 +222,31 @@ public static class TownScene
     public static List<Mesh> CountrysideMeshesOf(Runtime runtime, TownLook look)
     {
         var cache = runtime.Services.GetOrCreate<CountrysideMeshes>();
-        if (cache.ByLook.TryGetValue(look.Name, out var meshes)) return meshes;
-        meshes = CountryTiles().Select(t => CountrysideMesh.Create(t.X, t.Z, CountryTileSize, look.Countryside)).ToList();
-        cache.ByLook[look.Name] = meshes;
-        return meshes;
+        if (!cache.ByLook.TryGetValue(look.Name, out var meshes))
+        {
+            meshes = Task.FromResult(BuildCountryside(look));
+            cache.ByLook[look.Name] = meshes;
+        }
+        // Started on a worker at start-up: a town built before its country is done waits for it here.
+        return meshes.Result;
     }
+
+    /// <summary>
+    /// Starts building every town's country meshes on a worker thread (they are plain data, the same whichever
+    /// thread makes them), so that no frame of the start-up scene or of a town's load spends its time on them.
+    /// </summary>
+    public static void PrepareCountrysideInBackground(Runtime runtime)
+    {
+        var cache = runtime.Services.GetOrCreate<CountrysideMeshes>();
+        foreach (var town in TownCatalogue.Of(runtime).Towns)
+        {
+            var look = town.Look;
+            if (!cache.ByLook.ContainsKey(look.Name)) cache.ByLook[look.Name] = Task.Run(() => BuildCountryside(look));
+        }
+    }
+
+    private static List<Mesh> BuildCountryside(TownLook look) =>
+        CountryTiles().Select(t => CountrysideMesh.Create(t.X, t.Z, CountryTileSize, look.Countryside)).ToList();
 
     /// <summary>
     /// Builds the ground tiles' meshes of every town now, so that loading a town does not; the start-up scene
@@ -237,7 +257,7 @@ public static class TownScene
         foreach (var town in TownCatalogue.Of(runtime).Towns)
         {
             GroundMeshesOf(runtime, town.Look);
-            CountrysideMeshesOf(runtime, town.Look);
+            EnsureCountryside(runtime, town.Look);
         }
     }
 
@@ -264,8 +284,15 @@ public static class TownScene
         public readonly Dictionary<string, List<Mesh>> ByLook = new();
     }
 
+    /// <summary>Builds a town's country now unless it is built or being built on a worker; never waits for the worker.</summary>
+    private static void EnsureCountryside(Runtime runtime, TownLook look)
+    {
+        var cache = runtime.Services.GetOrCreate<CountrysideMeshes>();
+        if (!cache.ByLook.ContainsKey(look.Name)) cache.ByLook[look.Name] = Task.FromResult(BuildCountryside(look));
+    }
+
     private sealed class CountrysideMeshes
     {
-        public readonly Dictionary<string, List<Mesh>> ByLook = new();
+        public readonly Dictionary<string, Task<List<Mesh>>> ByLook = new();
     }
 }
