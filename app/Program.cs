@@ -42,6 +42,17 @@ if (options.Simulate is { } matches)
 Func<DateTimeOffset> wallClock = () => DateTimeOffset.UtcNow;
 var today = DateOnly.FromDateTime(wallClock().UtcDateTime);
 
+Replays.MatchRecording? replay = null;
+if (options.Replay is { } replayFile)
+{
+    replay = Replays.ReplayCommand.Read(replayFile, out var replayProblem);
+    if (replay is null)
+    {
+        Console.Error.WriteLine(replayProblem);
+        return 1;
+    }
+}
+
 var windowOptions = new WindowOptions
 {
     Width = options.Width,
@@ -66,6 +77,17 @@ if (windowProblem is not null)
 {
     Console.Error.WriteLine(windowProblem);
     return Finish(1);
+}
+
+if (replay is not null && options.Headless)
+{
+    return Finish(Replays.ReplayCommand.RunHeadless(runtime, replay, options.Replay!, Console.Out, Console.Error));
+}
+
+if (replay is not null)
+{
+    Console.Error.WriteLine("--replay plays in this build with --headless only.");
+    return Finish(2);
 }
 
 if (options.Headless)
@@ -95,18 +117,20 @@ int Finish(int code)
 // The runtime, the game and the first scene; an exit code when the command line asks for something that is not there.
 (Runtime Runtime, LogFile? Log, StopSignals Signals, int? ExitCode) SetUp()
 {
-    var runtime = new Runtime(new RuntimeOptions
-    {
-        Seed = options.Daily ? Records.DailyMatch.SeedFor(today) : options.Seed,
-        WallClock = wallClock,
-        DataDirectory = options.DataDirectory,
-        EchoLog = true,
-        Headless = options.Headless,
-        NoAnalytics = options.NoAnalytics,
-        Profile = options.Profile,
-        ResetSettings = options.ResetSettings,
-        SkipMenu = options.SkipMenu,
-    });
+    var runtime = new Runtime(replay is not null
+        ? Replays.ReplayCommand.OptionsFor(replay, options.DataDirectory, options.Headless, options.Profile)
+        : new RuntimeOptions
+        {
+            Seed = options.Daily ? Records.DailyMatch.SeedFor(today) : options.Seed,
+            WallClock = wallClock,
+            DataDirectory = options.DataDirectory,
+            EchoLog = true,
+            Headless = options.Headless,
+            NoAnalytics = options.NoAnalytics,
+            Profile = options.Profile,
+            ResetSettings = options.ResetSettings,
+            SkipMenu = options.SkipMenu,
+        });
     crash.Runtime = runtime;
     var logFile = LogFile.Attach(runtime, runtime.Paths.Logs,
         $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
@@ -116,6 +140,8 @@ int Finish(int code)
     if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
     // The error itself is already on the terminal: the log prints it as it is logged.
     if (options.Headless && GameSetup.LoadTownData(runtime) is not null) return (runtime, logFile, stopSignals, 1);
+    // A replay loads its own town when it is played.
+    if (replay is not null) return (runtime, logFile, stopSignals, null);
     var firstScene = options.Scene ?? GameSetup.StartupScene;
     if (!runtime.Scenes.IsRegistered(firstScene))
     {

@@ -15,7 +15,7 @@ namespace Ripsaw.Bench;
 /// a damaged settings file must never be lost. Prints the counts by kind and outcome, and every failure.
 /// A damaged profile must be kept aside whole or read, and the next match must still be written to a sound file.
 /// The analytics log is attacked too (see <see cref="AnalyticsFuzz"/>).
-/// Usage: fuzz [placements|settings|profile|analytics|all] [--count N] [--from I] [--seed S] [--events N].
+/// Usage: fuzz [placements|settings|profile|analytics|replays|all] [--count N] [--from I] [--seed S] [--events N].
 /// </summary>
 public static class FuzzBench
 {
@@ -44,6 +44,7 @@ public static class FuzzBench
         if (what is "settings" or "all") failures += Settings(from, count, seed);
         if (what is "profile" or "all") failures += Profile(from, count, seed);
         if (what is "analytics" or "all") failures += AnalyticsFuzz.Run(Option(args, "--events", 5000));
+        if (what is "replays" or "all") failures += ReplayFuzz.Run(from, count, seed);
         Console.WriteLine($"fuzz_failures: {failures}");
         return failures == 0 ? 0 : 1;
     }

@@ -22,6 +22,8 @@ switch (name)
     case "cull-sweep":
         CullSweepBench.Run(args[1..]);
         return 0;
+    case "replay":
+        return ReplayBench.Run(args[1..]);
     case "fuzz":
         return FuzzBench.Run(args[1..]);
     case "soak":
@@ -44,6 +46,6 @@ switch (name)
         TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|menu|physics|render|soak|town-load|write-loop> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|menu|physics|render|replay|soak|town-load|write-loop> [options]");
         return 2;
 }

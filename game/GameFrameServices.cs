@@ -21,4 +21,13 @@ public static class GameFrameServices
 
     /// <summary>The mixer advancing its voices (the engine's own).</summary>
     public static FrameServiceKey Mixer => AudioMixer.Service;
+
+    /// <summary>A match's recording or replay: the player's steering in each physics step.</summary>
+    public static readonly FrameServiceKey ReplaySteering = new("replay-steering", FramePhase.PhysicsStep);
+
+    /// <summary>A replay opens the windows the player opened, before the frame's updates.</summary>
+    public static readonly FrameServiceKey ReplayEvents = new("replay-events", FramePhase.EarlyUpdate);
+
+    /// <summary>A match's recording or replay: the match's start, each frame's delta and the positions' fingerprint.</summary>
+    public static readonly FrameServiceKey ReplayFrames = new("replay-frames", FramePhase.LateUpdate);
 }

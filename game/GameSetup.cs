@@ -25,6 +25,7 @@ public static class GameSetup
         runtime.Tweens.ReserveScheduled(1024);
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
+        Replays.MatchReplay.Install(runtime);
         runtime.Scenes.Register(StartupScene, "Startup", _ =>
         {
             TownScene.PrepareGround(runtime);

@@ -32,6 +32,27 @@ public sealed class Clock
         set => _scale = value < 0f ? 0f : value;
     }
 
+    /// <summary>Every value the clock carries from one frame to the next.</summary>
+    public ClockState Capture() =>
+        new(GameNow, PhysicsNow, RealNow, StepAccumulator, FrameCount, _scale, GameDelta, RealDelta);
+
+    /// <summary>
+    /// Puts the clock back to a captured state, so that the frames after it add up to the same float values as
+    /// they did after the capture (a replayed match starts from the clock its recording started from).
+    /// </summary>
+    public void Restore(ClockState state)
+    {
+        GameNow = state.GameNow;
+        PhysicsNow = state.PhysicsNow;
+        RealNow = state.RealNow;
+        StepAccumulator = state.StepAccumulator;
+        FrameCount = state.FrameCount;
+        Scale = state.Scale;
+        GameDelta = state.GameDelta;
+        RealDelta = state.RealDelta;
+        _clampNextFrame = false;
+    }
+
     /// <summary>The next frame's delta is clamped to one fixed step (after a restore or a stall).</summary>
     public void ClampNextFrame() => _clampNextFrame = true;
 

@@ -62,6 +62,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Puts back a local rotation read earlier from <see cref="LocalRotation"/>, bit for bit (no normalising).</summary>
+    public void RestoreLocalRotation(Quaternion rotation)
+    {
+        _localRotation = rotation;
+        MarkDirty();
+    }
+
     public Vector3 LocalScale
     {
         get => _localScale;

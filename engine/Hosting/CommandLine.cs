@@ -42,6 +42,9 @@ public sealed class CommandLine
     /// <summary>The values --difficulty accepts.</summary>
     public static readonly string[] DifficultyNames = ["easy", "normal", "hard", "all"];
 
+    /// <summary>A replay file to play (in the window, or with --headless to check it).</summary>
+    public string? Replay { get; private set; }
+
     /// <summary>Share of the window's resolution the 3D scene is drawn at (null: the saved setting).</summary>
     public float? RenderScale { get; private set; }
     public bool Help { get; private set; }
@@ -77,6 +80,8 @@ public sealed class CommandLine
             (c, v) => c.Difficulty = DifficultyNames.Contains(v.Text.ToLowerInvariant()) ? v.Text.ToLowerInvariant() : throw v.Refuse("easy, normal, hard or all")),
         CommandLineOption.WithValue("--stand-in", "WHO", "with --simulate: who plays the player's disk (autopilot, keys: long straight runs on held keys, or both)",
             (c, v) => c.StandIn = StandInNames.Contains(v.Text.ToLowerInvariant()) ? v.Text.ToLowerInvariant() : throw v.Refuse("autopilot, keys or both")),
+        CommandLineOption.WithValue("--replay", "FILE", "play a recorded match again; with --headless, check it and print its scoreboard and fingerprints",
+            (c, v) => c.Replay = v.NonEmpty()),
         CommandLineOption.Switch("--no-analytics", "keep no record of matches (analytics.jsonl is not written)",
             c => c.NoAnalytics = true),
         CommandLineOption.Switch("--crash-test", "stop on a deliberate error once the game has started, to see the crash report",
@@ -135,7 +140,15 @@ public sealed class CommandLine
     private void CheckCombinations()
     {
         if (Help || Version) return;
-        if (Headless && Frames is null) throw new ArgumentException("--headless needs --frames N.");
+        if (Replay is not null)
+        {
+            if (Seed is not null || Scene is not null || Simulate is not null || SkipMenu || Daily)
+            {
+                throw new ArgumentException("--replay plays the match as it was recorded; it takes neither --seed, --scene, --simulate, --play nor --daily.");
+            }
+            if (Headless && Frames is not null) throw new ArgumentException("--replay --headless plays the whole match; it takes no --frames.");
+        }
+        if (Headless && Frames is null && Replay is null) throw new ArgumentException("--headless needs --frames N.");
         if (Simulate is not null && (ScreenshotFile is not null || Frames is not null))
         {
             throw new ArgumentException("--simulate plays whole matches headless; it takes neither --frames nor --screenshot.");

@@ -153,6 +153,14 @@ public abstract partial class Tween
         IsPlaying = false;
     }
 
+    internal bool CompletesWith(Action callback) => ReferenceEquals(_onComplete, callback);
+
+    /// <summary>Seconds played of the current run (after the delay).</summary>
+    public double Elapsed => _elapsed;
+
+    /// <summary>Puts the tween at a point of its run read earlier from <see cref="Elapsed"/> (a replay's start).</summary>
+    public void RestoreElapsed(double elapsed) => _elapsed = elapsed;
+
     /// <summary>Plays again from the start (delay included), also after it completed. A killed tween stays dead.</summary>
     public void Restart()
     {

@@ -101,6 +101,17 @@ public sealed class TweenRunner
     /// <summary>Ended calls kept for <see cref="Schedule"/> to reuse.</summary>
     public int SpareCallCount => _spareCalls.Count;
 
+    /// <summary>The playing tween on <paramref name="target"/> that ends with <paramref name="callback"/>, if any (for
+    /// reading and putting back where a scheduled call stands).</summary>
+    public Tween? FindPlaying(object target, Action callback)
+    {
+        foreach (var t in _tweens)
+        {
+            if (t.IsPlaying && ReferenceEquals(t.Target, target) && t.CompletesWith(callback)) return t;
+        }
+        return null;
+    }
+
     /// <summary>Makes <paramref name="count"/> calls for <see cref="Schedule"/> ahead (during loading).</summary>
     public void ReserveScheduled(int count)
     {

@@ -26,11 +26,21 @@ public sealed class AiController : Component
 
     private Disk _disk = null!;
     private Transform _transform = null!;
+    private bool _awake;
 
     public Disk Disk => _disk;
 
-    protected override void OnStart()
+    protected override void OnStart() => WakeUp();
+
+    /// <summary>
+    /// Gives the disk's machine its five states (once); the start does it, or a match that begins before the brain
+    /// had its first frame, so every bot chooses at the match's start however the wait before it went.
+    /// </summary>
+    internal void WakeUp()
     {
+        if (_awake) return;
+        _awake = true;
+        Enabled = true;
         _transform = Transform;
         var machine = GetComponent<StateMachine>()!;
         _disk = GetComponent<Disk>()!;

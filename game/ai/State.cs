@@ -55,6 +55,13 @@ public abstract class State
         ExitInternal();
     }
 
+    /// <summary>Back to the stay and pause times of a state never entered.</summary>
+    internal void ForgetTimes()
+    {
+        _enterTime = 0f;
+        _forceNotPendingTime = 0f;
+    }
+
     public bool IsPending()
     {
         var now = Time.Now;

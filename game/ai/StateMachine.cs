@@ -50,7 +50,11 @@ public sealed class StateMachine : Component
     {
         _states = states;
         _states.Sort(ByPriority);
-        NextFrame(SetFirstPendingState);
+        NextFrame(() =>
+        {
+            // A match that started meanwhile has chosen already.
+            if (_activeState is null) SetFirstPendingState();
+        });
     }
 
     /// <summary>One thinking step: the active state ticks, then the machine decides whether to change state.</summary>
@@ -60,6 +64,20 @@ public sealed class StateMachine : Component
         _activeState.Tick();
         if (_activeState.IsPending()) CheckHigherInPriorityPendingStates();
         else SetFirstPendingState();
+    }
+
+    /// <summary>
+    /// Forgets what the bot chose while it waited for the match (its state, stay times and pauses) and chooses
+    /// again now, so a match plays the same however long its menu was open.
+    /// </summary>
+    internal void StartAfresh()
+    {
+        GetComponent<AiController>()?.WakeUp();
+        if (_states.Count == 0) return;
+        _activeState?.Exit();
+        _activeState = null;
+        foreach (var state in _states) state.ForgetTimes();
+        SetFirstPendingState();
     }
 
     private void SetFirstPendingState()

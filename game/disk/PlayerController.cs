@@ -1,6 +1,7 @@
 using System.Numerics;
 using Misc;
 using Player;
+using Replays;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Rendering;
 using Ripsaw.Engine.Tweens;
@@ -24,6 +25,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
     private Tween? _sizeChangeTween;
     private bool _isControllable;
     private Action<float> _setZoomDistance = null!;
+    private MatchReplay? _replay;
 
     public bool IsControllable => _isControllable;
 
@@ -55,10 +57,14 @@ public sealed class PlayerController : SingletonMono<PlayerController>
             CheckMatchStarted();
             return;
         }
-        var input = Runtime.Input;
-        var d = new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical"));
-        if (d.LengthSquared() > 1f) d = Vector3.Normalize(d);
-        _disk.SetMoveDirection(d);
+        // A replay steers the disk itself, step by step; a played match steers with what its replay can keep.
+        if (!(_replay ??= MatchReplay.Of(Runtime)).IsPlayingBack)
+        {
+            var input = Runtime.Input;
+            var d = new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical"));
+            if (d.LengthSquared() > 1f) d = Vector3.Normalize(d);
+            _disk.SetMoveDirection(SteeringCode.Snap(d));
+        }
         if (_followCamera is null || FloatCompare.Approximately(_lastDiskSize, _disk.Size)) return;
         _lastDiskSize = _disk.Size;
         var zoom = ZoomFor(_disk.Size);

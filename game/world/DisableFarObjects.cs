@@ -34,9 +34,26 @@ public sealed class DisableFarObjects : SingletonMono<DisableFarObjects>
         _aiPositionArray = new Vector3[AiTransforms.Length];
         // Nothing is switched off while the town is still being built.
         while (UiManager.I is not { IsWorldBuilt: true }) yield return null;
-        Observable.Timer(TimeSpan.Zero, TimeSpan.FromSeconds(TickInterval), Runtime.GameTime)
+        StartSweeps();
+    }
+
+    private IDisposable? _sweeps;
+
+    private void StartSweeps()
+    {
+        _sweeps?.Dispose();
+        _sweeps = Observable.Timer(TimeSpan.Zero, TimeSpan.FromSeconds(TickInterval), Runtime.GameTime)
             .Subscribe(this, static (_, self) => self.PositionUpdate())
             .AddTo(this);
+    }
+
+    /// <summary>
+    /// Sweeps again from the next frame on, every <see cref="TickInterval"/>: called when a match starts, so the
+    /// sweeps keep the same step with the match however long the menu was open (a replay depends on it).
+    /// </summary>
+    internal void RestartSweeps()
+    {
+        if (_sweeps is not null) StartSweeps();
     }
 
     /// <summary>One sweep over every tree and house; the timer runs it twice a second.</summary>

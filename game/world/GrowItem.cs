@@ -231,4 +231,38 @@ public class GrowItem : Component
     }
 
     private static bool IsFar(Vector3 position) => DisableFarObjects.I is { } far && far.IsFarFromPlayer(position);
+
+    /// <summary>
+    /// Where a grass tuft stands in its cut, for a replay's start: 0 never cut, 1 standing again (its body kept,
+    /// switched off), 2 sunk and waiting to stand up (<paramref name="standElapsed"/> of its wait gone), 3 falling.
+    /// </summary>
+    internal byte GrassCutState(out double standElapsed)
+    {
+        standElapsed = 0;
+        var hasBody = _rigidbody.IsAlive();
+        if (!_active) return hasBody ? (byte)1 : (byte)0;
+        if (SceneObject.ActiveSelf || Runtime.Tweens.FindPlaying(this, _standAgain) is not { } call) return 3;
+        standElapsed = call.Elapsed;
+        return 2;
+    }
+
+    /// <summary>Puts a never-cut tuft into a state read from <see cref="GrassCutState"/> (a replay's start).</summary>
+    internal void RestoreGrassCutState(byte state, double standElapsed)
+    {
+        if (state is not (1 or 2) || _active) return;
+        var body = _rigidbody.IsAlive() ? _rigidbody! : _rigidbody = SceneObject.AddComponent<RigidBody>();
+        if (state == 1)
+        {
+            body.Enabled = false;
+            return;
+        }
+        _active = true;
+        SceneObject.Layer = GameLayers.KnockedGrass;
+        SetTriggerColliders(false);
+        body.Enabled = true;
+        body.IsKinematic = true;
+        SceneObject.SetActive(false);
+        Tween.Schedule(GrassComebackDelay, _standAgain, this);
+        Runtime.Tweens.FindPlaying(this, _standAgain)?.RestoreElapsed(standElapsed);
+    }
 }

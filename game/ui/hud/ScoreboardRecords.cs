@@ -30,7 +30,8 @@ public sealed class ScoreboardRecords : Component
     public void Show(Disk player, int place, int disks, MatchReport report)
     {
         var town = Runtime.Scenes.ActiveScene.Name;
-        if (!Medals.Towns.Contains(town))
+        // A replayed match was counted when it was played.
+        if (!Medals.Towns.Contains(town) || Replays.MatchReplay.Of(Runtime).IsPlayingBack)
         {
             BestText.Value = "";
             MedalText.Value = "";
