@@ -84,10 +84,10 @@ if (replay is not null && options.Headless)
     return Finish(Replays.ReplayCommand.RunHeadless(runtime, replay, options.Replay!, Console.Out, Console.Error));
 }
 
-if (replay is not null)
+if (replay is not null && Replays.ReplayRunner.Start(runtime, replay) is { } notPlayable)
 {
-    Console.Error.WriteLine("--replay plays in this build with --headless only.");
-    return Finish(2);
+    Console.Error.WriteLine(Replays.ReplayCommand.Problem(options.Replay!, notPlayable));
+    return Finish(1);
 }
 
 if (options.Headless)
@@ -103,7 +103,18 @@ if (!WindowHost.HasDisplay())
     Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
     return 1;
 }
-var code = WindowHost.Run(runtime, windowOptions);
+var code = WindowHost.Run(runtime, new WindowOptions
+{
+    Width = windowOptions.Width,
+    Height = windowOptions.Height,
+    Fullscreen = windowOptions.Fullscreen,
+    Frames = windowOptions.Frames,
+    ScreenshotFile = windowOptions.ScreenshotFile,
+    RenderScale = windowOptions.RenderScale,
+    // --replay FILE plays the file; the game itself can ask to watch the match just played.
+    Replay = replay is null ? null : Replays.MatchReplay.Of(runtime),
+    NextReplay = replay is null ? () => Replays.ReplayCommand.OpenWatch(runtime) : null,
+});
 if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
 return Finish(code);
 

@@ -16,7 +16,7 @@ namespace Replays;
 /// the scoreboard opens; it is then written to the replays folder. Every match frame folds the disks' positions
 /// into a fingerprint, which a replay must reproduce.
 /// </summary>
-public sealed class MatchReplay
+public sealed class MatchReplay : IReplaySource
 {
     /// <summary>The delta of the frames a replay runs before its match starts (building the town).</summary>
     public const float LoadingDelta = 1f / 60f;
@@ -103,11 +103,47 @@ public sealed class MatchReplay
     /// <summary>Called once when the replayed match has started (the runner puts back what it changed to get there).</summary>
     internal Action? PlaybackStarted { get; set; }
 
+    public float PlayedSeconds { get; private set; }
+
+    public float TotalSeconds { get; private set; }
+
+    public bool IsOver => State is ReplayState.Finished or ReplayState.Failed;
+
+    string? IReplaySource.Problem => State == ReplayState.Failed ? Problem : null;
+
+    /// <summary>True while the match now being played is recorded (its replay is written when the scoreboard opens).</summary>
+    public bool IsRecording => _recording is not null;
+
+    private bool _watchRequested;
+
+    /// <summary>The player asked to watch the last match again ("Watch replay" on the scoreboard).</summary>
+    public void RequestWatch() => _watchRequested = true;
+
+    /// <summary>The replay the player asked to watch, once (its bytes), or null.</summary>
+    public byte[]? TakeWatchRequest()
+    {
+        if (!_watchRequested) return null;
+        _watchRequested = false;
+        if (LastSavedPath is not { } path) return null;
+        if (Store.InMemory(path) is { } kept) return kept;
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Warning($"The replay {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Plays <paramref name="recording"/> in this runtime, which must be fresh; its town is loaded by the caller.</summary>
     public void Play(MatchRecording recording)
     {
         Playback = recording;
         State = ReplayState.Loading;
+        TotalSeconds = 0f;
+        foreach (var d in recording.FrameDeltas) TotalSeconds += d;
         RecordsMatches = false;
     }
 
@@ -145,6 +181,7 @@ public sealed class MatchReplay
             }
         }
         delta = r.FrameDeltas[_frame];
+        PlayedSeconds += delta;
         return true;
     }
 

@@ -53,4 +53,33 @@ public static class ReplayCommand
         error.WriteLine("The replay did not come to the recorded end (another game state before the match, or another build).");
         return 3;
     }
+
+    /// <summary>
+    /// The replay the player asked to watch from the scoreboard, ready in a runtime of its own (the host shows it
+    /// and disposes it); null when there is none or it cannot be played (the reason is logged).
+    /// </summary>
+    public static (Runtime Runtime, IReplaySource Source)? OpenWatch(Runtime game)
+    {
+        if (MatchReplay.Of(game).TakeWatchRequest() is not { } bytes) return null;
+        MatchRecording recording;
+        try
+        {
+            recording = ReplayFormat.Read(bytes, GameVersion.Text);
+        }
+        catch (ReplayFormatException e)
+        {
+            game.Log.Warning(Problem("of this match", e.Message));
+            return null;
+        }
+        var runtime = new Runtime(OptionsFor(recording, game.Options.DataDirectory, headless: false, profile: false));
+        GameSetup.Install(runtime);
+        if (ReplayRunner.Start(runtime, recording) is { } problem)
+        {
+            runtime.Dispose();
+            game.MakeCurrent();
+            game.Log.Warning(Problem("of this match", problem));
+            return null;
+        }
+        return (runtime, MatchReplay.Of(runtime));
+    }
 }

@@ -21,6 +21,10 @@ public sealed class WindowHost : IDisposable
     private DisplaySettingsApplier? _display;
     private readonly Action _toggleFullscreen;
     private bool _open;
+    private ReplayView? _view;
+    private bool _leave;
+    private string? _notice;
+    private double _noticeUntil;
 
     private readonly int _windowSlot;
     private readonly int _drawSlot;
@@ -110,7 +114,11 @@ public sealed class WindowHost : IDisposable
         Drawer = new FrameDrawer(_runtime, Scene, _options.Fonts);
         _display.Apply(Drawer, _options.RenderScale, _toggleFullscreen);
         UpdateScreen();
+        if (_options.Replay is { } replay) _view = new ReplayView(_runtime, replay, Scene, Drawer, ownsRuntime: false, _options.ReplaySpeed);
     }
+
+    /// <summary>The replay on show (the command line's, or one the game asked to watch), or null.</summary>
+    public ReplayView? Replay => _view;
 
     public int RunLoop()
     {
@@ -132,7 +140,7 @@ public sealed class WindowHost : IDisposable
             }
         }
         long frame = 0;
-        while (!Raylib.WindowShouldClose() && !_runtime.IsQuitRequested)
+        while (!Raylib.WindowShouldClose() && !_runtime.IsQuitRequested && !_leave)
         {
             frame++;
             StepOnce();
@@ -165,12 +173,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: window events, input, the runtime's frame, drawing, present.</summary>
     public void StepOnce()
     {
+        if (_view is { } view)
+        {
+            StepReplay(view);
+            return;
+        }
         var profiler = _runtime.Profiler;
         var t = FrameProfiler.Now();
         HandleWindowKeys();
-        _display!.Apply(Drawer!, _options.RenderScale, _toggleFullscreen);
         UpdateVisibility();
-        UpdateScreen();
+        _display!.Apply(Drawer!, _options.RenderScale, _toggleFullscreen);
+        UpdateScreen(_runtime);
         Drawer!.Devices.Feed(_runtime);
         var delta = _options.FixedDelta ?? Raylib.GetFrameTime();
         var windowTicks = FrameProfiler.Now() - t;
@@ -179,12 +192,96 @@ public sealed class WindowHost : IDisposable
         _audio?.Pump();
         t = FrameProfiler.Now();
         Raylib.BeginDrawing();
-        Drawer.DrawFrame(); t = profiler.Lap(_drawSlot, t);
+        Drawer.DrawFrame();
+        DrawNotice(Drawer); t = profiler.Lap(_drawSlot, t);
         Raylib.EndDrawing(); t = profiler.Lap(_presentSlot, t);
+        TakeScreenshotOnF12(_runtime);
         // Minimised or unmapped, the loop keeps running (so the change back is seen) but slowly.
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
         else WaitForFrameCap(t);
         _paceFrom = profiler.Lap(_capWaitSlot, t);
+        if (_options.NextReplay?.Invoke() is { } next) StartWatching(next.Runtime, next.Source);
+    }
+
+    /// <summary>A frame of the replay on show: its controls, its share of frames, its picture and the controls.</summary>
+    private void StepReplay(ReplayView view)
+    {
+        HandleWindowKeys();
+        UpdateScreen(view.Runtime);
+        view.Advance();
+        _audio?.Pump();
+        Raylib.BeginDrawing();
+        view.Draw();
+        DrawNotice(view.Drawer);
+        Raylib.EndDrawing();
+        TakeScreenshotOnF12(view.Runtime);
+        if (!view.LeaveRequested) return;
+        if (!ReferenceEquals(view.Runtime, _runtime))
+        {
+            StopWatching();
+            return;
+        }
+        _leave = true;
+    }
+
+    /// <summary>Shows a replay in a runtime of its own; the game's runtime waits, untouched, until the viewer goes back.</summary>
+    private void StartWatching(Runtime replay, Ripsaw.Engine.Hosting.IReplaySource source)
+    {
+        var scene = new SceneRenderer(replay);
+        var drawer = new FrameDrawer(replay, scene, _options.Fonts) { RenderScale = Drawer!.RenderScale };
+        _view = new ReplayView(replay, source, scene, drawer, ownsRuntime: true, _options.ReplaySpeed);
+    }
+
+    private void StopWatching()
+    {
+        _view?.Dispose();
+        _view = null;
+        _runtime.MakeCurrent();
+        // The game stood still while the replay played: its next frame is not one long step.
+        _runtime.Time.ClampNextFrame();
+    }
+
+    /// <summary>F12 saves what the window showed to the pictures folder and says so for a moment.</summary>
+    private void TakeScreenshotOnF12(Runtime runtime)
+    {
+        if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return;
+        _noticeUntil = Raylib.GetTime() + 2.5;
+        if (runtime.Paths.Screenshots is not { } folder)
+        {
+            _notice = "Screenshots need a pictures folder; none was saved";
+            return;
+        }
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        var file = Path.Combine(folder, $"Ripsaw {stamp}.png");
+        for (var n = 2; File.Exists(file); n++) file = Path.Combine(folder, $"Ripsaw {stamp} {n}.png");
+        string? failure;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            failure = ScreenshotFile.Save(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+        }
+        LastScreenshot = failure is null ? file : null;
+        _notice = failure is null ? $"Screenshot saved: {Path.GetFileName(file)}" : "The screenshot could not be saved";
+        if (failure is not null) runtime.Log.Warning(failure);
+    }
+
+    /// <summary>The file the last F12 wrote, or null.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    private void DrawNotice(FrameDrawer drawer)
+    {
+        if (_notice is null) return;
+        if (Raylib.GetTime() > _noticeUntil)
+        {
+            _notice = null;
+            return;
+        }
+        var h = Raylib.GetScreenHeight();
+        ReplayView.DrawNotice(_notice, h * 0.12f, drawer.Fonts.Bold, Math.Clamp(h / 36f, 14f, 40f));
     }
 
     // What is left of the cap's frame time since the last wait ended, so that frames start 1/cap apart.
@@ -229,15 +326,19 @@ public sealed class WindowHost : IDisposable
     private void UpdateVisibility() =>
         _visibility.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
 
-    private void UpdateScreen()
+    private void UpdateScreen() => UpdateScreen(_runtime);
+
+    private static void UpdateScreen(Runtime runtime)
     {
-        var s = Screen.Of(_runtime);
+        var s = Screen.Of(runtime);
         s.Width = Math.Max(1, Raylib.GetScreenWidth());
         s.Height = Math.Max(1, Raylib.GetScreenHeight());
     }
 
     public void Dispose()
     {
+        if (_view is not null && !ReferenceEquals(_view.Runtime, _runtime)) StopWatching();
+        _view = null;
         Drawer?.Dispose();
         Scene?.Dispose();
         Drawer = null;

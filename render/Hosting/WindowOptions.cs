@@ -40,6 +40,18 @@ public sealed class WindowOptions
         RenderScale = commandLine.RenderScale,
     };
 
+    /// <summary>A recorded match to play in the window instead of the game (--replay FILE).</summary>
+    public Ripsaw.Engine.Hosting.IReplaySource? Replay { get; init; }
+
+    /// <summary>The speed a replay starts at (1, 2 or 4).</summary>
+    public int ReplaySpeed { get; init; } = 1;
+
+    /// <summary>
+    /// Asked after each frame of the game: a replay the game wants shown now ("Watch replay"), in a runtime of its
+    /// own that the window plays until the viewer goes back; null when there is none.
+    /// </summary>
+    public Func<(Ripsaw.Engine.Runtime Runtime, Ripsaw.Engine.Hosting.IReplaySource Source)?>? NextReplay { get; init; }
+
     /// <summary>Called after each frame was presented, with the frame's number (1-based); return false to stop.</summary>
     public Func<long, bool>? AfterFrame { get; init; }
 }

@@ -29,6 +29,9 @@ public sealed class ScoreboardWindow : BaseWindow
 
     /// <summary>The confetti of a win.</summary>
     public WinBurst? Burst;
+
+    /// <summary>Plays the match again in the window; shown when this match's replay is kept and there is a window.</summary>
+    public Button? WatchReplayButton;
     public Text? ReportText;
     public MatchReport? Report;
 
@@ -54,12 +57,14 @@ public sealed class ScoreboardWindow : BaseWindow
         if (_isInited) return;
         _isInited = true;
         ContinueButton.OnClick.AddListener(Continue);
+        WatchReplayButton?.OnClick.AddListener(() => Replays.MatchReplay.Of(Runtime).RequestWatch());
     }
 
     public override void Open()
     {
         Init();
         _continued = false;
+        ShowWatchReplay();
         InGameWindow.SortByScore(DiskManager.GetItems(), _sorted);
         var placed = _sorted.FindIndex(d => d.IsPlayer);
         var won = placed == 0;
@@ -185,6 +190,21 @@ public sealed class ScoreboardWindow : BaseWindow
         return n.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
     }
 
+    /// <summary>The two buttons side by side: their width, how far each sits from the middle, their captions' size.</summary>
+    public const float ButtonWidth = 430f;
+    public const float ButtonOffset = 225f;
+    public const float ButtonTextSize = 44f;
+
+    /// <summary>Side by side with the continue button when the match is kept and a window can show it; else gone.</summary>
+    private void ShowWatchReplay()
+    {
+        if (WatchReplayButton is null) return;
+        var shown = !Runtime.Options.Headless && Replays.MatchReplay.Of(Runtime).IsRecording;
+        WatchReplayButton.SceneObject.SetActive(shown);
+        var place = ContinueButton.GetComponent<RectTransform>()!;
+        place.AnchoredPosition = new System.Numerics.Vector2(shown ? ButtonOffset : 0f, place.AnchoredPosition.Y);
+    }
+
     protected override void OnUpdate()
     {
         if (GoOnKeys.Pressed(Runtime.Input)) Continue();
@@ -242,6 +262,15 @@ public sealed class ScoreboardWindow : BaseWindow
             r.MedalText = medalText;
         });
         var button = UiBuilder.CardButton(card, "Continue Button", "NEXT MATCH", 130f);
+        var height = button.GetComponent<RectTransform>()!.SizeDelta.Y;
+        button.GetComponent<RectTransform>()!.SizeDelta = new Vector2(ButtonWidth, height);
+        var watch = UiBuilder.SecondaryButton(card.SceneObject, "Watch Replay Button", "WATCH REPLAY", UiBuilder.Bottom,
+            new Vector2(-ButtonOffset, 130f), new Vector2(ButtonWidth, height));
+        watch.SceneObject.SetActive(false);
+        // Two buttons share the card's width: their captions are set a size smaller than a lone button's.
+        UiBuilder.LabelOf(watch).FontSize = ButtonTextSize;
+        UiBuilder.LabelOf(button).FontSize = ButtonTextSize;
+        w.WatchReplayButton = watch;
         UiBuilder.TextIn(UiBuilder.Element("Hint", card.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(800f, 60f)),
             "Enter, Space or A", UiTheme.CaptionSize, UiTheme.HudMuted, outlined: false);
         w.Records = records;
