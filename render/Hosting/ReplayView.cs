@@ -79,14 +79,39 @@ public sealed class ReplayView : IDisposable
         return (bar, pause, speeds, back);
     }
 
+    /// <summary>Set when F12 was pressed during the replay (the host saves the screenshot).</summary>
+    public bool ScreenshotAsked { get; set; }
+
     private void HandleControls()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P)) IsPaused = !IsPaused;
-        if (Raylib.IsKeyPressed(KeyboardKey.One)) Speed = 1;
-        if (Raylib.IsKeyPressed(KeyboardKey.Two)) Speed = 2;
-        if (Raylib.IsKeyPressed(KeyboardKey.Four)) Speed = 4;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) LeaveRequested = true;
-        if (Source.IsOver && Raylib.IsKeyPressed(KeyboardKey.Enter)) LeaveRequested = true;
+        // The window layer's queue of keys pressed since the last frame: a tap shorter than a frame is not lost.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Space or KeyboardKey.P:
+                    IsPaused = !IsPaused;
+                    break;
+                case KeyboardKey.One or KeyboardKey.Kp1:
+                    Speed = 1;
+                    break;
+                case KeyboardKey.Two or KeyboardKey.Kp2:
+                    Speed = 2;
+                    break;
+                case KeyboardKey.Four or KeyboardKey.Kp4:
+                    Speed = 4;
+                    break;
+                case KeyboardKey.Escape or KeyboardKey.Backspace:
+                    LeaveRequested = true;
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when Source.IsOver:
+                    LeaveRequested = true;
+                    break;
+                case KeyboardKey.F12:
+                    ScreenshotAsked = true;
+                    break;
+            }
+        }
         if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
         var mouse = Raylib.GetMousePosition();
         var (_, pause, speeds, back) = Layout();

@@ -214,7 +214,11 @@ public sealed class WindowHost : IDisposable
         view.Draw();
         DrawNotice(view.Drawer);
         Raylib.EndDrawing();
-        TakeScreenshotOnF12(view.Runtime);
+        if (view.ScreenshotAsked)
+        {
+            view.ScreenshotAsked = false;
+            TakeScreenshot(view.Runtime);
+        }
         if (!view.LeaveRequested) return;
         if (!ReferenceEquals(view.Runtime, _runtime))
         {
@@ -244,7 +248,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>F12 saves what the window showed to the pictures folder and says so for a moment.</summary>
     private void TakeScreenshotOnF12(Runtime runtime)
     {
-        if (!Raylib.IsKeyPressed(KeyboardKey.F12)) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot(runtime);
+    }
+
+    private void TakeScreenshot(Runtime runtime)
+    {
         _noticeUntil = Raylib.GetTime() + 2.5;
         if (runtime.Paths.Screenshots is not { } folder)
         {
