@@ -272,9 +272,29 @@ public sealed class WindowHost : IDisposable
         {
             failure = e.Message;
         }
+        RemoveLibraryScreenshot();
         LastScreenshot = failure is null ? file : null;
         _notice = failure is null ? $"Screenshot saved: {Path.GetFileName(file)}" : "The screenshot could not be saved";
         if (failure is not null) runtime.Log.Warning(failure);
+    }
+
+    /// <summary>
+    /// The window library saves its own copy on F12, as screenshotNNN.png in the working directory; the picture
+    /// belongs in the pictures folder only, so the copy it has just made is taken away again.
+    /// </summary>
+    private static void RemoveLibraryScreenshot()
+    {
+        try
+        {
+            var recent = DateTime.UtcNow.AddSeconds(-3);
+            foreach (var stray in Directory.EnumerateFiles(Environment.CurrentDirectory, "screenshot???.png"))
+            {
+                if (File.GetLastWriteTimeUtc(stray) >= recent) File.Delete(stray);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>The file the last F12 wrote, or null.</summary>
