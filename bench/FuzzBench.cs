@@ -147,36 +147,9 @@ public static class FuzzBench
     private static int Settings(int from, int count, int seed)
     {
         var good = "{\n  \"Load\": 40,\n  \"MasterVolume\": 80,\n  \"Scene\": 1,\n  \"Sound\": 0,\n  \"Vibro\": 1,\n  \"gamesPlayedSaveName\": 12\n}\n";
-        var mutator = new JsonMutator(good, 100_000, SettingsKeys);
-        var tally = new Tally("settings");
-        var work = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ripsaw-fuzz-settings-" + Environment.ProcessId)).FullName;
-        for (var i = from; i < from + count; i++)
-        {
-            var random = new Random(seed * 1_000_033 + i);
-            var (kind, bytes) = mutator.Mutate(i, random);
-            var data = Path.Combine(work, "d" + i);
-            string outcome;
-            try
-            {
-                outcome = SettingsOutcome(bytes, data);
-            }
-            catch (Exception e)
-            {
-                outcome = "FAIL: crash: " + e.GetType().Name + ": " + e.Message;
-            }
-            if (outcome.StartsWith("FAIL", StringComparison.Ordinal)) tally.Fail($"#{i} {kind}: {outcome}");
-            tally.Add(kind.ToString(), outcome.StartsWith("FAIL", StringComparison.Ordinal) ? "failed" : outcome);
-            TryDelete(data);
-            if ((i + 1) % 100 == 0) Console.Error.WriteLine($"settings {i + 1}/{count}");
-        }
-        TryDelete(work);
-        return tally.Print();
+        return Mutations("settings", new JsonMutator(good, 100_000, SettingsKeys), from, count, seed * 1_000_033, SettingsOutcome);
     }
 
-    /// <summary>
-    /// Starts the game on the damaged settings, through the start-up scene into the town, and changes a value:
-    /// "read" (the file was used), "kept aside" (defaults, the file saved whole beside) or "FAIL: why".
-    /// </summary>
     private static int Profile(int from, int count, int seed)
     {
         var sample = new Records.PlayerProfile { Matches = 14, Wins = 2, TopThree = 5, Kills = 23, Deaths = 9, BestStage = 5, MostKillsInMatch = 4, SecondsPlayed = 1300 };
@@ -190,18 +163,26 @@ public static class FuzzBench
         sample.DailyBest[new DateOnly(2026, 12, 23)] = 3900;
         sample.DailyBest[new DateOnly(2026, 12, 24)] = 5100;
         var good = Encoding.UTF8.GetString(Records.ProfileStore.Serialize(sample));
-        var mutator = new JsonMutator(good, 100_000, "medals", "townsWon");
-        var tally = new Tally("profile");
-        var work = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ripsaw-fuzz-profile-" + Environment.ProcessId)).FullName;
+        return Mutations("profile", new JsonMutator(good, 100_000, "medals", "townsWon"), from, count, seed * 1_000_037, ProfileOutcome);
+    }
+
+    /// <summary>
+    /// Feeds <paramref name="count"/> mutations of one file to <paramref name="outcomeOf"/> (bytes, a fresh data folder),
+    /// each from its own seeded random, and tallies what it says; "FAIL…" or an exception fails the run.
+    /// </summary>
+    private static int Mutations(string name, JsonMutator mutator, int from, int count, int seedBase, Func<byte[], string, string> outcomeOf)
+    {
+        var tally = new Tally(name);
+        var work = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"ripsaw-fuzz-{name}-{Environment.ProcessId}")).FullName;
         for (var i = from; i < from + count; i++)
         {
-            var random = new Random(seed * 1_000_037 + i);
+            var random = new Random(seedBase + i);
             var (kind, bytes) = mutator.Mutate(i, random);
             var data = Path.Combine(work, "d" + i);
             string outcome;
             try
             {
-                outcome = ProfileOutcome(bytes, data);
+                outcome = outcomeOf(bytes, data);
             }
             catch (Exception e)
             {
@@ -210,7 +191,7 @@ public static class FuzzBench
             if (outcome.StartsWith("FAIL", StringComparison.Ordinal)) tally.Fail($"#{i} {kind}: {outcome}");
             tally.Add(kind.ToString(), outcome.StartsWith("FAIL", StringComparison.Ordinal) ? "failed" : outcome);
             TryDelete(data);
-            if ((i + 1) % 100 == 0) Console.Error.WriteLine($"profile {i + 1}/{count}");
+            if ((i + 1) % 100 == 0) Console.Error.WriteLine($"{name} {i + 1}/{count}");
         }
         TryDelete(work);
         return tally.Print();
@@ -264,6 +245,10 @@ public static class FuzzBench
         return outcome;
     }
 
+    /// <summary>
+    /// Starts the game on the damaged settings, through the start-up scene into the town, and changes a value:
+    /// "read" (the file was used), "kept aside" (defaults, the file saved whole beside) or "FAIL: why".
+    /// </summary>
     private static string SettingsOutcome(byte[] bytes, string data)
     {
         Directory.CreateDirectory(data);

@@ -104,12 +104,7 @@ public sealed class RecordsWindow : BaseWindow
     {
         var root = WindowRoot(canvas, "Records Window");
         root.SetActive(false);
-        var scrim = Fill(root, "Background Button", UiTheme.Scrim);
-        var background = scrim.SceneObject.AddComponent<Button>(b =>
-        {
-            b.HighlightedColor = Color.White;
-            b.PressedColor = Color.White;
-        });
+        var background = BackgroundButton(root);
         var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(1000f, 1840f)).SceneObject;
         Label(panel, "Heading", "Records", UiTheme.TitleSize * 0.9f, UiTheme.Ink, Top, new Vector2(0f, -40f), new Vector2(900f, 120f));
 

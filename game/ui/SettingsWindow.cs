@@ -69,12 +69,7 @@ public sealed class SettingsWindow : BaseWindow
     {
         var root = WindowRoot(canvas, "Settings Window");
         root.SetActive(false);
-        var scrim = Fill(root, "Background Button", UiTheme.Scrim);
-        var background = scrim.SceneObject.AddComponent<Button>(b =>
-        {
-            b.HighlightedColor = Color.White;
-            b.PressedColor = Color.White;
-        });
+        var background = BackgroundButton(root);
 
         var panel = Panel(root, "Panel", Center, Vector2.Zero, new Vector2(900f, 1760f)).SceneObject;
         Label(panel, "Heading", "Settings", UiTheme.TitleSize, UiTheme.Ink, Top, new Vector2(0f, -70f), new Vector2(800f, 130f));

@@ -210,6 +210,14 @@ public static class UiBuilder
         return button;
     }
 
+    /// <summary>The dimmed town behind a panel, as one button that does not light up: a click beside the panel.</summary>
+    public static Button BackgroundButton(SceneObject root) =>
+        Fill(root, "Background Button", UiTheme.Scrim).SceneObject.AddComponent<Button>(b =>
+        {
+            b.HighlightedColor = Color.White;
+            b.PressedColor = Color.White;
+        });
+
     /// <summary>An on/off switch: a rounded track (green on, grey off) with a white knob that slides.</summary>
     public static UIToggleButton Toggle(SceneObject parent, string name, Vector2 anchor, Vector2 position)
     {
