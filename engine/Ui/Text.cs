@@ -82,6 +82,29 @@ public sealed class Text : Graphic
     private bool _measuredBold;
     private ITextMeasurer? _measuredBy;
 
+    /// <summary>
+    /// Where the measured text's left edge and top line stand inside a rect (x, y, width, height; y grows upward), by
+    /// the text's alignment: the one placing rule for drawing and for checking where a text lands.
+    /// </summary>
+    public (float Left, float Top) AlignedIn((float X, float Y, float Width, float Height) rect)
+    {
+        var measured = PreferredSize;
+        var (x, y, w, h) = rect;
+        var left = ((int)Alignment % 3) switch
+        {
+            0 => x,
+            1 => x + (w - measured.X) / 2,
+            _ => x + w - measured.X,
+        };
+        var top = ((int)Alignment / 3) switch
+        {
+            0 => y + h,
+            1 => y + (h + measured.Y) / 2,
+            _ => y + measured.Y,
+        };
+        return (left, top);
+    }
+
     public float PreferredWidth => PreferredSize.X;
     public float PreferredHeight => PreferredSize.Y;
 }

@@ -196,20 +196,7 @@ public sealed class UiRenderer : IDisposable
         var k = node.Canvas.ScaleFactor;
         var pixelSize = text.EffectiveFontSize * k * MathF.Max(1e-3f, (sx + sy) * 0.5f);
         if (pixelSize < 1f) return;
-        var measured = text.PreferredSize;
-        var (x, y, w, h) = node.Rect.Rect;
-        float left = ((int)text.Alignment % 3) switch
-        {
-            0 => x,
-            1 => x + (w - measured.X) / 2,
-            _ => x + w - measured.X,
-        };
-        float top = ((int)text.Alignment / 3) switch
-        {
-            0 => y + h,
-            1 => y + (h + measured.Y) / 2,
-            _ => y + measured.Y,
-        };
+        var (left, top) = text.AlignedIn(node.Rect.Rect);
         var pivot = ToScreen(node, Vector2.Zero);
         var origin = new Vector2(-left * sx * k, top * sy * k);
         var color = Final(text.Color, text.Tint, node.Alpha);

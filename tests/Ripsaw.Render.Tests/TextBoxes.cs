@@ -79,19 +79,7 @@ public static class TextBoxes
     private static Box TextBox(in UiNode node, Text text)
     {
         var measured = text.PreferredSize;
-        var (x, y, w, h) = node.Rect.Rect;
-        var left = ((int)text.Alignment % 3) switch
-        {
-            0 => x,
-            1 => x + (w - measured.X) / 2,
-            _ => x + w - measured.X,
-        };
-        var top = ((int)text.Alignment / 3) switch
-        {
-            0 => y + h,
-            1 => y + (h + measured.Y) / 2,
-            _ => y + measured.Y,
-        };
+        var (left, top) = text.AlignedIn(node.Rect.Rect);
         return Transform(node, left, top - measured.Y, measured.X, measured.Y);
     }
 
