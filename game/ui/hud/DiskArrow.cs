@@ -49,6 +49,7 @@ public sealed class DiskArrow : Component
     private Vector3 _diskVelocity;
     private bool _hasLastPosition;
     private float _pulse;
+    private float _markReach;
 
     public Disk? Disk => _disk;
     public bool IsShown => Pointer.ActiveSelf;
@@ -68,6 +69,7 @@ public sealed class DiskArrow : Component
         _rect = SceneObject.GetComponent<RectTransform>()!;
         _label = NameText.RectTransform;
         Pointer.SetActive(false);
+        _markReach = MeasureMarkReach();
         if (_disk is null) return;
         NameText.Value = _disk.Name;
         NameText.Color = _disk.Color;
@@ -99,6 +101,8 @@ public sealed class DiskArrow : Component
         if (placement.OnScreen || placement.Direction == Vector2.Zero) return;
         _rect.AnchoredPosition = placement.Tip;
         Arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, placement.AngleDegrees + AngleOffset);
+        // Measured once a frame: the label's box is read many times while the HUD spreads the labels.
+        _markReach = MeasureMarkReach();
         PlaceLabel(placement, pixels / unitsToPixels);
         _hasPlacement = true;
     }
@@ -135,8 +139,10 @@ public sealed class DiskArrow : Component
 
     public Vector2 BoxHalfSize => LabelHalfSize + new Vector2(MarkReach * 0.5f, 0f);
 
-    /// <summary>How far the threat mark reaches out left of the name.</summary>
-    private float MarkReach => ThreatText.RectTransform.Size.X + 8f;
+    /// <summary>How far the threat mark reaches out left of the name (as measured when the label was last placed).</summary>
+    private float MarkReach => _markReach;
+
+    private float MeasureMarkReach() => ThreatText.RectTransform.Size.X + 8f;
 
     /// <summary>Whether this frame's label overlaps <paramref name="other"/>'s.</summary>
     public bool LabelOverlaps(DiskArrow other) => other.LabelShown && LabelOverlaps(other.BoxCentre, other.BoxHalfSize);
