@@ -65,7 +65,8 @@ var windowOptions = new WindowOptions
 // In a window, the window and its GL context open on this thread while the runtime and the first scene are set up
 // on another: each takes about as long as the other.
 string? windowProblem = null;
-var started = !options.Headless && WindowHost.HasDisplay()
+var windowed = !options.Headless && WindowHost.HasDisplay();
+var started = windowed
     ? StartUp.Alongside(SetUp, () => windowProblem = WindowHost.OpenWindowEarly(windowOptions))
     : SetUp();
 using var runtime = started.Runtime;
@@ -147,12 +148,16 @@ int Finish(int code)
         $"{GameVersion.Text}, started {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
     var stopSignals = StopSignals.Listen(runtime);
     GameSetup.Install(runtime);
-    TownScene.PrepareCountrysideInBackground(runtime);
+    TownScene.PrepareMeshesInBackground(runtime);
+    // The window's fonts are rasterised on a worker meanwhile; the window only uploads them.
+    if (windowed) Ripsaw.Render.Ui.FontAtlases.PrepareInBackground(runtime);
     if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
     // The error itself is already on the terminal: the log prints it as it is logged.
     if (options.Headless && GameSetup.LoadTownData(runtime) is not null) return (runtime, logFile, stopSignals, 1);
     // A replay loads its own town when it is played.
     if (replay is not null) return (runtime, logFile, stopSignals, null);
+    // Read here, while the window opens, rather than in the first town's build frame; a bad file shows in the town.
+    GameSetup.LoadTownData(runtime);
     var firstScene = options.Scene ?? GameSetup.StartupScene;
     if (!runtime.Scenes.IsRegistered(firstScene))
     {

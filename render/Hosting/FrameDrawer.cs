@@ -29,7 +29,10 @@ public sealed class FrameDrawer : IDisposable
     {
         _runtime = runtime;
         Scene = scene;
-        Fonts = new FontLibrary(FontGlyphs.Of(runtime).Characters, runtime.Log, fonts);
+        var characters = FontGlyphs.Of(runtime).Characters;
+        // Rasterised on a worker while the window opened, when the game started that (see FontAtlases).
+        var atlases = FontAtlases.TakePrepared(runtime, characters, fonts) ?? FontAtlases.Rasterise(characters, fonts);
+        Fonts = new FontLibrary(atlases, runtime.Log);
         Fonts.InstallMeasurer(runtime);
         Ui = new UiRenderer(runtime, Fonts);
     }

@@ -28,19 +28,34 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
     /// candidate, then the built-in font, with one warning in <paramref name="log"/> naming what was skipped.
     /// </summary>
     public FontLibrary(string extraCharacters = "", ErrorLog? log = null, FontLocator? locator = null)
+        : this(FontAtlases.Rasterise(extraCharacters, locator), log)
     {
-        locator ??= new FontLocator();
-        var codepoints = Codepoints(extraCharacters);
-        var skipped = new List<string>();
-        (Regular, _ownsRegular, RegularFile) = LoadFirstGood(locator.Candidates(bold: false), codepoints, skipped);
-        (Bold, _ownsBold, BoldFile) = LoadFirstGood(locator.Candidates(bold: true), codepoints, skipped);
+    }
+
+    /// <summary>
+    /// Uploads faces rasterised beforehand (perhaps on another thread) as textures; this must run on the GL
+    /// thread. The library takes the atlases over: they are spent afterwards.
+    /// </summary>
+    public FontLibrary(FontAtlases atlases, ErrorLog? log = null)
+    {
+        var skipped = atlases.Skipped;
+        (Regular, _ownsRegular, RegularFile) = Upload(atlases.Regular, atlases.RegularFile, skipped);
+        (Bold, _ownsBold, BoldFile) = Upload(atlases.Bold, atlases.BoldFile, skipped);
         if (!_ownsBold && _ownsRegular) (Bold, BoldFile) = (Regular, RegularFile);
-        if (BoldFile is not null) _display = LoadDisplay(BoldFile);
+        if (BoldFile is not null) _display = atlases.Display?.Upload();
+        atlases.Dispose();
         if (skipped.Count > 0)
         {
             log?.Warning($"Skipped damaged or missing font files: {string.Join("; ", skipped.Distinct())}. " +
                 $"Text uses {RegularFile ?? "the built-in font"}" + (BoldFile == RegularFile ? "." : $" and {BoldFile ?? "the built-in font"} for bold."));
         }
+    }
+
+    private static (Font Font, bool Owned, string? File) Upload(FontAtlases.Face? face, string? file, List<string> skipped)
+    {
+        if (face?.Upload() is { } font) return (font, true, file);
+        if (file is not null) skipped.Add($"{file} (Raylib could not load it)");
+        return (Raylib.GetFontDefault(), false, null);
     }
 
     public Font Regular { get; }
@@ -119,38 +134,6 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
         for (var c = 160; c < 256; c++) set.Add(c);
         foreach (var c in "•×÷…–—‘’“”€★☆←→↑↓✓" + extra) set.Add(c);
         return set.ToArray();
-    }
-
-    private static Font? LoadDisplay(string file)
-    {
-        var ascii = new int[126 - 32 + 1];
-        for (var i = 0; i < ascii.Length; i++) ascii[i] = 32 + i;
-        if (FontFileCheck.ReadChecked(file, ascii, DisplayAtlasSize, out var data) is not null) return null;
-        var font = Raylib.LoadFontFromMemory(".ttf", data!, DisplayAtlasSize, ascii, ascii.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
-    }
-
-    private static (Font Font, bool Owned, string? File) LoadFirstGood(IEnumerable<string> candidates, int[] codepoints, List<string> skipped)
-    {
-        foreach (var file in candidates)
-        {
-            var problem = FontFileCheck.ReadChecked(file, codepoints, AtlasSize, out var data);
-            if (problem is null && ShippedFonts.CheckContent(file, data) is { } changed) problem = changed;
-            if (problem is null)
-            {
-                var font = Raylib.LoadFontFromMemory(".ttf", data!, AtlasSize, codepoints, codepoints.Length);
-                if (font.Texture.Id != 0 && font.GlyphCount > 0)
-                {
-                    Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                    return (font, true, file);
-                }
-                problem = "Raylib could not load it";
-            }
-            skipped.Add($"{file} ({problem})");
-        }
-        return (Raylib.GetFontDefault(), false, null);
     }
 
     public void Dispose()

@@ -219,54 +219,60 @@ public static class TownScene
     }
 
     /// <summary>The country tiles' meshes of a town, in the order of <see cref="CountryTiles"/>, built once per run.</summary>
-    public static List<Mesh> CountrysideMeshesOf(Runtime runtime, TownLook look)
-    {
-        var cache = runtime.Services.GetOrCreate<CountrysideMeshes>();
-        if (!cache.ByLook.TryGetValue(look.Name, out var meshes))
-        {
-            meshes = Task.FromResult(BuildCountryside(look));
-            cache.ByLook[look.Name] = meshes;
-        }
-        // Started on a worker at start-up: a town built before its country is done waits for it here.
-        return meshes.Result;
-    }
+    public static List<Mesh> CountrysideMeshesOf(Runtime runtime, TownLook look) =>
+        MeshesOf(runtime.Services.GetOrCreate<TownMeshes>().Country, look, BuildCountryside);
 
     /// <summary>
-    /// Starts building every town's country meshes on a worker thread (they are plain data, the same whichever
-    /// thread makes them), so that no frame of the start-up scene or of a town's load spends its time on them.
+    /// Starts building every town's ground and country meshes on worker threads (they are plain data, the same
+    /// whichever thread makes them), so that neither the start-up scene nor a town's load frame spends its time on them.
     /// </summary>
-    public static void PrepareCountrysideInBackground(Runtime runtime)
+    public static void PrepareMeshesInBackground(Runtime runtime)
     {
-        var cache = runtime.Services.GetOrCreate<CountrysideMeshes>();
+        var cache = runtime.Services.GetOrCreate<TownMeshes>();
         foreach (var town in TownCatalogue.Of(runtime).Towns)
         {
             var look = town.Look;
-            if (!cache.ByLook.ContainsKey(look.Name)) cache.ByLook[look.Name] = Task.Run(() => BuildCountryside(look));
+            if (!cache.Ground.ContainsKey(look.Name)) cache.Ground[look.Name] = Task.Run(() => BuildGround(look));
+            if (!cache.Country.ContainsKey(look.Name)) cache.Country[look.Name] = Task.Run(() => BuildCountryside(look));
         }
+    }
+
+    /// <summary>
+    /// Builds the ground and country meshes of every town now, unless they are built or being built on a worker
+    /// (never waiting for one): the start-up scene calls it, so no town's load frame builds them.
+    /// </summary>
+    public static void PrepareGround(Runtime runtime)
+    {
+        var cache = runtime.Services.GetOrCreate<TownMeshes>();
+        foreach (var town in TownCatalogue.Of(runtime).Towns)
+        {
+            var look = town.Look;
+            if (!cache.Ground.ContainsKey(look.Name)) cache.Ground[look.Name] = Task.FromResult(BuildGround(look));
+            if (!cache.Country.ContainsKey(look.Name)) cache.Country[look.Name] = Task.FromResult(BuildCountryside(look));
+        }
+    }
+
+    /// <summary>The ground tiles' meshes of a town, row by row, built once per run.</summary>
+    private static List<Mesh> GroundMeshesOf(Runtime runtime, TownLook look) =>
+        MeshesOf(runtime.Services.GetOrCreate<TownMeshes>().Ground, look, BuildGround);
+
+    // A town built before a worker has finished its meshes waits for them here.
+    private static List<Mesh> MeshesOf(Dictionary<string, Task<List<Mesh>>> byLook, TownLook look, Func<TownLook, List<Mesh>> build)
+    {
+        if (!byLook.TryGetValue(look.Name, out var meshes))
+        {
+            meshes = Task.FromResult(build(look));
+            byLook[look.Name] = meshes;
+        }
+        return meshes.Result;
     }
 
     private static List<Mesh> BuildCountryside(TownLook look) =>
         CountryTiles().Select(t => CountrysideMesh.Create(t.X, t.Z, CountryTileSize, look.Countryside)).ToList();
 
-    /// <summary>
-    /// Builds the ground tiles' meshes of every town now, so that loading a town does not; the start-up scene
-    /// calls it, before the first town's load frame.
-    /// </summary>
-    public static void PrepareGround(Runtime runtime)
+    private static List<Mesh> BuildGround(TownLook look)
     {
-        foreach (var town in TownCatalogue.Of(runtime).Towns)
-        {
-            GroundMeshesOf(runtime, town.Look);
-            EnsureCountryside(runtime, town.Look);
-        }
-    }
-
-    /// <summary>The ground tiles' meshes of a town, row by row, built once per run.</summary>
-    private static List<Mesh> GroundMeshesOf(Runtime runtime, TownLook look)
-    {
-        var cache = runtime.Services.GetOrCreate<GroundMeshes>();
-        if (cache.ByLook.TryGetValue(look.Name, out var meshes)) return meshes;
-        meshes = new List<Mesh>();
+        var meshes = new List<Mesh>();
         for (var x = -TiledHalfSize; x < TiledHalfSize; x += TileSize)
         {
             for (var z = -TiledHalfSize; z < TiledHalfSize; z += TileSize)
@@ -275,24 +281,13 @@ public static class TownScene
                 meshes.Add(TownGroundMesh.Create(x, z, TileSize, look, inside));
             }
         }
-        cache.ByLook[look.Name] = meshes;
         return meshes;
     }
 
-    private sealed class GroundMeshes
+    /// <summary>Each town's ground and country meshes by look, finished or still being built on a worker.</summary>
+    private sealed class TownMeshes
     {
-        public readonly Dictionary<string, List<Mesh>> ByLook = new();
-    }
-
-    /// <summary>Builds a town's country now unless it is built or being built on a worker; never waits for the worker.</summary>
-    private static void EnsureCountryside(Runtime runtime, TownLook look)
-    {
-        var cache = runtime.Services.GetOrCreate<CountrysideMeshes>();
-        if (!cache.ByLook.ContainsKey(look.Name)) cache.ByLook[look.Name] = Task.FromResult(BuildCountryside(look));
-    }
-
-    private sealed class CountrysideMeshes
-    {
-        public readonly Dictionary<string, Task<List<Mesh>>> ByLook = new();
+        public readonly Dictionary<string, Task<List<Mesh>>> Ground = new();
+        public readonly Dictionary<string, Task<List<Mesh>>> Country = new();
     }
 }
