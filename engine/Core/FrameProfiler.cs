@@ -23,6 +23,8 @@ public sealed class FrameProfiler
     private readonly List<bool> _wait = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private long[] _ticks = new long[64];
+    private long[] _bytes = new long[64];
+    private long _lastBytes;
     private float[][] _samples = new float[64][];
     private int[] _firstFrame = new int[64];
     private float[] _frameSamples = Array.Empty<float>();
@@ -58,6 +60,7 @@ public sealed class FrameProfiler
         if (slot >= _ticks.Length)
         {
             Array.Resize(ref _ticks, _ticks.Length * 2);
+            Array.Resize(ref _bytes, _bytes.Length * 2);
             Array.Resize(ref _samples, _samples.Length * 2);
             Array.Resize(ref _firstFrame, _firstFrame.Length * 2);
         }
@@ -93,11 +96,27 @@ public sealed class FrameProfiler
 
     public static long Now() => Stopwatch.GetTimestamp();
 
+    /// <summary>
+    /// While set (and recording), each phase slot also sums the bytes this thread allocated since the previous
+    /// phase's lap: the phases of a frame run one after another, so every byte lands in the phase that made it.
+    /// Detail slots run inside a phase and are left out.
+    /// </summary>
+    public bool CountAllocations { get; set; }
+
+    /// <summary>Bytes allocated in a slot over the recorded frames (see <see cref="CountAllocations"/>).</summary>
+    public long AllocatedBytes(string name) => _byName.TryGetValue(name, out var slot) ? _bytes[slot] : 0;
+
     /// <summary>Adds the time since <paramref name="start"/> to the slot and returns now, the next lap's start.</summary>
     public long Lap(int slot, long start)
     {
         var now = Stopwatch.GetTimestamp();
         _ticks[slot] += now - start;
+        if (CountAllocations && _recordingOpen && !_detail[slot])
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            _bytes[slot] += bytes - _lastBytes;
+            _lastBytes = bytes;
+        }
         return now;
     }
 
@@ -115,6 +134,7 @@ public sealed class FrameProfiler
         _open = true;
         _recordingOpen = Recording;
         _frameStart = now;
+        if (CountAllocations) _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Closes the frame being run, so that it is part of the figures.</summary>
