@@ -88,6 +88,7 @@ public static class MatchBench
         var profiler = runtime.Profiler;
         if (profile) profiler.Reserve(limit);
         profiler.Recording = profile;
+        profiler.CountAllocations = profile;
         if (sampler is not null) sampler.On = profile;
         var frames = new double[limit];
         var count = 0;
@@ -95,6 +96,7 @@ public static class MatchBench
         var total = Stopwatch.StartNew();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread() - profiler.OwnAllocatedBytes;
         var gc0 = GC.CollectionCount(0);
+        var spareMisses = runtime.ComponentSpares.Misses<RigidBody>();
         while (UiManager.I is { Current: not WindowType.Timeout })
         {
             if (count == limit) throw new InvalidOperationException("The match never timed out.");
@@ -107,6 +109,8 @@ public static class MatchBench
         var matchWall = total.Elapsed.TotalMilliseconds;
         var gameSeconds = runtime.Time.GameNow - startedAt;
         var collections = GC.CollectionCount(0) - gc0;
+        var used = GameSetup.RigidBodySpares - runtime.ComponentSpares.Count<RigidBody>();
+        Console.Error.WriteLine($"rigid bodies added in the match: {used}, made there for want of a spare: {runtime.ComponentSpares.Misses<RigidBody>() - spareMisses}");
         profiler.Recording = false;
         if (sampler is not null) sampler.On = false;
 
@@ -150,6 +154,12 @@ public static class MatchBench
         Line($"teardown_frames: {f.Teardown.Length}");
         Line($"teardown_frames_over_16.7ms: {f.Teardown.Count(ms => ms > FrameProfiler.FrameBudgetMs)}");
         FrameStats.PrintProfile("match_", profiler);
+        // Where the match's allocation was made, by phase of the frame (the profiler's own arrays are left out).
+        foreach (var name in profiler.SlotNames)
+        {
+            var bytes = profiler.AllocatedBytes(name);
+            if (bytes > 0) Line($"match_alloc_bytes {name}: {bytes}");
+        }
     }
 
     private sealed record Figures(string Town, int Disks, double MatchWallMs, float GameSeconds, int Frames, double[] Sorted,

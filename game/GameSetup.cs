@@ -14,6 +14,9 @@ public static class GameSetup
     /// <summary>A small debug town with a hundred-points key; reachable only with --scene.</summary>
     public const int SandboxScene = 3;
 
+    /// <summary>Rigid bodies made ahead for the pieces and tufts a match sets moving.</summary>
+    public const int RigidBodySpares = 16384;
+
     public static void Install(Runtime runtime)
     {
         runtime.MakeCurrent();
@@ -23,6 +26,9 @@ public static class GameSetup
         runtime.Physics.TriggerGridLayers = 1 << GameLayers.Grass;
         // Cuts and knocks schedule their delayed steps from reused calls: enough for a busy lawn, made up front.
         runtime.Tweens.ReserveScheduled(1024);
+        // A match sets some five thousand pieces loose and knocks up to every tuft, each getting a rigid body: they
+        // are made here and after each scene load, never in a match frame.
+        runtime.ComponentSpares.Keep<Ripsaw.Engine.Physics.RigidBody>(RigidBodySpares);
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
         Replays.MatchReplay.Install(runtime);

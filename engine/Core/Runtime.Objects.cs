@@ -132,8 +132,10 @@ public sealed partial class Runtime
         CollectTree(root, _destroyScratch);
         foreach (var o in _destroyScratch)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c.LiveEnabled)
                 {
                     c.LiveEnabled = false;

@@ -62,6 +62,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Times each phase of the frame; records every frame's figures while its Recording is on.</summary>
     public FrameProfiler Profiler { get; } = new();
 
+    /// <summary>Component instances made ahead for the ones a match adds (see <see cref="ComponentSpares"/>).</summary>
+    public ComponentSpares ComponentSpares { get; } = new();
+
     /// <summary>Everything there is to draw (also reached through <see cref="RenderRegistry.Of"/>).</summary>
     internal RenderRegistry Render => _render ??= Services.GetOrCreate<RenderRegistry>();
 

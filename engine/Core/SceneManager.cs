@@ -73,6 +73,8 @@ public sealed class SceneManager
         {
             entry.Build(scene);
         }
+        // The scene is built: what the last one took is made up here, in the loading frame, not in the match.
+        _runtime.ComponentSpares.Refill();
         ActiveSceneChanged?.Invoke(previous, scene);
     }
 }

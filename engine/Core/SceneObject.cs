@@ -92,8 +92,20 @@ public sealed class SceneObject
     /// <summary>Adds a component; <paramref name="init"/> sets its fields before it is created.</summary>
     public T AddComponent<T>(Action<T>? init) where T : Component, new()
     {
-        var c = new T();
+        var c = Runtime.ComponentSpares.Take<T>() ?? new T();
         init?.Invoke(c);
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>
+    /// As <see cref="AddComponent{T}(Action{T})"/>, with the value <paramref name="init"/> needs handed to it, so
+    /// that a static <paramref name="init"/> captures nothing and the call allocates nothing.
+    /// </summary>
+    public T AddComponent<T, TState>(Action<T, TState> init, TState state) where T : Component, new()
+    {
+        var c = Runtime.ComponentSpares.Take<T>() ?? new T();
+        init(c, state);
         Attach(c);
         return c;
     }

@@ -42,7 +42,7 @@ public sealed class DemolitionBody : Component
     {
         if (_activated || !IsActiveAndEnabled) return;
         _activated = true;
-        var body = SceneObject.GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody>(r => r.Mass = Mass);
+        var body = SceneObject.GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody, float>(static (r, mass) => r.Mass = mass, Mass);
         body.IsKinematic = false;
         body.AddImpulse(impulse);
         _age = 0f;

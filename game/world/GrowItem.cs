@@ -35,7 +35,6 @@ public class GrowItem : Component
     private Vector3 _awakePosition;
     private int _standingLayer;
     private RigidBody? _rigidbody;
-    private List<Transform>? _children;
     // Grass is knocked again and again while disks drive over a lawn: its body and move are made once and used
     // again. The delayed steps are scheduled from the tween runner's reused calls with callbacks made with the item,
     // so a cut allocates nothing for them.
@@ -120,12 +119,12 @@ public class GrowItem : Component
         var count = (int)MathF.Floor(disk.GetCurrentStage().RemoveDestroyedObjectFragmentsPercent * childCount);
         if (IsFar(Transform.Position)) count = childCount;
         if (count <= 0) return;
-        _children ??= new List<Transform>(childCount);
-        _children.Clear();
-        for (var i = 0; i < childCount; i++) _children.Add(Transform.GetChild(i));
-        _children.Shuffle();
-        for (var i = 0; i < count; i++) _children[i].SceneObject.SetActive(false);
-        _children.Clear();
+        // The children's places in a random order, on the stack: an item is cut once, so a list kept for it would be
+        // made for nothing else.
+        Span<int> order = childCount <= 256 ? stackalloc int[childCount] : new int[childCount];
+        for (var i = 0; i < childCount; i++) order[i] = i;
+        order.Shuffle();
+        for (var i = 0; i < count; i++) Transform.GetChild(order[i]).SceneObject.SetActive(false);
     }
 
     private void Death(Disk disk)

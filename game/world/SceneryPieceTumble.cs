@@ -9,16 +9,20 @@ public sealed class SceneryPieceTumble : Component
     public float MaxSpin = 7f;
 
     private DemolitionBody? _body;
+    // Kept, so that leaving the event when the piece goes makes no second delegate.
+    private Action<DemolitionBody>? _onActivated;
 
     protected override void OnCreate()
     {
         _body = GetComponent<DemolitionBody>();
-        if (_body is not null) _body.Activated += OnActivated;
+        if (_body is null) return;
+        _onActivated = OnActivated;
+        _body.Activated += _onActivated;
     }
 
     protected override void OnDestroyed()
     {
-        if (_body is not null) _body.Activated -= OnActivated;
+        if (_body is not null) _body.Activated -= _onActivated;
     }
 
     private void OnActivated(DemolitionBody body)

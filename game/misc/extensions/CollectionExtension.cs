@@ -43,6 +43,20 @@ public static class CollectionExtension
         }
     }
 
+    /// <summary>The same reordering of a span, with the same draws (so a list and a span of its indices agree).</summary>
+    public static void Shuffle<T>(this Span<T> span)
+    {
+        var n = span.Length;
+        if (n <= 1) return;
+        var random = SystemRandom;
+        while (n > 1)
+        {
+            var j = random.Next(n);
+            n--;
+            (span[j], span[n]) = (span[n], span[j]);
+        }
+    }
+
     /// <summary>The element at <paramref name="index"/> wrapped into the list (−1 is the last), or default when empty.</summary>
     public static T? TryGetOverlap<T>(this IReadOnlyList<T> list, int index)
     {
