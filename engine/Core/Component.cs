@@ -17,7 +17,20 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool Created { get; set; }
     internal bool Started { get; set; }
-    internal bool LiveEnabled { get; set; }
+    internal bool LiveEnabled
+    {
+        get => _liveEnabled;
+        set
+        {
+            if (_liveEnabled == value) return;
+            _liveEnabled = value;
+            if ((Phases & ComponentPhases.Contacts) == 0) return;
+            SceneObject.ContactListenerCount += value ? 1 : -1;
+            if (value) Runtime.Physics.OnContactListenerEnabled(SceneObject);
+        }
+    }
+
+    private bool _liveEnabled;
     internal long Order { get; set; }
     internal bool QueuedForCreate { get; set; }
     internal bool QueuedForStart { get; set; }

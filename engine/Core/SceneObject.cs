@@ -60,9 +60,14 @@ public sealed class SceneObject
         set
         {
             if ((uint)value >= LayerTable.Count) throw new ArgumentOutOfRangeException(nameof(value));
+            if (_layer == value) return;
             _layer = value;
+            if (!IsTemplate) Runtime.Physics.OnLayerChanged(this);
         }
     }
+
+    /// <summary>Live components here that take trigger or contact reports; the physics skips pairs nobody hears.</summary>
+    internal int ContactListenerCount { get; set; }
 
     /// <summary>Sets the layer on this object and all its descendants.</summary>
     public void SetLayerRecursively(int layer)

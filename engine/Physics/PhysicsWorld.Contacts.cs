@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
 
     private bool CanCarry(ColliderShape a, ColliderShape b, ref bool keysBuilt)
     {
-        if (!a.IsLive || !b.IsLive || IsAwake(a.Owner) || IsAwake(b.Owner)) return false;
+        if (!a.IsLive || !b.IsLive || IsAwake(a.Owner) || IsAwake(b.Owner) || !Layers.Collides(a.Layer, b.Layer)) return false;
         if (!keysBuilt)
         {
             keysBuilt = true;
@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
         ref readonly var db = ref pb.Body.Data;
         if (a.IsTrigger || b.IsTrigger)
         {
+            if (!IsHeard(a) && !IsHeard(b)) return false;
             if (Overlaps(a, b, in da, in db))
             {
                 _triggerPairs.Add(new TriggerPair { A = a, B = b });
@@ -131,9 +132,18 @@ public sealed partial class PhysicsWorld
             _dynamicCandidates.Add(new TriggerPair { A = a, B = b });
             return true;
         }
+        if (!IsHeard(a) && !IsHeard(b) && !Blocks(a, b) && !Blocks(b, a)) return false;
         RecordKinematicContact(a, b, in da, in db);
         return false;
     }
+
+    /// <summary>Whether a component of the shape's object, or of its rigid body's object, takes contact reports.</summary>
+    private static bool IsHeard(ColliderShape shape) =>
+        shape.Collider.SceneObject.ContactListenerCount > 0 || shape.Owner.Component?.SceneObject.ContactListenerCount > 0;
+
+    private static bool Blocks(ColliderShape mover, ColliderShape obstacle) =>
+        mover.Owner is { IsKinematic: true, Component: { } rb } && obstacle.Owner.IsStatic &&
+        (rb.BlockedByLayers & (1 << obstacle.Layer)) != 0;
 
     /// <summary>Spheres against spheres and boxes are tested directly; box pairs go through Jitter2's general test.</summary>
     private static bool Overlaps(ColliderShape a, ColliderShape b, in RigidBodyData da, in RigidBodyData db)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Ripsaw.Engine.Demolition;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -36,6 +37,8 @@ public sealed partial class PhysicsWorld
         // Solved in a repeatable order, so that a seed replays a match exactly, in any process; it costs a few
         // hundredths of the solver's time here.
         _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        Layers = new LayerCollisionMatrix();
+        Layers.Changed += OnLayersChanged;
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
         // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
@@ -47,8 +50,6 @@ public sealed partial class PhysicsWorld
         _gridOwner = new PhysicsBody(gridBody, null, null);
         gridBody.Tag = _gridOwner;
         _world.Step(Clock.FixedStep, false);
-        Layers = new LayerCollisionMatrix();
-        Layers.Changed += OnLayersChanged;
         Demolition = new DemolitionSystem(runtime);
         InitQueries();
     }
@@ -104,11 +105,70 @@ public sealed partial class PhysicsWorld
 
     private bool _disposed;
 
-    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
         // Static pairs never report anything; keeping them out of the pair set also makes start-up much cheaper.
-        return sa.Owner != sb.Owner && !(sa.Owner.IsStatic && sb.Owner.IsStatic);
+        // Pairs of layers that do not touch stay out of it too (a layer or matrix change pairs the shapes anew).
+        return sa.Owner != sb.Owner && !(sa.Owner.IsStatic && sb.Owner.IsStatic) && Layers.Collides(sa.Layer, sb.Layer);
+    }
+
+    /// <summary>The tree pairs a shape once, by the layers of the moment: after a layer change it is paired anew.</summary>
+    internal void OnLayerChanged(SceneObject obj)
+    {
+        if (_disposed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { Shape: { InGrid: false } shape }) continue;
+            DropContacts(shape);
+            PairAnew(shape);
+        }
+    }
+
+    private void PairAnew(ColliderShape shape)
+    {
+        _world.DynamicTree.Update(shape);
+        if (!shape.Owner.IsStatic) shape.Owner.Body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Pairs that nobody hears are not tested, and the pairs of sleeping bodies are not looked at again: a new
+    /// listener wakes the bodies it listens to, and those touching its static colliders, so its pairs are found.
+    /// </summary>
+    internal void OnContactListenerEnabled(SceneObject obj)
+    {
+        if (_disposed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider { Shape: { IsLive: true } shape } when shape.Owner.IsStatic:
+                    WakeBodiesTouching(shape);
+                    break;
+                case Collider { Shape: { IsLive: true } shape }:
+                    shape.Owner.Body.SetActivationState(true);
+                    break;
+                case RigidBody { Body: { } body }:
+                    body.Body.SetActivationState(true);
+                    break;
+            }
+        }
+    }
+
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+
+    private void WakeBodiesTouching(ColliderShape shape)
+    {
+        var box = shape.InGrid ? new JBoundingBox(shape.GridMin.ToJ(), shape.GridMax.ToJ()) : shape.WorldBoundingBox;
+        _proxyScratch.Clear();
+        _world.DynamicTree.Query(_proxyScratch, box);
+        foreach (var proxy in _proxyScratch)
+        {
+            if (proxy is ColliderShape { Owner: { IsStatic: false } other } && !other.Body.IsActive) other.Body.SetActivationState(true);
+        }
+        _proxyScratch.Clear();
     }
 
     // ---- colliders -------------------------------------------------------------------------------------------
@@ -302,7 +362,12 @@ public sealed partial class PhysicsWorld
             AddCollider(c);
             return;
         }
-        // A contact Jitter2 already keeps would go on holding bodies up; the filter now decides anew.
+        DropContacts(shape);
+    }
+
+    /// <summary>A contact Jitter2 already keeps would go on holding bodies up; the filter decides anew.</summary>
+    private void DropContacts(ColliderShape shape)
+    {
         _arbiterScratch.Clear();
         foreach (var arbiter in shape.Owner.Body.Contacts)
         {
@@ -455,7 +520,11 @@ public sealed partial class PhysicsWorld
 
     private void OnLayersChanged()
     {
-        foreach (var pb in _movingBodies) pb.Body.ClearContactCache();
+        foreach (var pb in _movingBodies)
+        {
+            pb.Body.ClearContactCache();
+            foreach (var shape in pb.Shapes) PairAnew(shape);
+        }
     }
 
     /// <summary>New shards start awake and fall asleep in the next step; until then their shapes cost a little more.</summary>

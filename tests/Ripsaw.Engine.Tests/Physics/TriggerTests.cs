@@ -58,6 +58,25 @@ public class TriggerTests
         Assert.Contains(pieceLog.Contacts, c => c.Step == last); // and the resting contact with the ground
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_listener_that_comes_after_its_bodies_fell_asleep_hears_their_overlap(bool onTheStaticSide)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var grass = s.Box("Grass", new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2), layer: 9, trigger: true);
+        var piece = s.Box("Piece", new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        var body = PhysicsScene.Dynamic(piece);
+        s.Step(300);
+        Assert.True(body.IsSleeping);
+
+        var log = (onTheStaticSide ? grass : piece).AddComponent<ContactLog>();
+        s.Step(2);
+
+        Assert.Equal(1, log.TriggersAt(s.Physics.StepCount));
+    }
+
     [Fact]
     public void Colliders_of_switched_off_disabled_and_destroyed_objects_stop_reporting_and_leave_queries()
     {
