@@ -46,12 +46,15 @@ public static class TownLoadBench
             Console.WriteLine(string.Create(inv, $"load_frame_max_ms: {first.FrameMaxMs:F2}"));
             Console.WriteLine(string.Create(inv, $"load_frame_p99_ms: {first.FrameP99Ms:F2}"));
             Console.WriteLine($"load_frames: {first.Frames}");
+            Console.WriteLine(string.Create(inv, $"load_gc_pause_max_ms: {first.GcPauseMaxMs:F2}"));
+            Console.WriteLine(string.Create(inv, $"load_gc_pause_total_ms: {first.GcPauseTotalMs:F1}"));
 
             var again = Build(runtime, () => runtime.Scenes.LoadScene(GameSetup.StartupScene));
             Console.WriteLine(string.Create(inv, $"reload_scene_build_ms: {again.SceneMs:F1}"));
             Console.WriteLine(string.Create(inv, $"reload_total_ms: {again.TotalMs:F1}"));
             Console.WriteLine(string.Create(inv, $"reload_frame_max_ms: {again.FrameMaxMs:F2}"));
             Console.WriteLine($"reload_frames: {again.Frames}");
+            Console.WriteLine(string.Create(inv, $"reload_gc_pause_max_ms: {again.GcPauseMaxMs:F2}"));
         }
         try
         {
@@ -109,8 +112,10 @@ public static class TownLoadBench
             Console.Error.WriteLine($"gen1 in frames {string.Join(",", gen1)}; gen2 in frames {string.Join(",", gen2)}");
         }
         var sorted = frames.OrderBy(f => f).ToArray();
-        return new Result(sceneMs, totalMs, sorted[^1], sorted[(int)(sorted.Length * 0.99)], sorted.Length);
+        return new Result(sceneMs, totalMs, sorted[^1], sorted[(int)(sorted.Length * 0.99)], sorted.Length, pauses.Max(), pauses.Sum());
     }
 
-    private readonly record struct Result(double SceneMs, double TotalMs, double FrameMaxMs, double FrameP99Ms, int Frames);
+    /// <summary>The frames' figures; the collector's pauses are those inside the build's frames (each frame's, the longest and their sum).</summary>
+    private readonly record struct Result(double SceneMs, double TotalMs, double FrameMaxMs, double FrameP99Ms, int Frames,
+        double GcPauseMaxMs, double GcPauseTotalMs);
 }

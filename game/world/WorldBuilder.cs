@@ -39,17 +39,21 @@ public sealed class WorldBuilder : SingletonScriptable<WorldBuilder>
         var spawned = 0;
         var every = (int)MathF.Round(total * SliceShare, MidpointRounding.ToEven);
         var cursor = new Cursor(records);
+        // The copies live on: collected a little at a time behind the loading bar, never all at once mid-load.
+        var collector = new SliceCollector();
         while (!cursor.IsDone)
         {
             spawned += CopySlice(runtime, cursor, every == 0 ? int.MaxValue : every);
             if (every != 0 && spawned % every == 0)
             {
                 progress?.Invoke((float)spawned / total);
+                collector.AfterSlice();
                 yield return null;
             }
         }
 
         GrassManager.I!.SetGrassLoaded();
+        collector.AfterSlice();
         yield return null;
         yield return null;
         progress?.Invoke(1f);
