@@ -88,6 +88,17 @@ public sealed class DiskArrow : Component
         if (_player is null) return;
         UpdateThreat(_player);
         UpdateEmphasis(_player);
+        PlaceBelow(TopInset);
+    }
+
+    /// <summary>
+    /// Places the arrow again for this frame with more kept clear at the top (arrow-area units), so it can slide down
+    /// the edge it sits on to below a panel it would cover. Its look and threat stay as <see cref="Place"/>
+    /// set them.
+    /// </summary>
+    public void PlaceBelow(float topInset)
+    {
+        if (_player is null) return;
         var camera = Camera.Main;
         _canvas ??= SceneObject.GetComponentInParent<Canvas>();
         if (camera is null || _canvas is null) return;
@@ -97,21 +108,58 @@ public sealed class DiskArrow : Component
         var screen = Screen.Of(Runtime);
         var pixels = new Vector2(screen.Width, screen.Height);
         var placement = Place(camera, unitsToPixels, pixels, _player.Transform.Position, _disk!.Transform.Position, TopInset);
+        if (topInset > TopInset && !placement.OnScreen)
+        {
+            // Straight down the edge it sits on, still turned towards its disk.
+            var lowest = pixels.Y / unitsToPixels - topInset;
+            placement = placement with { Tip = placement.Tip with { Y = MathF.Min(placement.Tip.Y, lowest) } };
+        }
         Pointer.SetActive(!placement.OnScreen);
         if (placement.OnScreen || placement.Direction == Vector2.Zero) return;
         _rect.AnchoredPosition = placement.Tip;
         Arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, placement.AngleDegrees + AngleOffset);
         // Measured once a frame: the label's box is read many times while the HUD spreads the labels.
         _markReach = MeasureMarkReach();
-        PlaceLabel(placement, pixels / unitsToPixels);
+        AreaSize = pixels / unitsToPixels;
+        EffectiveTopInset = topInset;
+        PlaceLabel(placement, AreaSize, topInset);
+        var unit = Vector2.Normalize(placement.Direction);
+        // The picture reaches back from its tip along its line (its pivot is the tip).
+        var scale = Arrow.Transform.LocalScale.X;
+        var (length, width) = (Arrow.RectTransform.SizeDelta.X * scale, Arrow.RectTransform.SizeDelta.Y * scale);
+        PictureCentre = placement.Tip - unit * (length * 0.5f);
+        PictureHalfSize = new Vector2(MathF.Abs(unit.X) * length + MathF.Abs(unit.Y) * width,
+            MathF.Abs(unit.Y) * length + MathF.Abs(unit.X) * width) * 0.5f;
         _hasPlacement = true;
+    }
+
+    /// <summary>Where the arrow's tip is this frame (arrow-area units from the bottom left).</summary>
+    public Vector2 Tip => _rect.AnchoredPosition;
+
+    /// <summary>The arrow area's size this frame, in its own units.</summary>
+    public Vector2 AreaSize { get; private set; }
+
+    /// <summary>What was kept clear at the top when the arrow was last placed: <see cref="TopInset"/> or more.</summary>
+    public float EffectiveTopInset { get; private set; }
+
+    /// <summary>The box the arrow's picture covers this frame (centre, half size; arrow-area units).</summary>
+    public Vector2 PictureCentre { get; private set; }
+
+    public Vector2 PictureHalfSize { get; private set; }
+
+    /// <summary>Whether the arrow's picture overlaps a box given by its centre and half size (arrow-area units).</summary>
+    public bool PictureOverlaps(Vector2 centre, Vector2 halfSize)
+    {
+        var d = PictureCentre - centre;
+        var reach = PictureHalfSize + halfSize;
+        return MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y;
     }
 
     /// <summary>Whether the arrow has been placed at least once.</summary>
     public bool HasPlacement => _hasPlacement;
 
     /// <summary>The label goes inward from the tip and is kept whole on screen, however long the name.</summary>
-    private void PlaceLabel(in ArrowPlacement placement, Vector2 canvasSize)
+    private void PlaceLabel(in ArrowPlacement placement, Vector2 canvasSize, float topInset)
     {
         var unit = Vector2.Normalize(placement.Direction);
         var margin = MarginShare * canvasSize.Y;
@@ -120,7 +168,7 @@ public sealed class DiskArrow : Component
         var reach = MathF.Abs(unit.X) * half.X + MathF.Abs(unit.Y) * half.Y;
         var centre = placement.Tip - unit * (LabelGap + reach);
         centre.X = Math.Clamp(centre.X, margin + half.X, MathF.Max(margin + half.X, canvasSize.X - margin - half.X));
-        var top = canvasSize.Y - MathF.Max(margin, TopInset) - half.Y;
+        var top = canvasSize.Y - MathF.Max(margin, topInset) - half.Y;
         centre.Y = Math.Clamp(centre.Y, margin + half.Y, MathF.Max(margin + half.Y, top));
         _labelMin = new Vector2(margin + half.X, margin + half.Y);
         _labelMax = Vector2.Max(_labelMin, new Vector2(canvasSize.X - margin - half.X, top));

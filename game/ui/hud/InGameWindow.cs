@@ -197,6 +197,7 @@ public sealed class InGameWindow : BaseWindow
         for (var i = 0; i < _arrows.Count; i++) _arrows[i].Place();
         PlaceDiskNames();
         CollectClearBoxes();
+        KeepArrowsOffPanels();
         for (var pass = 0; pass < 4; pass++)
         {
             for (var i = 0; i < _arrows.Count; i++)
@@ -219,6 +220,36 @@ public sealed class InGameWindow : BaseWindow
             }
         }
         DropCrowdedLabels();
+    }
+
+    /// <summary>
+    /// An arrow that would sit on one of the HUD's panels (the kill counter, the board, the feed: they reach lower
+    /// than the clock's row every arrow keeps clear of) slides down to just below that panel, still turned towards
+    /// its disk, so no arrow is drawn over a panel.
+    /// </summary>
+    private void KeepArrowsOffPanels()
+    {
+        const float gap = 6f;
+        for (var i = 0; i < _arrows.Count; i++)
+        {
+            var arrow = _arrows[i];
+            if (!arrow.IsShown || !arrow.HasPlacement) continue;
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                var lowest = float.NaN;
+                for (var k = 0; k < _panelCount; k++)
+                {
+                    var (centre, half) = _clearBoxes[k];
+                    if (!arrow.PictureOverlaps(centre, half)) continue;
+                    // The tip drops by as much as the picture's top reaches into the panel.
+                    var drop = arrow.PictureCentre.Y + arrow.PictureHalfSize.Y - (centre.Y - half.Y) + gap;
+                    var below = arrow.AreaSize.Y - (arrow.Tip.Y - drop);
+                    if (below > arrow.EffectiveTopInset && !(below <= lowest)) lowest = below;
+                }
+                if (float.IsNaN(lowest) || lowest > arrow.AreaSize.Y * 0.6f) break;
+                arrow.PlaceBelow(lowest);
+            }
+        }
     }
 
     /// <summary>
@@ -302,6 +333,9 @@ public sealed class InGameWindow : BaseWindow
         }
         return false;
     }
+
+    /// <summary>The HUD's panels among <see cref="ClearBoxes"/>: what the arrows themselves keep off too.</summary>
+    public ReadOnlySpan<(Vector2 Centre, Vector2 Half)> PanelBoxes => _clearBoxes.AsSpan(0, _panelCount);
 
     /// <summary>The boxes the arrow labels kept clear of in the last frame (centre, half size; arrow-area units).</summary>
     public ReadOnlySpan<(Vector2 Centre, Vector2 Half)> ClearBoxes => _clearBoxes.AsSpan(0, _clearCount);

@@ -54,7 +54,9 @@ public class DiskArrowTests
         var area = new Vector2(width, height) / (canvas.ScaleFactor * scale);
         var margin = DiskArrow.MarginShare * area.Y;
         var tip = arrow.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition;
-        var top = area.Y - MathF.Max(margin, arrow.TopInset);
+        // An arrow that would sit on a panel of the HUD slides down its edge, so the top is where it stood.
+        var top = area.Y - MathF.Max(margin, arrow.EffectiveTopInset);
+        var slid = arrow.EffectiveTopInset > arrow.TopInset;
         Assert.Equal(edge, EdgeOf(tip, area, margin, top));
         Assert.InRange(tip.X, margin - 0.01f, area.X - margin + 0.01f);
         Assert.InRange(tip.Y, margin - 0.01f, top + 0.01f);
@@ -67,7 +69,7 @@ public class DiskArrowTests
         var k = canvas.ScaleFactor * scale;
         var from = Flat(camera.WorldToScreenPoint(m.Player.Transform.Position)) / k;
         var to = Flat(camera.WorldToScreenPoint(m.Bots[0].Transform.Position)) / k;
-        if (camera.WorldToScreenPoint(m.Bots[0].Transform.Position).Z > 0f)
+        if (camera.WorldToScreenPoint(m.Bots[0].Transform.Position).Z > 0f && !slid)
         {
             var along = Vector2.Normalize(to - from);
             var offLine = MathF.Abs(Cross(tip - from, along));
@@ -182,6 +184,10 @@ public class DiskArrowTests
             foreach (var (text, centre, half) in names)
             {
                 if (shown[i].LabelOverlaps(centre, half)) faults.Add($"{shown[i].Disk!.Name} covers the name {text}");
+            }
+            foreach (var (centre, half) in m.Hud.PanelBoxes.ToArray())
+            {
+                if (shown[i].PictureOverlaps(centre, half)) faults.Add($"{shown[i].Disk!.Name}'s arrow at {shown[i].PictureCentre} covers the panel at {centre} ± {half}");
             }
             foreach (var (centre, half) in boxes)
             {
