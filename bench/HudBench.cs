@@ -23,8 +23,15 @@ public static class HudBench
         const float delta = 1f / 60f;
         var angle = 0f;
         var frame = 0;
+        // "Go on" every other frame on a window that waits for it: the menu, and the death window when the player is eaten.
+        void PressOnWaitingWindows()
+        {
+            var waiting = UiManager.I?.Current is WindowType.Main or WindowType.Death;
+            runtime.Input.SetKey(Ripsaw.Engine.Input.Key.Enter, waiting && runtime.Time.FrameCount % 2 == 0);
+        }
         void Play()
         {
+            PressOnWaitingWindows();
             angle += 0.01f;
             runtime.Input.SetAxis("Horizontal", MathF.Cos(angle));
             runtime.Input.SetAxis("Vertical", MathF.Sin(angle));
@@ -33,13 +40,18 @@ public static class HudBench
             runtime.RunFrame(delta);
         }
 
-        for (var i = 0; i < 2000 && !IsMatchOn(); i++) runtime.RunFrame(delta);
+        for (var i = 0; i < 20_000 && !IsMatchOn(); i++)
+        {
+            PressOnWaitingWindows();
+            runtime.RunFrame(delta);
+        }
         var hud = Window<InGameWindow>(WindowType.InGame);
-        if (hud is null)
+        if (hud is null || !IsMatchOn() || hud.Arrows.Count == 0)
         {
             Console.WriteLine("hud_error: the match did not start");
             return;
         }
+        runtime.Input.SetKey(Ripsaw.Engine.Input.Key.Enter, false);
         for (var i = 0; i < 300; i++) Play();
         // First a still match: nobody moves or scores, so nothing the HUD shows changes but the clock.
         var bots = Ai.StateMachineManager.I;
@@ -63,10 +75,11 @@ public static class HudBench
         var bytes = 0L;
         var measured = 0;
         var allocatingFrames = 0;
+        // Every frame of the match counts, also those behind the death window: the HUD's services run on meanwhile.
         for (var i = 0; i < frames && hud.IsAlive(); i++)
         {
             Play();
-            if (!IsOpen(WindowType.InGame)) break;
+            if (UiManager.I?.Current is WindowType.Timeout or WindowType.Scoreboard) break;
             ticks[measured++] = hud.LastHudTicks * 1000.0 / Stopwatch.Frequency;
             bytes += hud.LastHudAllocatedBytes;
             if (hud.LastHudAllocatedBytes > 0) allocatingFrames++;
@@ -129,6 +142,4 @@ public static class HudBench
         }
         return null;
     }
-
-    private static bool IsOpen(WindowType type) => Window<BaseWindow>(type) is { } w && w.SceneObject.ActiveSelf;
 }

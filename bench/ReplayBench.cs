@@ -16,12 +16,15 @@ public static class ReplayBench
     {
         var i = Array.IndexOf(args, "--seed");
         var seed = i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : 3;
-        var bytes = RecordMatch(seed, out var recording, out var writeMs);
+        var bytes = RecordMatch(seed, out var recording, out var writeMs, out var endFrameMs, out var endServiceMs);
         Console.WriteLine($"replay_bytes: {bytes.Length}");
         Console.WriteLine($"replay_match_seconds: {recording.FrameDeltas.Sum():F1}");
         Console.WriteLine($"replay_frames: {recording.FrameDeltas.Count}");
         Console.WriteLine($"replay_steps: {recording.Steering.Count}");
         Console.WriteLine($"replay_write_ms: {writeMs:F2}");
+        // The frame in which the match's recording ended: the game writes the file on a worker, so this is all a frame pays.
+        Console.WriteLine($"replay_end_frame_ms: {endFrameMs:F2}");
+        Console.WriteLine($"replay_end_frame_service_ms: {endServiceMs:F3}");
         var watch = Stopwatch.StartNew();
         var back = ReplayFormat.Read(bytes, GameVersion.Text);
         Console.WriteLine($"replay_read_ms: {watch.Elapsed.TotalMilliseconds:F2}");
@@ -39,7 +42,11 @@ public static class ReplayBench
     }
 
     /// <summary>Plays one seeded match headless and returns its replay; the write is timed as the game does it.</summary>
-    public static byte[] RecordMatch(int seed, out MatchRecording recording, out double writeMs)
+    public static byte[] RecordMatch(int seed, out MatchRecording recording, out double writeMs) =>
+        RecordMatch(seed, out recording, out writeMs, out _, out _);
+
+    private static byte[] RecordMatch(int seed, out MatchRecording recording, out double writeMs, out double endFrameMs,
+        out double endServiceMs)
     {
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-replay-bench-" + Environment.ProcessId);
         try
@@ -49,11 +56,18 @@ public static class ReplayBench
             runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
             var replay = MatchReplay.Of(runtime);
             var input = runtime.Input;
+            var frameWatch = new Stopwatch();
+            endFrameMs = 0;
+            endServiceMs = 0;
+            var service = runtime.Profiler.Slot("service " + GameFrameServices.ReplayFrames.Name, detail: true);
             for (var frame = 0; frame < 20_000 && replay.LastRecording is null; frame++)
             {
                 input.SetAxis("Horizontal", MathF.Cos(frame * 0.013f));
                 input.SetAxis("Vertical", MathF.Sin(frame * 0.009f));
+                frameWatch.Restart();
                 runtime.RunFrame(1f / 60f);
+                endFrameMs = frameWatch.Elapsed.TotalMilliseconds;
+                endServiceMs = runtime.Profiler.CurrentMs(service);
             }
             recording = replay.LastRecording ?? throw new InvalidOperationException("The match did not end.");
             // The same work as at the match's end: encode, then the atomic write.

@@ -40,6 +40,9 @@ public sealed class MatchReplay : IReplaySource
     private int _windowCursor;
     private int _framesBeforeStart;
     private readonly List<Disk> _sorted = new();
+    private ReplayWrite? _write;
+    private string? _lastSavedPath;
+    private int _lastSavedBytes;
 
     private MatchReplay(Runtime runtime)
     {
@@ -49,6 +52,8 @@ public sealed class MatchReplay : IReplaySource
         runtime.FrameServices.Add(GameFrameServices.ReplayEvents, OnEarlyUpdate);
         runtime.FrameServices.Add(GameFrameServices.ReplayFrames, OnLateUpdate);
         runtime.VisibilityChanged += OnVisibility;
+        // A replay still being written when the game closes is finished first.
+        runtime.Disposing += FinishWrite;
     }
 
     public static MatchReplay Of(Runtime runtime) => runtime.Services.Get<MatchReplay>() ?? Install(runtime);
@@ -94,8 +99,24 @@ public sealed class MatchReplay : IReplaySource
 
     /// <summary>The last match recorded in this run, its file (or in-memory name) and size, once written.</summary>
     public MatchRecording? LastRecording { get; private set; }
-    public string? LastSavedPath { get; private set; }
-    public int LastSavedBytes { get; private set; }
+    /// <remarks>The file is written on a worker: reading these waits for it, if it is not written yet.</remarks>
+    public string? LastSavedPath
+    {
+        get
+        {
+            FinishWrite();
+            return _lastSavedPath;
+        }
+    }
+
+    public int LastSavedBytes
+    {
+        get
+        {
+            FinishWrite();
+            return _lastSavedBytes;
+        }
+    }
 
     /// <summary>Raised when a recorded match has ended and its replay was written (or could not be).</summary>
     public event Action<MatchRecording>? Recorded;
@@ -235,6 +256,7 @@ public sealed class MatchReplay : IReplaySource
 
     private void OnLateUpdate()
     {
+        if (_write is { IsDone: true }) FinishWrite();
         var ui = UiManager.I;
         if (!ReferenceEquals(ui, _ui))
         {
@@ -384,11 +406,32 @@ public sealed class MatchReplay : IReplaySource
         _recording = null;
         r.Fingerprint = Fingerprint;
         r.Scoreboard.AddRange(Scoreboard());
-        var bytes = ReplayFormat.Write(r);
         LastRecording = r;
-        LastSavedBytes = bytes.Length;
-        LastSavedPath = Store.Save(bytes);
+        FinishWrite();
+        if (Store.Folder is { } folder)
+        {
+            // Encoded, flushed and renamed on a worker, so that the frame that opens the scoreboard pays none of it.
+            // The recording is the worker's to read from here on: nothing changes it any more.
+            _write = ReplayWrite.Start(r, folder);
+            return;
+        }
+        var bytes = ReplayFormat.Write(r);
+        _lastSavedBytes = bytes.Length;
+        _lastSavedPath = Store.Save(bytes);
         Recorded?.Invoke(r);
+    }
+
+    /// <summary>Waits for the replay being written, if any, and reports what came of it on the game's thread.</summary>
+    private void FinishWrite()
+    {
+        if (_write is not { } write) return;
+        _write = null;
+        write.Wait();
+        if (write.Fault is { } fault) _runtime.Log.Error($"The match's replay could not be encoded: {fault}");
+        else Store.Report(write.Folder, write.Problem);
+        _lastSavedBytes = write.Bytes;
+        _lastSavedPath = write.Path;
+        Recorded?.Invoke(write.Recording);
     }
 
     /// <summary>The windows a player opens during a match; the game opens the others (death, time-out, scoreboard) itself.</summary>

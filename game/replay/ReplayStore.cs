@@ -33,6 +33,19 @@ public sealed class ReplayStore
             if (_inMemory.Count > Kept) _inMemory.RemoveAt(0);
             return name;
         }
+        var path = WriteFile(folder, bytes, out var problem);
+        Report(folder, problem);
+        return path;
+    }
+
+    /// <summary>
+    /// Writes a replay into <paramref name="folder"/> as the next numbered file and keeps the last <see cref="Kept"/>;
+    /// returns its path, or null with the reason in <paramref name="problem"/>. It touches nothing but the folder, so
+    /// it may run on a worker thread (one write at a time).
+    /// </summary>
+    public static string? WriteFile(string folder, byte[] bytes, out string? problem)
+    {
+        problem = null;
         string? temp = null;
         try
         {
@@ -49,22 +62,30 @@ public sealed class ReplayStore
             File.Move(temp, target, overwrite: false);
             temp = null;
             for (var i = 0; i < existing.Count + 1 - Kept; i++) TryDelete(existing[i].Path);
-            _failureLogged = false;
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_failureLogged)
-            {
-                _failureLogged = true;
-                _runtime.Log.Warning($"The match's replay could not be written to {folder}: {e.Message}");
-            }
+            problem = e.Message;
             return null;
         }
         finally
         {
             if (temp is not null) TryDelete(temp);
         }
+    }
+
+    /// <summary>How a write into <paramref name="folder"/> went: a failure is logged once until a write succeeds again.</summary>
+    public void Report(string folder, string? problem)
+    {
+        if (problem is null)
+        {
+            _failureLogged = false;
+            return;
+        }
+        if (_failureLogged) return;
+        _failureLogged = true;
+        _runtime.Log.Warning($"The match's replay could not be written to {folder}: {problem}");
     }
 
     /// <summary>The bytes of a replay this run kept in memory (no data folder), by the name <see cref="Save"/> gave.</summary>
