@@ -20,6 +20,9 @@ public sealed class SceneManager
 
     public bool IsLoadPending => _pendingLoad.HasValue;
 
+    /// <summary>The frame (<see cref="Clock.FrameCount"/>) whose end built the active scene; 0 before any frame.</summary>
+    public long LoadedInFrame { get; private set; } = -1;
+
     public int SceneCount => _builders.Count;
 
     public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
@@ -65,6 +68,7 @@ public sealed class SceneManager
             return;
         }
         var previous = ActiveScene;
+        LoadedInFrame = _runtime.Time.FrameCount;
         _runtime.DestroySceneObjects();
         previous.IsLoaded = false;
         var scene = new Scene(buildIndex, entry.Name);

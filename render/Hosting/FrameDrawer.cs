@@ -74,11 +74,12 @@ public sealed class FrameDrawer : IDisposable
     }
 
     /// <summary>
-    /// The first frame (the loading screen's) draws every shader once where the scene will be drawn, the window or
-    /// the smaller picture, then clears it again.
+    /// Draws every shader once where the scene will be drawn, the window or the smaller picture, then clears it
+    /// again: the window does it as it opens, before its first frame (a drawer that is not warm does it in its first frame).
     /// </summary>
-    private void WarmUp()
+    public void WarmUp()
     {
+        if (Scene.IsWarm) return;
         if (_renderScale < 0.999f)
         {
             EnsureTarget(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -31,6 +31,10 @@ public sealed class WindowHost : IDisposable
     private readonly int _presentSlot;
     private readonly int _capWaitSlot;
     private long _paceFrom;
+    private long _presented;
+    private long _stepped;
+    private bool _heldLast;
+    private bool _printedFirstFrame;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -114,8 +118,13 @@ public sealed class WindowHost : IDisposable
         Drawer = new FrameDrawer(_runtime, Scene, _options.Fonts);
         _display.Apply(Drawer, _options.RenderScale, _toggleFullscreen);
         UpdateScreen();
+        // The software GL compiles each shader on its first draw: done here, while the game starts, not in a frame.
+        Drawer.WarmUp();
         if (_options.Replay is { } replay) _view = new ReplayView(_runtime, replay, Scene, Drawer, ownsRuntime: false, _options.ReplaySpeed);
     }
+
+    /// <summary>Frames drawn and presented so far (a frame that has just built a scene is not, see <see cref="StepOnce"/>).</summary>
+    public long PresentedFrames => _presented;
 
     /// <summary>The replay on show (the command line's, or one the game asked to watch), or null.</summary>
     public ReplayView? Replay => _view;
@@ -144,7 +153,11 @@ public sealed class WindowHost : IDisposable
         {
             frame++;
             StepOnce();
-            if (frame == 1 && _runtime.Options.Profile) PrintStartToFirstFrame();
+            if (!_printedFirstFrame && _presented > 0 && _runtime.Options.Profile)
+            {
+                _printedFirstFrame = true;
+                PrintStartToFirstFrame();
+            }
             var last = _options.Frames is { } n && frame >= n;
             if (last && _options.ScreenshotFile is { } file && ScreenshotFile.Save(file) is { } failure)
             {
@@ -191,16 +204,34 @@ public sealed class WindowHost : IDisposable
         profiler.Add(_windowSlot, windowTicks);
         _audio?.Pump();
         t = FrameProfiler.Now();
-        Raylib.BeginDrawing();
-        Drawer.DrawFrame();
-        DrawNotice(Drawer); t = profiler.Lap(_drawSlot, t);
-        Raylib.EndDrawing(); t = profiler.Lap(_presentSlot, t);
-        TakeScreenshotOnF12(_runtime);
+        if (ShowsThisFrame())
+        {
+            Raylib.BeginDrawing();
+            Drawer.DrawFrame();
+            DrawNotice(Drawer); t = profiler.Lap(_drawSlot, t);
+            Raylib.EndDrawing(); t = profiler.Lap(_presentSlot, t);
+            _presented++;
+            TakeScreenshotOnF12(_runtime);
+        }
         // Minimised or unmapped, the loop keeps running (so the change back is seen) but slowly.
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
         else WaitForFrameCap(t);
         _paceFrom = profiler.Lap(_capWaitSlot, t);
         if (_options.NextReplay?.Invoke() is { } next) StartWatching(next.Runtime, next.Source);
+    }
+
+    /// <summary>
+    /// A frame that has just built a scene is not drawn: the scene's camera has not placed itself nor its windows
+    /// opened yet, and its raw first view would flash up for a frame. The last picture stays up instead (never for
+    /// two frames running, and never in the last frame asked for, which a screenshot may be taken of).
+    /// </summary>
+    private bool ShowsThisFrame()
+    {
+        _stepped++;
+        var last = _options.Frames is { } n && _stepped >= n;
+        var hold = _runtime.Scenes.LoadedInFrame == _runtime.Time.FrameCount && !_heldLast && !last;
+        _heldLast = hold;
+        return !hold;
     }
 
     /// <summary>A frame of the replay on show: its controls, its share of frames, its picture and the controls.</summary>
