@@ -133,6 +133,19 @@ public sealed class DiskArrow : Component
         _hasPlacement = true;
     }
 
+    /// <summary>
+    /// Moves the whole arrow (tip, picture and label) by <paramref name="offset"/> in arrow-area units, as the HUD does
+    /// to spread arrows that would pile up on one stretch of edge.
+    /// </summary>
+    public void Shift(Vector2 offset)
+    {
+        _rect.AnchoredPosition += offset;
+        PictureCentre += offset;
+        // The label follows as far as the screen lets it.
+        LabelCentre = Vector2.Clamp(LabelCentre + offset, _labelMin, _labelMax);
+        _label.AnchoredPosition = LabelCentre - _rect.AnchoredPosition;
+    }
+
     /// <summary>Where the arrow's tip is this frame (arrow-area units from the bottom left).</summary>
     public Vector2 Tip => _rect.AnchoredPosition;
 

@@ -198,6 +198,7 @@ public sealed class InGameWindow : BaseWindow
         PlaceDiskNames();
         CollectClearBoxes();
         KeepArrowsOffPanels();
+        SpreadArrowsAlongEdges();
         for (var pass = 0; pass < 4; pass++)
         {
             for (var i = 0; i < _arrows.Count; i++)
@@ -250,6 +251,83 @@ public sealed class InGameWindow : BaseWindow
                 arrow.PlaceBelow(lowest);
             }
         }
+    }
+
+    /// <summary>
+    /// Arrows to rivals in nearly the same direction would be drawn on top of each other: those on the same edge
+    /// are pushed apart along it, each keeping its turn, so every one stays seen and its label sits by it. An arrow
+    /// never moves up into a panel or off its edge; where it cannot, the other one moves the whole way.
+    /// </summary>
+    private void SpreadArrowsAlongEdges()
+    {
+        const float gap = 4f;
+        for (var pass = 0; pass < 6; pass++)
+        {
+            var moved = false;
+            for (var i = 0; i < _arrows.Count; i++)
+            {
+                var a = _arrows[i];
+                if (!a.IsShown || !a.HasPlacement) continue;
+                for (var j = i + 1; j < _arrows.Count; j++)
+                {
+                    var b = _arrows[j];
+                    if (!b.IsShown || !b.HasPlacement || !a.PictureOverlaps(b.PictureCentre, b.PictureHalfSize)) continue;
+                    var axis = AlongEdge(a);
+                    if (axis != AlongEdge(b)) continue;
+                    var (low, high) = Vector2.Dot(a.PictureCentre, axis) <= Vector2.Dot(b.PictureCentre, axis) ? (a, b) : (b, a);
+                    var need = Vector2.Dot(low.PictureHalfSize + high.PictureHalfSize, Vector2.Abs(axis)) + gap
+                        - Vector2.Dot(high.PictureCentre - low.PictureCentre, axis);
+                    if (need <= 0f) continue;
+                    var lowRoom = RoomAlong(low, -axis);
+                    var highRoom = RoomAlong(high, axis);
+                    var lowShare = MathF.Min(lowRoom, need * 0.5f);
+                    var highShare = MathF.Min(highRoom, need - lowShare);
+                    lowShare = MathF.Min(lowRoom, need - highShare);
+                    if (lowShare <= 0f && highShare <= 0f) continue;
+                    low.Shift(-axis * lowShare);
+                    high.Shift(axis * highShare);
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+    }
+
+    /// <summary>The direction along the edge an arrow sits on: up the sides, across the top and the bottom.</summary>
+    private static Vector2 AlongEdge(DiskArrow arrow)
+    {
+        var margin = DiskArrow.MarginShare * arrow.AreaSize.Y;
+        var tip = arrow.Tip;
+        var onSide = MathF.Abs(tip.X - margin) < 0.5f || MathF.Abs(tip.X - (arrow.AreaSize.X - margin)) < 0.5f;
+        return onSide ? Vector2.UnitY : Vector2.UnitX;
+    }
+
+    /// <summary>How far an arrow may move along <paramref name="direction"/> before it leaves its edge or meets a panel.</summary>
+    private float RoomAlong(DiskArrow arrow, Vector2 direction)
+    {
+        var margin = DiskArrow.MarginShare * arrow.AreaSize.Y;
+        var tip = arrow.Tip;
+        var room = direction.X switch
+        {
+            > 0f => arrow.AreaSize.X - margin - tip.X,
+            < 0f => tip.X - margin,
+            _ => direction.Y > 0f ? arrow.AreaSize.Y - MathF.Max(margin, arrow.EffectiveTopInset) - tip.Y : tip.Y - margin,
+        };
+        room = MathF.Max(0f, room);
+        // Stop short of any panel in the way.
+        for (var k = 0; k < _panelCount; k++)
+        {
+            var (centre, half) = _clearBoxes[k];
+            // The whole way swept, not only where it ends: a move may not jump over a panel either.
+            var swept = arrow.PictureCentre + direction * (room * 0.5f);
+            var d = Vector2.Abs(swept - centre);
+            var sweptReach = arrow.PictureHalfSize + Vector2.Abs(direction) * (room * 0.5f) + half;
+            if (d.X >= sweptReach.X || d.Y >= sweptReach.Y) continue;
+            var reach = arrow.PictureHalfSize + half;
+            var gapTo = Vector2.Dot(centre - arrow.PictureCentre, direction) - Vector2.Dot(reach, Vector2.Abs(direction));
+            room = MathF.Max(0f, MathF.Min(room, gapTo - 1f));
+        }
+        return room;
     }
 
     /// <summary>

@@ -187,14 +187,32 @@ public class DiskArrowTests
             }
             foreach (var (centre, half) in m.Hud.PanelBoxes.ToArray())
             {
-                if (shown[i].PictureOverlaps(centre, half)) faults.Add($"{shown[i].Disk!.Name}'s arrow at {shown[i].PictureCentre} covers the panel at {centre} ± {half}");
+                if (shown[i].PictureOverlaps(centre, half)) faults.Add($"{shown[i].Disk!.Name}'s arrow at {shown[i].PictureCentre} ± {shown[i].PictureHalfSize} tip {shown[i].Tip} area {shown[i].AreaSize} inset {shown[i].EffectiveTopInset} covers the panel at {centre} ± {half}");
             }
             foreach (var (centre, half) in boxes)
             {
                 if (shown[i].LabelOverlaps(centre, half)) faults.Add($"{shown[i].Disk!.Name} {shown[i].BoxCentre} ± {shown[i].BoxHalfSize} tip {shown[i].SceneObject.GetComponent<RectTransform>()!.AnchoredPosition} covers the box at {centre} ± {half}");
             }
         }
+        // Arrows on one edge are spread along it rather than drawn over each other.
+        var arrows = m.Hud.Arrows.Where(a => a.IsShown && a.HasPlacement).ToList();
+        for (var i = 0; i < arrows.Count; i++)
+        {
+            for (var j = i + 1; j < arrows.Count; j++)
+            {
+                if (OnSide(arrows[i]) == OnSide(arrows[j]) && arrows[i].PictureOverlaps(arrows[j].PictureCentre, arrows[j].PictureHalfSize))
+                {
+                    faults.Add($"{arrows[i].Disk!.Name}'s arrow at {arrows[i].Tip} covers {arrows[j].Disk!.Name}'s at {arrows[j].Tip}");
+                }
+            }
+        }
         Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    private static bool OnSide(DiskArrow arrow)
+    {
+        var margin = DiskArrow.MarginShare * arrow.AreaSize.Y;
+        return MathF.Abs(arrow.Tip.X - margin) < 0.5f || MathF.Abs(arrow.Tip.X - (arrow.AreaSize.X - margin)) < 0.5f;
     }
 
     [Fact]
