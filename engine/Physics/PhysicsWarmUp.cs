@@ -11,7 +11,10 @@ namespace Ripsaw.Engine.Physics;
 /// code: tens of milliseconds on the game thread, right where a match starts. A throwaway world with box, sphere
 /// and cylinder contacts (resting, sliding, kinematic against static, triggers through the pair filter) and the
 /// tree's queries, stepped once on a background thread at start-up, compiles that code before the player sees
-/// anything. The world shares nothing with the game's and is dropped when done.
+/// anything. Then a throwaway runtime steps a pile of pieces, a lawn of grid triggers and a kinematic disk through
+/// the engine's own physics world: a precompiled build still compiles the generic code over the world's pair and
+/// contact records (their lists, sorts and sets) on first use, and the first use with more than a handful of pairs
+/// comes with the first collapse of a match. Nothing is shared with the game's world, and both are dropped when done.
 /// </summary>
 public static class PhysicsWarmUp
 {
@@ -75,6 +78,79 @@ public static class PhysicsWarmUp
         tree.RayCast(new JVector(-5f, 0.3f, 0f), JVector.UnitX, 20f, null, null, out _, out _, out _);
         tree.SweepCastSphere(0.3f, new JVector(-5f, 0.5f, 0f), JVector.UnitX, 20f, null, null, out _, out _, out _, out _, out _);
         foreach (var body in world.RigidBodies) body.ClearContactCache();
+        RunEngineWorld();
+    }
+
+    private static void RunEngineWorld()
+    {
+        var callers = Runtime.CurrentOrNull;
+        try
+        {
+            StepEngineWorld();
+        }
+        finally
+        {
+            callers?.MakeCurrent();
+        }
+    }
+
+    private static void StepEngineWorld()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, Headless = true, NoAnalytics = true, Paths = Storage.DataPaths.InMemory() });
+        const int groundLayer = 1, pieceLayer = 2, grassLayer = 3;
+        runtime.Physics.TriggerGridLayers = 1 << grassLayer;
+        var ground = new SceneObject("Ground") { Layer = groundLayer };
+        ground.Transform.Position = new System.Numerics.Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector3(40f, 1f, 40f));
+        // More than sixteen pairs of each kind, so their sorts take the partitioning path too.
+        for (var i = 0; i < 48; i++)
+        {
+            var piece = new SceneObject("Piece") { Layer = pieceLayer };
+            piece.Transform.Position = new System.Numerics.Vector3(i % 4 * 0.55f + 2f, 0.3f + i / 16 * 0.55f, i / 4 % 4 * 0.55f);
+            piece.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector3(0.5f));
+            piece.AddComponent<RigidBody>();
+        }
+        for (var i = 0; i < 40; i++)
+        {
+            var tuft = new SceneObject("Tuft") { Layer = grassLayer };
+            tuft.Transform.Position = new System.Numerics.Vector3(i % 20 * 0.4f - 8f, 0.15f, i / 20 * 0.4f);
+            tuft.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = new System.Numerics.Vector3(0.3f);
+                b.IsTrigger = true;
+            });
+        }
+        var disk = new SceneObject("Disk");
+        disk.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        disk.AddComponent<SphereCollider>(s =>
+        {
+            s.Radius = 1.2f;
+            s.IsTrigger = true;
+        });
+        disk.AddComponent<WarmUpListener>();
+        var saw = new SceneObject("Saw", disk.Transform);
+        saw.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.3f, 0f);
+        saw.AddComponent<BoxCollider>(b => b.Size = new System.Numerics.Vector3(1.4f, 0.1f, 1.4f));
+        var host = new Hosting.HeadlessHost(runtime, Clock.FixedStep);
+        // Across the lawn, a rest while the pile falls asleep (its pairs are carried), then through the pile.
+        for (var step = 0; step < 150; step++)
+        {
+            var x = step < 50 ? -9f + step * 0.2f : step < 100 ? 1f : 1f + (step - 100) * 0.1f;
+            disk.Transform.Position = new System.Numerics.Vector3(x, 0.2f, 0.5f);
+            host.RunFrames(1);
+        }
+    }
+
+    /// <summary>Takes reports, so that the world tests the disk's pairs as it does in a match.</summary>
+    private sealed class WarmUpListener : Component
+    {
+        private readonly ContactPoint[] _points = new ContactPoint[PhysicsWorld.MaxContactPoints];
+
+        protected internal override void OnTriggerStay(Collider other)
+        {
+        }
+
+        protected internal override void OnContactStay(Collision collision) => collision.GetContacts(_points);
     }
 
     /// <summary>Marks a shape the pair filter treats as a trigger.</summary>

@@ -7,6 +7,9 @@ namespace Ripsaw.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Room for this many pairs of each kind a step before a list grows (a big collapse makes a few hundred).</summary>
+    private const int PairCapacity = 1024;
+
     /// <summary>Contact points hold at most this many per collider pair.</summary>
     public const int MaxContactPoints = 30;
 
@@ -23,14 +26,14 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityA, VelocityB;
     }
 
-    private List<TriggerPair> _triggerPairs = new(256);
-    private List<SolidPair> _solidPairs = new(256);
-    private List<TriggerPair> _previousTriggerPairs = new(256);
-    private List<SolidPair> _previousSolidPairs = new(256);
-    private readonly List<TriggerPair> _dynamicCandidates = new(256);
-    private readonly HashSet<(ulong, ulong)> _pairKeys = new(256);
-    private ContactPoint[] _points = new ContactPoint[1024];
-    private ContactPoint[] _previousPoints = new ContactPoint[1024];
+    private List<TriggerPair> _triggerPairs = new(PairCapacity);
+    private List<SolidPair> _solidPairs = new(PairCapacity);
+    private List<TriggerPair> _previousTriggerPairs = new(PairCapacity);
+    private List<SolidPair> _previousSolidPairs = new(PairCapacity);
+    private readonly List<TriggerPair> _dynamicCandidates = new(PairCapacity);
+    private readonly HashSet<(ulong, ulong)> _pairKeys = new(PairCapacity);
+    private ContactPoint[] _points = new ContactPoint[4 * PairCapacity];
+    private ContactPoint[] _previousPoints = new ContactPoint[4 * PairCapacity];
     private int _pointCount;
     private readonly Collision _collision = new();
 

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
         // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
         // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
         // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
+        PrimeContacts(ContactsMadeAhead);
         AddShards(InitialShards);
         var gridBody = _world.CreateRigidBody();
         gridBody.MotionType = MotionType.Static;
@@ -52,6 +53,33 @@ public sealed partial class PhysicsWorld
         _world.Step(Clock.FixedStep, false);
         Demolition = new DemolitionSystem(runtime);
         InitQueries();
+    }
+
+    /// <summary>Arbiters (with their contact slots) made at start-up and pooled for Jitter2 to take.</summary>
+    internal const int ContactsMadeAhead = 1024;
+
+    /// <summary>
+    /// Jitter2 makes an arbiter and a contact slot for each new touching pair, and pools them once the pair parts:
+    /// the first big collapse of a match would make hundreds at once, growing its tables and feeding the collector.
+    /// Made here and given back at once, they wait in its pool and its tables keep their size.
+    /// </summary>
+    private void PrimeContacts(int count)
+    {
+        var first = _world.CreateRigidBody();
+        var second = _world.CreateRigidBody();
+        first.MotionType = MotionType.Static;
+        second.MotionType = MotionType.Static;
+        var made = new Arbiter[count];
+        for (var i = 0; i < count; i++)
+        {
+            _world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue, first, second, out made[i]);
+        }
+        // Each removal looks the arbiter up among the new ones from the front and moves the last into its place:
+        // in this order the one wanted is always first.
+        _world.Remove(made[0]);
+        for (var i = count - 1; i > 0; i--) _world.Remove(made[i]);
+        _world.Remove(first);
+        _world.Remove(second);
     }
 
     /// <summary>Which layers touch which.</summary>

@@ -95,6 +95,7 @@ public class RigidBodyTests
 
         Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the warm-up ends by itself");
         PhysicsWarmUp.Run(); // and throws nothing
+        Assert.Same(s.Runtime, Runtime.CurrentOrNull);
         s.Step();
         Assert.Equal(bodies, s.Physics.WorldBodyCount);
     }
