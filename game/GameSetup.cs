@@ -14,6 +14,12 @@ public static class GameSetup
     /// <summary>A small debug town with a hundred-points key; reachable only with --scene.</summary>
     public const int SandboxScene = 3;
 
+    /// <summary>
+    /// Delayed calls made ahead for cuts and knocks: a first visit to a town knocks a hundred tufts a second, each
+    /// waiting eight seconds to stand again.
+    /// </summary>
+    public const int ScheduledCalls = 4096;
+
     /// <summary>Rigid bodies made ahead for the pieces and tufts a match sets moving.</summary>
     public const int RigidBodySpares = 16384;
 
@@ -25,10 +31,11 @@ public static class GameSetup
         // Ten thousand standing tufts that never move: the disks find them through the physics world's grid.
         runtime.Physics.TriggerGridLayers = 1 << GameLayers.Grass;
         // Cuts and knocks schedule their delayed steps from reused calls: enough for a busy lawn, made up front.
-        runtime.Tweens.ReserveScheduled(1024);
+        runtime.Tweens.ReserveScheduled(ScheduledCalls);
         // A match sets some five thousand pieces loose and knocks up to every tuft, each getting a rigid body: they
         // are made here and after each scene load, never in a match frame.
         runtime.ComponentSpares.Keep<Ripsaw.Engine.Physics.RigidBody>(RigidBodySpares);
+        runtime.Physics.ReserveSpareBodies(Ripsaw.Engine.Physics.PhysicsWorld.SpareBodyLimit);
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
         Replays.MatchReplay.Install(runtime);

@@ -135,6 +135,22 @@ public sealed class DemolitionConnectivity : Component
     /// <summary>The connections are worked out from the layout the house has before its first frame.</summary>
     protected internal override void OnStart() => EnsureBuilt();
 
+    // Made with its pieces (a town's build), so that a house far from the player when the match starts does not work
+    // its connections out, allocating, the first time the player comes near.
+    protected internal override void OnCreate()
+    {
+        if (HasPieces()) EnsureBuilt();
+    }
+
+    private bool HasPieces()
+    {
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i).SceneObject.GetComponent<DemolitionBody>() is not null) return true;
+        }
+        return false;
+    }
+
     /// <summary>One physics step of a gradual collapse; returns false when it is over.</summary>
     internal bool AdvanceCollapse(float step)
     {

@@ -489,6 +489,24 @@ public sealed partial class PhysicsWorld
     /// <summary>Shapes in Jitter2's broadphase tree (the grid's triggers are counted by <see cref="GridShapeCount"/>).</summary>
     public int WorldShapeCount => _world.DynamicTree.Proxies.Count;
 
+    /// <summary>
+    /// Puts spare bodies in the world up front (at most <see cref="SpareBodyLimit"/> wait), so that the first rigid
+    /// bodies of a run take them instead of making Jitter2 bodies in a match frame.
+    /// </summary>
+    public void ReserveSpareBodies(int count)
+    {
+        count = Math.Min(count, SpareBodyLimit);
+        while (_spareBodies.Count < count && !_disposed)
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            var pb = new PhysicsBody(body, null, null);
+            body.Tag = pb;
+            // Ready at once: a body made static here has its steps of rest long before a match takes it.
+            _spareBodies.Enqueue((pb, StepCount - SpareBodyRestSteps));
+        }
+    }
+
     private PhysicsBody TakeSpareBody(Transform t, RigidBody rb)
     {
         if (!_spareBodies.TryPeek(out var spare) || StepCount - spare.GivenBackAt < SpareBodyRestSteps)

@@ -65,6 +65,22 @@ public sealed class ObjectPool
         return created;
     }
 
+    /// <summary>
+    /// Makes instances of <paramref name="template"/> until <paramref name="count"/> wait in the pool (during loading,
+    /// so that taking them in a match makes none).
+    /// </summary>
+    public void Prewarm(SceneObject template, int count)
+    {
+        var waiting = _freeByTemplate.TryGetValue(template, out var free) ? free.Count : 0;
+        for (var i = waiting; i < count; i++)
+        {
+            var created = _runtime.Instantiate(template, null, Vector3.Zero, Quaternion.Identity);
+            created.SetActive(true);
+            _templateOf[created] = template;
+            Give(created);
+        }
+    }
+
     /// <summary>Switches <paramref name="instance"/> off and keeps it for the next take of its template.</summary>
     public void Give(SceneObject instance)
     {

@@ -91,6 +91,9 @@ public sealed class ParticleBurst : Component
         }
     }
 
+    // Room for one burst when the instance is made (loading, or a pool's warm-up), not at its first emission.
+    protected internal override void OnCreate() => MakeRoom(Math.Min(Capacity, BurstCount));
+
     protected internal override void OnEnabled()
     {
         RenderRegistry.Of(Runtime).Add(this);

@@ -125,6 +125,8 @@ public sealed class TweenRunner
             call.InRunner = false;
             _spareCalls.Push(call);
         }
+        // Room for them all playing at once beside as many other tweens, so the list never grows in a match either.
+        _tweens.EnsureCapacity(count * 2);
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/> (for an object: also those of its
