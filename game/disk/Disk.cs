@@ -150,17 +150,10 @@ public partial class Disk : Component
         UpdateIgnoreLayers();
     }
 
-    /// <summary>Sparks and wood sparks made ahead, in the loading frames, for the match's contacts (all disks share them).</summary>
-    public const int PrewarmedSparks = 96;
-    public const int PrewarmedWoodSparks = 160;
-
     protected override void OnStart()
     {
         var mesh = SawModelManager.I?.GetNext();
         if (mesh is not null) _diskMeshFilter.Mesh = mesh;
-        var pool = Runtime.Pool;
-        if (SparksParticles is not null) pool.Prewarm(SparksParticles, PrewarmedSparks);
-        if (WoodSparksParticles is not null) pool.Prewarm(WoodSparksParticles, PrewarmedWoodSparks);
     }
 
     protected override void OnPhysicsStep()

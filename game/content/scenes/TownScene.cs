@@ -66,6 +66,8 @@ public static class TownScene
             d.AiTransforms = bots;
         });
 
+        new SceneObject("Effects Warm-up").AddComponent<EffectsWarmUp>(w => w.Effects = content.Effects);
+
         var camera = SandboxScene.FollowCameraRig(player.Transform);
         camera.GetComponent<Camera>()!.BackgroundColor = look.Sky;
         SandboxScene.Windows();
