@@ -39,7 +39,7 @@ public static class TownScene
         new SceneObject("Grass Manager").AddComponent<GrassManager>();
         Light(look);
         Ground(runtime, look);
-        Border(runtime, look.Palette);
+        Border(runtime, look);
         Countryside(runtime, look);
         foreach (var p in TownGrid.ResurrectionPoints)
         {
@@ -143,7 +143,7 @@ public static class TownScene
     /// standing beyond it: a saw pressed against the border, even while it grows, rides over the verge and never
     /// reaches under the wall.
     /// </summary>
-    private static void Border(Runtime runtime, TownPalette palette)
+    private static void Border(Runtime runtime, TownLook look)
     {
         const float t = TownGrid.BorderThickness;
         const float h = TownGrid.BorderHeight;
@@ -154,25 +154,37 @@ public static class TownScene
         SolidBand("Border East", new Vector3(offset, h / 2f, 0f), new Vector3(t, h, length));
         SolidBand("Border West", new Vector3(-offset, h / 2f, 0f), new Vector3(t, h, length));
 
+        var meshes = MeshesOf(runtime.Services.GetOrCreate<TownMeshes>().Border, look, BuildBorder);
+        var (verge, vergeAcross, wall, wallAcross) = (meshes[0], meshes[1], meshes[2], meshes[3]);
         const float v = WallInnerFace - TownGrid.HalfSize;
         var vergeOffset = TownGrid.HalfSize + v / 2f;
-        var vergeLength = WallInnerFace * 2f;
-        var vergeColor = MeshBuilder.Shade(palette.Concrete, 1.12f);
-        var verge = Meshes.Box(new Vector3(vergeLength, VergeHeight, v), vergeColor);
-        var vergeAcross = Meshes.Box(new Vector3(v, VergeHeight, vergeLength - 2f * v), vergeColor);
         Decoration(runtime, "Town Verge", new Vector3(0f, VergeHeight / 2f, vergeOffset), verge);
         Decoration(runtime, "Town Verge", new Vector3(0f, VergeHeight / 2f, -vergeOffset), verge);
         Decoration(runtime, "Town Verge", new Vector3(vergeOffset, VergeHeight / 2f, 0f), vergeAcross);
         Decoration(runtime, "Town Verge", new Vector3(-vergeOffset, VergeHeight / 2f, 0f), vergeAcross);
 
         var wallOffset = WallInnerFace + WallThickness / 2f;
-        var wallLength = (WallInnerFace + WallThickness) * 2f;
-        var wall = WallMesh.Create(new Vector3(wallLength, h, WallThickness), palette.Wall);
-        var wallAcross = WallMesh.Create(new Vector3(WallThickness, h, wallLength - 2f * WallThickness), palette.Wall);
         Decoration(runtime, "Town Wall", new Vector3(0f, h / 2f, wallOffset), wall);
         Decoration(runtime, "Town Wall", new Vector3(0f, h / 2f, -wallOffset), wall);
         Decoration(runtime, "Town Wall", new Vector3(wallOffset, h / 2f, 0f), wallAcross);
         Decoration(runtime, "Town Wall", new Vector3(-wallOffset, h / 2f, 0f), wallAcross);
+    }
+
+    /// <summary>The border's meshes: the verge along x, the verge across, the wall along x and the wall across.</summary>
+    private static List<Mesh> BuildBorder(TownLook look)
+    {
+        const float h = TownGrid.BorderHeight;
+        const float v = WallInnerFace - TownGrid.HalfSize;
+        var vergeLength = WallInnerFace * 2f;
+        var vergeColor = MeshBuilder.Shade(look.Palette.Concrete, 1.12f);
+        var wallLength = (WallInnerFace + WallThickness) * 2f;
+        return
+        [
+            Meshes.Box(new Vector3(vergeLength, VergeHeight, v), vergeColor),
+            Meshes.Box(new Vector3(v, VergeHeight, vergeLength - 2f * v), vergeColor),
+            WallMesh.Create(new Vector3(wallLength, h, WallThickness), look.Palette.Wall),
+            WallMesh.Create(new Vector3(WallThickness, h, wallLength - 2f * WallThickness), look.Palette.Wall),
+        ];
     }
 
     /// <summary>What holds the disks in: a solid band on the layer "Border", which no stage can cut, with nothing drawn.</summary>
@@ -225,7 +237,7 @@ public static class TownScene
         MeshesOf(runtime.Services.GetOrCreate<TownMeshes>().Country, look, BuildCountryside);
 
     /// <summary>
-    /// Starts building every town's ground and country meshes on worker threads (they are plain data, the same
+    /// Starts building every town's ground, border and country meshes on worker threads (they are plain data, the same
     /// whichever thread makes them), so that neither the start-up scene nor a town's load frame spends its time on them.
     /// </summary>
     public static void PrepareMeshesInBackground(Runtime runtime)
@@ -235,12 +247,13 @@ public static class TownScene
         {
             var look = town.Look;
             if (!cache.Ground.ContainsKey(look.Name)) cache.Ground[look.Name] = Task.Run(() => BuildGround(look));
+            if (!cache.Border.ContainsKey(look.Name)) cache.Border[look.Name] = Task.Run(() => BuildBorder(look));
             if (!cache.Country.ContainsKey(look.Name)) cache.Country[look.Name] = Task.Run(() => BuildCountryside(look));
         }
     }
 
     /// <summary>
-    /// Builds the ground and country meshes of every town now, unless they are built or being built on a worker
+    /// Builds the ground, border and country meshes of every town now, unless they are built or being built on a worker
     /// (never waiting for one): the start-up scene calls it, so no town's load frame builds them.
     /// </summary>
     public static void PrepareGround(Runtime runtime)
@@ -250,6 +263,7 @@ public static class TownScene
         {
             var look = town.Look;
             if (!cache.Ground.ContainsKey(look.Name)) cache.Ground[look.Name] = Task.FromResult(BuildGround(look));
+            if (!cache.Border.ContainsKey(look.Name)) cache.Border[look.Name] = Task.FromResult(BuildBorder(look));
             if (!cache.Country.ContainsKey(look.Name)) cache.Country[look.Name] = Task.FromResult(BuildCountryside(look));
         }
     }
@@ -286,10 +300,11 @@ public static class TownScene
         return meshes;
     }
 
-    /// <summary>Each town's ground and country meshes by look, finished or still being built on a worker.</summary>
+    /// <summary>Each town's ground, border and country meshes by look, finished or still being built on a worker.</summary>
     private sealed class TownMeshes
     {
         public readonly Dictionary<string, Task<List<Mesh>>> Ground = new();
         public readonly Dictionary<string, Task<List<Mesh>>> Country = new();
+        public readonly Dictionary<string, Task<List<Mesh>>> Border = new();
     }
 }
