@@ -33,6 +33,10 @@ public sealed class DemolitionConnectivity : Component
 
     // Gradual collapse state.
     private readonly List<int> _collapseOrder = new();
+    // The orderings' comparisons, made once (a collapse in a match allocates nothing for them).
+    private Comparison<int> _bySize = null!;
+    private Comparison<int> _byDistance = null!;
+    private Vector3 _collapseOrigin;
     private int _collapseNext;
     private int _collapseTotal;
     private float _collapseTime;
@@ -183,7 +187,7 @@ public sealed class DemolitionConnectivity : Component
         switch (Collapse.Type)
         {
             case CollapseType.BySize:
-                _collapseOrder.Sort((a, b) => _sizes[a].CompareTo(_sizes[b]));
+                _collapseOrder.Sort(_bySize);
                 break;
             case CollapseType.Random:
                 for (var i = _collapseOrder.Count - 1; i > 0; i--)
@@ -194,9 +198,8 @@ public sealed class DemolitionConnectivity : Component
                 break;
             default:
                 if (_collapseOrder.Count == 0) break;
-                var origin = _centers[_collapseOrder[Runtime.Random.Next(_collapseOrder.Count)]];
-                _collapseOrder.Sort((a, b) =>
-                    Vector3.DistanceSquared(_centers[a], origin).CompareTo(Vector3.DistanceSquared(_centers[b], origin)));
+                _collapseOrigin = _centers[_collapseOrder[Runtime.Random.Next(_collapseOrder.Count)]];
+                _collapseOrder.Sort(_byDistance);
                 break;
         }
     }
@@ -297,6 +300,10 @@ public sealed class DemolitionConnectivity : Component
         }
         _neighbours = new int[n][];
         for (var i = 0; i < n; i++) _neighbours[i] = lists[i].ToArray();
+        _collapseOrder.Capacity = Math.Max(_collapseOrder.Capacity, n);
+        _bySize = (a, b) => _sizes[a].CompareTo(_sizes[b]);
+        _byDistance = (a, b) =>
+            Vector3.DistanceSquared(_centers[a], _collapseOrigin).CompareTo(Vector3.DistanceSquared(_centers[b], _collapseOrigin));
         _dirty = true;
         Refresh();
         _startCount = _clusterCount;

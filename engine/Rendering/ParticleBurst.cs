@@ -91,8 +91,11 @@ public sealed class ParticleBurst : Component
         }
     }
 
-    // Room for one burst when the instance is made (loading, or a pool's warm-up), not at its first emission.
+    // Room for one burst when the instance is made (loading, or a pool's warm-up), not at its first emission. A copy
+    // made switched off (a disk's wood chips) is not created until it is first shown: it gets its room when copied.
     protected internal override void OnCreate() => MakeRoom(Math.Min(Capacity, BurstCount));
+
+    protected internal override void OnCopied(Component source) => MakeRoom(Math.Min(Capacity, BurstCount));
 
     protected internal override void OnEnabled()
     {

@@ -27,8 +27,9 @@ public partial class Disk
     private ValueTween<float>? _pushTween;
     private Vector3 _pushOffset;
     private float _pushShare;
-    private readonly Dictionary<RigidBody, PieceInside> _looseInside = new();
-    private readonly List<RigidBody> _piecesLeft = new();
+    // Sized for a sweep's worth of pieces up front, so that a disk made for a match never grows them in it.
+    private readonly Dictionary<RigidBody, PieceInside> _looseInside = new(LooseInsideSweepCount * 2);
+    private readonly List<RigidBody> _piecesLeft = new(LooseInsideSweepCount * 2);
 
     public bool IsBeingEaten() => _isBeingEaten;
 

@@ -45,6 +45,7 @@ public sealed class HouseCollapse : Component
             Enabled = false;
             return;
         }
+        _breakRest = BreakRest;
         _startChildCount = Transform.ChildCount;
         _demolitionConnectivity = GetComponent<DemolitionConnectivity>();
         _tree = GetComponent<Tree>();
@@ -79,7 +80,7 @@ public sealed class HouseCollapse : Component
         settings.Type = CollapseType.BySize;
         connectivity.Collapse = settings;
         connectivity.StartCollapse();
-        Tween.DelayedCall(FinalBreakDelay, _breakRest ??= BreakRest, this);
+        Tween.Schedule(FinalBreakDelay, _breakRest ??= BreakRest, this);
         Enabled = false;
     }
 
