@@ -89,6 +89,7 @@ public sealed class FrameDrawer : IDisposable
             Raylib.EndTextureMode();
         }
         Scene.WarmUp();
+        Ui.WarmUp();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 

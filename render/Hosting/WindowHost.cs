@@ -118,8 +118,11 @@ public sealed class WindowHost : IDisposable
         Drawer = new FrameDrawer(_runtime, Scene, _options.Fonts);
         _display.Apply(Drawer, _options.RenderScale, _toggleFullscreen);
         UpdateScreen();
-        // The software GL compiles each shader on its first draw: done here, while the game starts, not in a frame.
+        // The software GL compiles each shader on its first draw, and its first present sets up the window's
+        // picture: both are done here, while the game starts (the window stays black), not in a frame.
+        Raylib.BeginDrawing();
         Drawer.WarmUp();
+        Raylib.EndDrawing();
         if (_options.Replay is { } replay) _view = new ReplayView(_runtime, replay, Scene, Drawer, ownsRuntime: false, _options.ReplaySpeed);
     }
 

@@ -28,6 +28,29 @@ public sealed class UiRenderer : IDisposable
 
     private int ScreenHeight => Screen.Of(_runtime).Height;
 
+    /// <summary>
+    /// Draws each kind of shape the interface uses and a text in each face once, small, so that the software GL
+    /// compiles their pipeline states before the first frame rather than in it. The caller clears the picture.
+    /// </summary>
+    public unsafe void WarmUp()
+    {
+        Rlgl.DisableBackfaceCulling();
+        var color = new RColor(255, 255, 255, 128);
+        Raylib.DrawRectangleRounded(new Rectangle(0, 0, 8, 8), 0.5f, 8, color);
+        Raylib.DrawTriangle(new Vector2(0, 0), new Vector2(0, 4), new Vector2(4, 0), color);
+        Raylib.DrawCircleV(new Vector2(4, 4), 3, color);
+        Raylib.DrawRing(new Vector2(4, 4), 2, 3, 0, 360, 16, color);
+        foreach (var font in new[] { _fonts.Regular, _fonts.Bold, _fonts.For(true, FontLibrary.DisplayAtlasSize, "A") })
+        {
+            fixed (byte* p = _fonts.Utf8("Aa"))
+            {
+                Raylib.DrawTextPro(font, (sbyte*)p, Vector2.Zero, Vector2.Zero, 0f, 12f, 0f, color);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void Draw()
     {
         var ui = UiSystem.Of(_runtime);
