@@ -111,6 +111,7 @@ public static class MatchBench
         var collections = GC.CollectionCount(0) - gc0;
         var used = GameSetup.RigidBodySpares - runtime.ComponentSpares.Count<RigidBody>();
         Console.Error.WriteLine($"rigid bodies added in the match: {used}, made there for want of a spare: {runtime.ComponentSpares.Misses<RigidBody>() - spareMisses}");
+        Console.Error.WriteLine($"fragment boxes left spare: {runtime.ComponentSpares.Count<BoxCollider>()} of {GameSetup.FragmentSpares}");
         profiler.Recording = false;
         if (sampler is not null) sampler.On = false;
 

@@ -20,6 +20,9 @@ public static class GameSetup
     /// </summary>
     public const int ScheduledCalls = 4096;
 
+    /// <summary>Components made ahead for the fragments of the saws broken in a match.</summary>
+    public const int FragmentSpares = 512;
+
     /// <summary>Rigid bodies made ahead for the pieces and tufts a match sets moving.</summary>
     public const int RigidBodySpares = 16384;
 
@@ -36,6 +39,11 @@ public static class GameSetup
         // are made here and after each scene load, never in a match frame.
         runtime.ComponentSpares.Keep<Ripsaw.Engine.Physics.RigidBody>(RigidBodySpares);
         runtime.Physics.ReserveSpareBodies(Ripsaw.Engine.Physics.PhysicsWorld.SpareBodyLimit);
+        // A broken saw's fragments: a box, a piece, a mesh and its renderer each, a few hundred a match.
+        runtime.ComponentSpares.Keep<Ripsaw.Engine.Physics.BoxCollider>(FragmentSpares);
+        runtime.ComponentSpares.Keep<Ripsaw.Engine.Demolition.DemolitionBody>(FragmentSpares);
+        runtime.ComponentSpares.Keep<Ripsaw.Engine.Rendering.MeshFilter>(FragmentSpares);
+        runtime.ComponentSpares.Keep<Ripsaw.Engine.Rendering.MeshRenderer>(FragmentSpares);
         Ripsaw.Engine.Ui.FontGlyphs.Of(runtime).Add(Ui.ThreatMarks.Glyphs);
         GameSounds.Of(runtime).MakeAll();
         Replays.MatchReplay.Install(runtime);

@@ -51,6 +51,7 @@ public sealed class DemolishableBody : Component
         var center = t.TransformPoint(Center);
         var layer = FragmentLayer < 0 ? SceneObject.Layer : FragmentLayer;
         var fragments = new List<SceneObject>(nx * ny * nz);
+        var name = Runtime.Physics.Demolition.FragmentName(SceneObject.Name);
         for (var x = 0; x < nx; x++)
         {
             for (var y = 0; y < ny; y++)
@@ -58,15 +59,15 @@ public sealed class DemolishableBody : Component
                 for (var z = 0; z < nz; z++)
                 {
                     var local = (new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) / new Vector3(nx, ny, nz) - new Vector3(0.5f)) * (Size * scale);
-                    var fragment = new SceneObject(SceneObject.Name + " fragment") { Layer = layer };
+                    var fragment = new SceneObject(name) { Layer = layer };
                     fragment.Transform.SetPositionAndRotation(center + Vector3.Transform(local, rotation), rotation);
                     // Slightly smaller than its cell, so neighbours do not start inside each other.
-                    fragment.AddComponent<BoxCollider>(b => b.Size = cell * 0.9f);
-                    var piece = fragment.AddComponent<DemolitionBody>(p =>
+                    fragment.AddComponent<BoxCollider, Vector3>(static (b, size) => b.Size = size, cell * 0.9f);
+                    var piece = fragment.AddComponent<DemolitionBody, DemolishableBody>(static (p, source) =>
                     {
-                        p.Fade = Fade;
-                        p.Mass = FragmentMass;
-                    });
+                        p.Fade = source.Fade;
+                        p.Mass = source.FragmentMass;
+                    }, this);
                     var away = local.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(local, rotation)) : Vector3.UnitY;
                     away = Vector3.Normalize(away + Vector3.UnitY);
                     piece.Activate(away * (BurstSpeed * FragmentMass));

@@ -9,7 +9,20 @@ public sealed class DemolitionSystem
     private readonly List<DemolitionBody> _fading = new();
     private readonly List<DemolitionConnectivity> _collapsing = new();
 
+    private readonly Dictionary<string, string> _fragmentNames = new(StringComparer.Ordinal);
+
     internal DemolitionSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>"NAME fragment", made once per name (a demolition in a match builds no string).</summary>
+    internal string FragmentName(string name)
+    {
+        if (!_fragmentNames.TryGetValue(name, out var fragment))
+        {
+            fragment = name + " fragment";
+            _fragmentNames[name] = fragment;
+        }
+        return fragment;
+    }
 
     /// <summary>
     /// Raised for each fragment a demolishable body breaks into, with the fragment's box size, so a renderer can

@@ -105,8 +105,8 @@ public sealed class EffectsLibrary
             mesh = Meshes.Box(size, FragmentSteel);
             _fragmentMeshes[size] = mesh;
         }
-        fragment.AddComponent<MeshFilter>(f => f.Mesh = mesh);
-        fragment.AddComponent<MeshRenderer>(r => r.SharedMaterial = _fragmentMaterial);
+        fragment.AddComponent<MeshFilter, Mesh>(static (f, m) => f.Mesh = m, mesh);
+        fragment.AddComponent<MeshRenderer, Material>(static (r, m) => r.SharedMaterial = m, _fragmentMaterial);
         if (fragment.GetComponent<RigidBody>() is not { } body) return;
         var random = fragment.Runtime.Random;
         body.AngularVelocity = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f,
