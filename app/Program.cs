@@ -129,6 +129,8 @@ int Finish(int code)
 // The runtime, the game and the first scene; an exit code when the command line asks for something that is not there.
 (Runtime Runtime, LogFile? Log, StopSignals Signals, int? ExitCode) SetUp()
 {
+    // The placement records are read and parsed on a worker meanwhile; only their templates are looked up here.
+    var townRecords = TownData.StartReading();
     var runtime = new Runtime(replay is not null
         ? Replays.ReplayCommand.OptionsFor(replay, options.DataDirectory, options.Headless, options.Profile)
         : new RuntimeOptions
@@ -153,11 +155,11 @@ int Finish(int code)
     if (windowed) Ripsaw.Render.Ui.FontAtlases.PrepareInBackground(runtime);
     if (options.Daily) Records.DailyMatch.Of(runtime).Arm(today);
     // The error itself is already on the terminal: the log prints it as it is logged.
-    if (options.Headless && GameSetup.LoadTownData(runtime) is not null) return (runtime, logFile, stopSignals, 1);
+    if (options.Headless && GameSetup.LoadTownData(runtime, townRecords) is not null) return (runtime, logFile, stopSignals, 1);
     // A replay loads its own town when it is played.
     if (replay is not null) return (runtime, logFile, stopSignals, null);
     // Read here, while the window opens, rather than in the first town's build frame; a bad file shows in the town.
-    GameSetup.LoadTownData(runtime);
+    GameSetup.LoadTownData(runtime, townRecords);
     var firstScene = options.Scene ?? GameSetup.StartupScene;
     if (!runtime.Scenes.IsRegistered(firstScene))
     {

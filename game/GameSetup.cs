@@ -65,6 +65,9 @@ public static class GameSetup
     /// </summary>
     public static string? LoadTownData(Runtime runtime) => TownData.Of(runtime).Error;
 
+    /// <summary>As <see cref="LoadTownData(Runtime)"/>, with the shipped file read on a worker by <see cref="TownData.StartReading"/>.</summary>
+    public static string? LoadTownData(Runtime runtime, Task<PlacementFileData> reading) => TownData.Of(runtime, reading).Error;
+
     private static void BuildTown(Runtime runtime, TownLook look)
     {
         Records.DailyMatch.Of(runtime).BeginTown(runtime);

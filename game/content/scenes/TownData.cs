@@ -24,7 +24,18 @@ public sealed class TownData
     public string? Error { get; }
 
     /// <summary>The records of this run, loaded on first use from <paramref name="path"/> (the shipped file by default).</summary>
-    public static TownData Of(Runtime runtime, string? path = null)
+    public static TownData Of(Runtime runtime, string? path = null) => Load(runtime, path ?? DefaultPath, null);
+
+    /// <summary>
+    /// Starts reading and parsing the shipped records on a worker, before there is a runtime; <see cref="Of(Runtime, Task{PlacementFileData})"/>
+    /// then only looks up their templates.
+    /// </summary>
+    public static Task<PlacementFileData> StartReading() => Task.Run(() => PlacementRecordsFile.ReadData(DefaultPath));
+
+    /// <summary>The records of this run from the shipped file being read by <paramref name="reading"/> (see <see cref="StartReading"/>).</summary>
+    public static TownData Of(Runtime runtime, Task<PlacementFileData> reading) => Load(runtime, DefaultPath, reading);
+
+    private static TownData Load(Runtime runtime, string path, Task<PlacementFileData>? reading)
     {
         runtime.MakeCurrent();
         if (runtime.Services.Get<TownData>() is { } loaded) return loaded;
@@ -32,7 +43,10 @@ public sealed class TownData
         TownData data;
         try
         {
-            var builder = PlacementRecordsFile.Read(path ?? DefaultPath, templates.Find);
+            // A read on a worker that failed throws its own error here, as reading here would have.
+            var builder = reading is null
+                ? PlacementRecordsFile.Read(path, templates.Find)
+                : PlacementRecordsFile.Resolve(path, reading.GetAwaiter().GetResult(), templates.Find);
             LoadedAssets.I.Add(builder);
             data = new TownData(builder, null);
         }

@@ -32,7 +32,13 @@ public static partial class PlacementRecordsFile
     public const float MaxRotationComponent = 1_000f;
 
     /// <summary>Reads and checks <paramref name="path"/>; template names are looked up with <paramref name="resolve"/>.</summary>
-    public static WorldBuilder Read(string path, Func<string, SceneObject?> resolve)
+    public static WorldBuilder Read(string path, Func<string, SceneObject?> resolve) => Resolve(path, ReadData(path), resolve);
+
+    /// <summary>
+    /// Reads and parses <paramref name="path"/> without looking up its templates: the half of <see cref="Read"/> that
+    /// needs no runtime, so it can run on a worker. <see cref="Resolve"/> does the rest.
+    /// </summary>
+    public static PlacementFileData ReadData(string path)
     {
         byte[] bytes;
         try
@@ -45,11 +51,14 @@ public static partial class PlacementRecordsFile
                 ? "the placement records file is missing."
                 : "the placement records file cannot be read: " + e.Message, e);
         }
-        return Parse(path, bytes, resolve);
+        return Deserialize(path, bytes);
     }
 
     /// <summary>Checks and resolves records already in memory; <paramref name="path"/> only names them in errors.</summary>
-    public static WorldBuilder Parse(string path, ReadOnlySpan<byte> json, Func<string, SceneObject?> resolve)
+    public static WorldBuilder Parse(string path, ReadOnlySpan<byte> json, Func<string, SceneObject?> resolve) =>
+        Resolve(path, Deserialize(path, json), resolve);
+
+    private static PlacementFileData Deserialize(string path, ReadOnlySpan<byte> json)
     {
         PlacementFileData? data;
         try
@@ -60,7 +69,12 @@ public static partial class PlacementRecordsFile
         {
             throw new PlacementDataException(path, DescribeJsonError(e), e);
         }
-        if (data is null) throw new PlacementDataException(path, "the file holds no placement records (null).");
+        return data ?? throw new PlacementDataException(path, "the file holds no placement records (null).");
+    }
+
+    /// <summary>Checks parsed records and looks up their templates with <paramref name="resolve"/>.</summary>
+    public static WorldBuilder Resolve(string path, PlacementFileData data, Func<string, SceneObject?> resolve)
+    {
         if (data.SpawnItems is null) throw new PlacementDataException(path, $"field {SpawnItemsField} is missing.");
 
         var builder = new WorldBuilder();

@@ -87,4 +87,26 @@ public class TownFlowTests
             .Select(o => o.GetComponent<Ripsaw.Engine.Ui.Text>()!.Value);
         Assert.Equal(DataErrorScene.Wrap(error, DataErrorScene.LineLength), lines.Skip(2));
     }
+
+    [Fact]
+    public void The_shipped_records_read_on_a_worker_are_the_records_read_in_place()
+    {
+        using var here = new TestRuntime();
+        using var worker = new TestRuntime();
+        GameSetup.Install(here.Runtime);
+        GameSetup.Install(worker.Runtime);
+
+        var direct = TownData.Of(here.Runtime).Builder!;
+        var read = TownData.Of(worker.Runtime, TownData.StartReading()).Builder!;
+        worker.Runtime.MakeCurrent();
+
+        Assert.Equal(direct.SpawnItems.Count, read.SpawnItems.Count);
+        Assert.Equal(direct.SpawnItems2.Count, read.SpawnItems2.Count);
+        for (var r = 0; r < direct.SpawnItems.Count; r++)
+        {
+            Assert.Equal(direct.SpawnItems[r].TemplateObject.Name, read.SpawnItems[r].TemplateObject.Name);
+            Assert.Contains(read.SpawnItems[r].TemplateObject, GameContent.Of(worker.Runtime).Scenery.All);
+            Assert.Equal(direct.SpawnItems[r].TransformStatuses, read.SpawnItems[r].TransformStatuses);
+        }
+    }
 }
