@@ -70,6 +70,8 @@ public sealed class SceneManager
         var previous = ActiveScene;
         LoadedInFrame = _runtime.Time.FrameCount;
         _runtime.DestroySceneObjects();
+        // The new scene is built into a world that owes nothing to the scenes before it.
+        _runtime.Physics.Rebuild();
         previous.IsLoaded = false;
         var scene = new Scene(buildIndex, entry.Name);
         ActiveScene = scene;

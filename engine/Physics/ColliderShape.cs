@@ -29,6 +29,15 @@ internal abstract class ColliderShape : RigidBodyShape
 
     public PhysicsBody Owner = null!;
 
+    /// <summary>The normalisation of the world this shape was made after (see PhysicsWorld.Normalise).</summary>
+    public int Generation;
+
+    /// <summary>
+    /// The order contacts are reported in: the grid's triggers first, then the others, each by age. Grass is made
+    /// once a run and outlives the towns, so its age beside a town's shapes depends on the run, not the town.
+    /// </summary>
+    public ulong SortId => InGrid ? ShapeId : ShapeId | (1UL << 63);
+
     /// <summary>The last step in which the shape was moved or resized from the scene side.</summary>
     public int MovedStep;
 

@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<SolidPair> SolidOrder = static (x, y) => Key(x.A, x.B).CompareTo(Key(y.A, y.B));
 
     private static (ulong, ulong) Key(ColliderShape a, ColliderShape b) =>
-        a.ShapeId < b.ShapeId ? (a.ShapeId, b.ShapeId) : (b.ShapeId, a.ShapeId);
+        a.SortId < b.SortId ? (a.SortId, b.SortId) : (b.SortId, a.SortId);
 
     /// <summary>
     /// Called by Jitter2 for every pair of shapes whose bounds overlap, during the step. Returns true only for pairs

@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld
                 for (var k = 0; k < _gridScratch.Count; k++)
                 {
                     var other = _gridScratch[k];
-                    if (other.ShapeId < shape.ShapeId) FilterPair(other, shape);
+                    if (other.SortId < shape.SortId) FilterPair(other, shape);
                     else FilterPair(shape, other);
                 }
             }

@@ -15,7 +15,7 @@ namespace Ripsaw.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
-    private readonly World _world;
+    private World _world;
     private const int ShardCapacity = 128;
     private const int InitialShards = 128;
     private readonly List<PhysicsBody> _openShards = new();
@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderShape> _shapeScratch = new();
     private readonly List<Arbiter> _arbiterScratch = new();
     private readonly TriggerGrid _grid = new();
-    private readonly PhysicsBody _gridOwner;
+    private PhysicsBody _gridOwner;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -209,7 +209,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (c.Shape is not null || _disposed) return;
-        var shape = c.SpareShape ?? c.CreateShape();
+        var shape = c.SpareShape is { } spare && spare.Generation == _generation ? spare : c.CreateShape();
+        shape.Generation = _generation;
         c.SpareShape = null;
         shape.IsTrigger = c.IsTrigger;
         shape.IsLive = true;

@@ -353,6 +353,7 @@ public sealed class MatchReplay : IReplaySource
         _runtime.Reseed(r.MatchSeed);
         CollectionExtension.UseSystemRandom(new System.Random(r.DealSeed));
         StartAfresh();
+        _runtime.Physics.Normalise();
         if (IsPlayingBack) _player.SetMoveDirection(SteeringCode.Decode(r.Steering.Count > 0 ? r.Steering[0] : 0u));
         _inMatch = true;
         _frame = 0;

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Ripsaw.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ColliderShape> _rebuildGrid = new();
+    private readonly List<(Collider Collider, bool Parked)> _rebuildColliders = new();
+    private readonly List<(RigidBody Body, JVector Velocity, JVector AngularVelocity)> _rebuildBodies = new();
+
+    /// <summary>Time the last <see cref="Rebuild"/> took, in milliseconds.</summary>
+    public double LastRebuildMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Makes a new Jitter2 world out of what the scene holds now, as if every collider and rigid body in it had just
+    /// been switched on in the order their components were made. What the old world had made of its history goes
+    /// with it: the order and ids of its bodies and shapes, the spare bodies, the tree, the contact caches, the
+    /// islands and who sleeps. Two runs whose scenes hold the same things step on identically from here, however
+    /// differently they got there. The grid's triggers stay as they are (they never reach Jitter2, and their order
+    /// is their age); dynamic bodies keep their velocities.
+    /// </summary>
+    public void Rebuild()
+    {
+        if (_disposed) return;
+        var start = Stopwatch.GetTimestamp();
+        _generation++;
+
+        // Take everything out of the scene side's hands first: nothing below may reach the old world.
+        _rebuildBodies.Clear();
+        foreach (var pb in _movingBodies)
+        {
+            var rb = pb.Component!;
+            _rebuildBodies.Add((rb, pb.Body.Velocity, pb.Body.AngularVelocity));
+            foreach (var shape in pb.Shapes) _rebuildColliders.Add((TakeShape(shape), false));
+            rb.Body = null;
+        }
+        _rebuildGrid.Clear();
+        foreach (var shape in _staticShapes)
+        {
+            shape.Collider.Transform.StaticShapeCount--;
+            shape.StaticIndex = -1;
+            if (shape.InGrid)
+            {
+                _rebuildGrid.Add(shape);
+                continue;
+            }
+            var parked = shape.IsParked;
+            _rebuildColliders.Add((TakeShape(shape), parked));
+        }
+        _rebuildBodies.Sort(static (a, b) => a.Body.Order.CompareTo(b.Body.Order));
+        _rebuildColliders.Sort(static (a, b) => a.Collider.Order.CompareTo(b.Collider.Order));
+
+        var old = _world;
+        _world = NewWorldLike(old);
+        old.Dispose();
+        ResetBookkeeping();
+        AddShards(InitialShards);
+        var gridBody = _world.CreateRigidBody();
+        gridBody.MotionType = MotionType.Static;
+        _gridOwner = new PhysicsBody(gridBody, null, null);
+        gridBody.Tag = _gridOwner;
+        AddRestingSpares();
+        // As at start-up: an empty step puts the shards and spare bodies to sleep before shapes join them.
+        _world.Step(Clock.FixedStep, false);
+
+        foreach (var shape in _rebuildGrid)
+        {
+            shape.Owner = _gridOwner;
+            AddStatic(shape);
+        }
+        foreach (var (rb, velocity, angular) in _rebuildBodies)
+        {
+            AddRigidBody(rb);
+            if (rb.IsKinematic || rb.Body is not { } pb) continue;
+            pb.Body.Velocity = velocity;
+            pb.Body.AngularVelocity = angular;
+        }
+        foreach (var (c, parked) in _rebuildColliders)
+        {
+            AddCollider(c);
+            if (parked) ParkOrRemoveCollider(c);
+        }
+        _rebuildGrid.Clear();
+        _rebuildColliders.Clear();
+        _rebuildBodies.Clear();
+        LastRebuildMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>The collider of a shape leaving the old world, with neither its shape nor a spare one.</summary>
+    private Collider TakeShape(ColliderShape shape)
+    {
+        var c = shape.Collider;
+        shape.IsLive = false;
+        if (shape.IsParked)
+        {
+            shape.IsParked = false;
+            ParkedCount--;
+        }
+        c.Shape = null;
+        c.SpareShape = null;
+        c.GeometryDirty = false;
+        return c;
+    }
+
+    /// <summary>A new, empty Jitter2 world with the settings and filters of <paramref name="old"/>.</summary>
+    private static World NewWorldLike(World old)
+    {
+        var world = new World
+        {
+            AllowDeactivation = old.AllowDeactivation,
+            SolveMode = old.SolveMode,
+            SubstepCount = old.SubstepCount,
+            SolverIterations = old.SolverIterations,
+            Gravity = old.Gravity,
+            EnableAuxiliaryContactPoints = old.EnableAuxiliaryContactPoints,
+            PersistentContactManifold = old.PersistentContactManifold,
+            CcdIterations = old.CcdIterations,
+            CcdRelaxationFactor = old.CcdRelaxationFactor,
+            CcdVelocityThreshold = old.CcdVelocityThreshold,
+        };
+        world.DynamicTree.Filter = old.DynamicTree.Filter;
+        world.BroadPhaseFilter = old.BroadPhaseFilter;
+        world.NarrowPhaseFilter = old.NarrowPhaseFilter;
+        return world;
+    }
+
+    /// <summary>
+    /// The old world's lists. The grid keeps its triggers (only their owner is made again); the queues of moved and
+    /// resized colliders stay, for the grid's sake: the shapes made again are placed where their colliders are now.
+    /// </summary>
+    private void ResetBookkeeping()
+    {
+        _openShards.Clear();
+        _staticShapes.Clear();
+        Array.Clear(_staticTransforms);
+        _movingBodies.Clear();
+        _spareBodies.Clear();
+        _blockedBodies.Clear();
+        _triggerPairs.Clear();
+        _solidPairs.Clear();
+        _previousTriggerPairs.Clear();
+        _previousSolidPairs.Clear();
+        _dynamicCandidates.Clear();
+        _pointCount = 0;
+    }
+}
