@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         _world = NewWorldLike(old);
         old.Dispose();
         ResetBookkeeping();
+        PrimeContacts(ContactsMadeAhead);
         AddShards(InitialShards);
         var gridBody = _world.CreateRigidBody();
         gridBody.MotionType = MotionType.Static;
