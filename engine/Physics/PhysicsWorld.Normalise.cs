@@ -6,12 +6,6 @@ namespace Ripsaw.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Spare bodies the world holds after <see cref="Normalise"/>, so the first loose pieces make no new ones.</summary>
-    public const int NormalisedSpareBodies = 128;
-
-    // Bumped by every normalisation: a spare shape kept from before one is not used again (its id would tell its age).
-    private int _generation;
-
     private readonly List<(RigidBody Body, JVector Velocity, JVector AngularVelocity)> _normaliseBodies = new();
     private readonly List<Collider> _normaliseColliders = new();
 
@@ -20,9 +14,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Takes every moving body out of the world and puts it back in the order its component was made, with new
-    /// Jitter2 bodies and shapes; the spare bodies go and a fixed number of new ones wait in their place. What the
-    /// world made of its history with moving things goes with them: their ids and order, the bodies reused from
-    /// earlier scenes, contact caches, islands and who sleeps. The static scenery stays: every scene load rebuilds
+    /// Jitter2 bodies and shapes (taken from the spare bodies, which every scene load makes afresh). What the world
+    /// made of its history with moving things goes with them: their ids and order, contact caches, islands and who
+    /// sleeps. The static scenery stays: every scene load rebuilds
     /// the world (<see cref="Rebuild"/>) before the scene is built, so a scene's scenery is built into a world of
     /// its own in the scene's own order. Two runs whose scenes hold the same things step on identically from here,
     /// however differently they got there. Dynamic bodies keep their velocities.
@@ -52,9 +46,6 @@ public sealed partial class PhysicsWorld
             _world.Remove(body);
         }
         _movingBodies.Clear();
-        foreach (var (spare, _) in _spareBodies) _world.Remove(spare.Body);
-        _spareBodies.Clear();
-        AddRestingSpares();
         _triggerPairs.Clear();
         _solidPairs.Clear();
         _previousTriggerPairs.Clear();
@@ -76,18 +67,5 @@ public sealed partial class PhysicsWorld
         _normaliseBodies.Clear();
         _normaliseColliders.Clear();
         LastNormaliseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    /// <summary>A fixed number of spare bodies, to be used once they have rested as long as any given back.</summary>
-    private void AddRestingSpares()
-    {
-        for (var i = 0; i < NormalisedSpareBodies; i++)
-        {
-            var body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            var spare = new PhysicsBody(body, null, null);
-            body.Tag = spare;
-            _spareBodies.Enqueue((spare, StepCount));
-        }
     }
 }

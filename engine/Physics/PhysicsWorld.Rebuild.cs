@@ -7,6 +7,13 @@ namespace Ripsaw.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // The most spare bodies ever reserved: a rebuilt world starts with as many, all new.
+    private int _reservedSpareBodies;
+
+    // Bumped by every rebuild and normalisation: a spare shape kept from before one is not used again (its id would
+    // tell its age).
+    private int _generation;
+
     private readonly List<ColliderShape> _rebuildGrid = new();
     private readonly List<(Collider Collider, bool Parked)> _rebuildColliders = new();
     private readonly List<(RigidBody Body, JVector Velocity, JVector AngularVelocity)> _rebuildBodies = new();
@@ -18,7 +25,7 @@ public sealed partial class PhysicsWorld
     /// Makes a new Jitter2 world out of what the scene holds now, as if every collider and rigid body in it had just
     /// been switched on in the order their components were made. What the old world had made of its history goes
     /// with it: the order and ids of its bodies and shapes, the spare bodies, the tree, the contact caches, the
-    /// islands and who sleeps. Two runs whose scenes hold the same things step on identically from here, however
+    /// islands and who sleeps; the spare bodies are made again, as many as were reserved. Two runs whose scenes hold the same things step on identically from here, however
     /// differently they got there. The grid's triggers stay as they are (they never reach Jitter2, and their order
     /// is their age); dynamic bodies keep their velocities.
     /// </summary>
@@ -63,7 +70,16 @@ public sealed partial class PhysicsWorld
         gridBody.MotionType = MotionType.Static;
         _gridOwner = new PhysicsBody(gridBody, null, null);
         gridBody.Tag = _gridOwner;
-        AddRestingSpares();
+        // The spare bodies reserved, made afresh (those of the old world go with it). Made static just now, they rest
+        // as long as bodies given back do before they are used.
+        for (var i = 0; i < _reservedSpareBodies; i++)
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            var spare = new PhysicsBody(body, null, null);
+            body.Tag = spare;
+            _spareBodies.Enqueue((spare, StepCount));
+        }
         // As at start-up: an empty step puts the shards and spare bodies to sleep before shapes join them.
         _world.Step(Clock.FixedStep, false);
 

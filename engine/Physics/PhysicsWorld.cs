@@ -497,6 +497,7 @@ public sealed partial class PhysicsWorld
     public void ReserveSpareBodies(int count)
     {
         count = Math.Min(count, SpareBodyLimit);
+        _reservedSpareBodies = Math.Max(_reservedSpareBodies, count);
         while (_spareBodies.Count < count && !_disposed)
         {
             var body = _world.CreateRigidBody();

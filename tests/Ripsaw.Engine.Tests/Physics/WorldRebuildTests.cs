@@ -98,6 +98,7 @@ public class WorldRebuildTests
     {
         using var s = new PhysicsScene();
         s.Physics.TriggerGridLayers = 1 << Grass;
+        s.Physics.ReserveSpareBodies(64);
         s.Ground();
         var wall = s.Box("Wall", new Vector3(3f, 1f, 0f), new Vector3(0.5f, 2f, 4f), 8);
         var parked = s.Box("Parked", new Vector3(-3f, 1f, 0f), new Vector3(0.5f, 2f, 4f), 8);
@@ -112,6 +113,7 @@ public class WorldRebuildTests
         body.Velocity = new Vector3(1.5f, 0f, 0f);
         s.Step();
         var bodies = s.Physics.BodyCount;
+        var spares = s.Physics.SpareBodyCount;
         var velocity = body.Velocity;
 
         if (rebuild) s.Physics.Rebuild();
@@ -120,7 +122,9 @@ public class WorldRebuildTests
         Assert.Equal(bodies, s.Physics.BodyCount);
         Assert.Equal(2, s.Physics.ParkedCount);
         Assert.Equal(1, s.Physics.GridShapeCount);
-        Assert.Equal(PhysicsWorld.NormalisedSpareBodies, s.Physics.SpareBodyCount);
+        // A rebuild makes the 64 reserved spare bodies afresh (resting a while, so the thrown box gets a new body);
+        // a normalisation gives the thrown box the next spare body waiting.
+        Assert.Equal(rebuild ? 64 : spares - 1, s.Physics.SpareBodyCount);
         Assert.Equal(velocity, body.Velocity);
         Assert.True(s.Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitX, out var hit, 10f));
         Assert.Same(wall, hit.Collider.SceneObject);
