@@ -8,7 +8,7 @@ public sealed record BotTuning
     public static BotTuning Standard { get; } = new();
 
     /// <summary>A factor on every grow stage's speed (move, by size and collision).</summary>
-    public float SpeedFactor { get; init; } = 1.25f;
+    public float SpeedFactor { get; init; } = 1.4f;
 
     /// <summary>A factor on the rate at which the travel direction follows the steering.</summary>
     public float TurnFactor { get; init; } = 2f;
