@@ -26,7 +26,7 @@ public abstract class Component
             _liveEnabled = value;
             if ((Phases & ComponentPhases.Contacts) == 0) return;
             SceneObject.ContactListenerCount += value ? 1 : -1;
-            if (value) Runtime.Physics.OnContactListenerEnabled(SceneObject);
+            Runtime.Physics.OnContactListenerChanged(SceneObject, value);
         }
     }
 

@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
     {
         if (_grid.Count == 0) return;
         var gridLayers = _grid.LayerBits;
+        var gridHeard = _heardGridShapes > 0;
         for (var i = 0; i < _movingBodies.Count; i++)
         {
             var pb = _movingBodies[i];
@@ -214,7 +215,7 @@ public sealed partial class PhysicsWorld
             for (var s = 0; s < pb.Shapes.Count; s++)
             {
                 var shape = pb.Shapes[s];
-                if (!shape.IsLive || (Layers.GetCollisionMask(shape.Layer) & gridLayers) == 0) continue;
+                if (!shape.IsLive || (Layers.GetCollisionMask(shape.Layer) & gridLayers) == 0 || !gridHeard && !IsHeard(shape)) continue;
                 shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
                 _gridScratch.Clear();
                 _grid.Query(box.Min.ToN(), box.Max.ToN(), _gridScratch);

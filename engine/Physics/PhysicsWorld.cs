@@ -100,6 +100,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int TriggerGridLayers { get; set; }
 
+    /// <summary>Grid triggers on objects that take reports: while there are none, only heard shapes look in the grid.</summary>
+    private int _heardGridShapes;
+
     /// <summary>Trigger colliders in the grid (switched-off ones included).</summary>
     public int GridShapeCount => _grid.Count;
 
@@ -163,11 +166,22 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Pairs that nobody hears are not tested, and the pairs of sleeping bodies are not looked at again: a new
     /// listener wakes the bodies it listens to, and those touching its static colliders, so its pairs are found.
+    /// It also keeps the count of heard grid triggers, without which only heard shapes look in the grid.
     /// </summary>
-    internal void OnContactListenerEnabled(SceneObject obj)
+    internal void OnContactListenerChanged(SceneObject obj, bool enabled)
     {
         if (_disposed) return;
         var components = obj.Components;
+        var nowHeard = obj.ContactListenerCount == 1 && enabled;
+        var nowUnheard = obj.ContactListenerCount == 0 && !enabled;
+        if (nowHeard || nowUnheard)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider { Shape.InGrid: true }) _heardGridShapes += nowHeard ? 1 : -1;
+            }
+        }
+        if (!enabled) return;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -230,6 +244,7 @@ public sealed partial class PhysicsWorld
             shape.UpdateGridBounds();
             AddStatic(shape);
             _grid.Add(shape);
+            if (c.SceneObject.ContactListenerCount > 0) _heardGridShapes++;
             return;
         }
         var shard = _openShards[^1];
@@ -308,6 +323,7 @@ public sealed partial class PhysicsWorld
         {
             RemoveStatic(shape);
             _grid.Remove(shape);
+            if (c.SceneObject.ContactListenerCount > 0) _heardGridShapes--;
             shape.InGrid = false;
             c.SpareShape = shape;
             return;

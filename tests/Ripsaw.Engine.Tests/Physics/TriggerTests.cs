@@ -59,11 +59,14 @@ public class TriggerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_listener_that_comes_after_its_bodies_fell_asleep_hears_their_overlap(bool onTheStaticSide)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_listener_that_comes_after_its_bodies_fell_asleep_hears_their_overlap(bool onTheStaticSide, bool grid)
     {
         using var s = new PhysicsScene();
+        if (grid) s.Physics.TriggerGridLayers = 1 << 9;
         s.Ground();
         var grass = s.Box("Grass", new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2), layer: 9, trigger: true);
         var piece = s.Box("Piece", new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.4f, 0.4f));
@@ -73,7 +76,6 @@ public class TriggerTests
 
         var log = (onTheStaticSide ? grass : piece).AddComponent<ContactLog>();
         s.Step(2);
-
         Assert.Equal(1, log.TriggersAt(s.Physics.StepCount));
     }
 
