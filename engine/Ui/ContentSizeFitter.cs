@@ -29,8 +29,11 @@ public sealed class ContentSizeFitter : Component
     /// <summary>Re-fits every fitter on the rectangle's object and below it.</summary>
     public static void ForceRebuild(RectTransform rect)
     {
-        var fitters = rect.SceneObject.GetComponentsInChildren<ContentSizeFitter>();
+        var fitters = UiSystem.Of(rect.Runtime).FitterScratch;
+        fitters.Clear();
+        rect.SceneObject.GetComponentsInChildren(fitters);
         // Children first, so a parent fits around their new sizes.
-        for (var i = fitters.Length - 1; i >= 0; i--) fitters[i].Rebuild();
+        for (var i = fitters.Count - 1; i >= 0; i--) fitters[i].Rebuild();
+        fitters.Clear();
     }
 }

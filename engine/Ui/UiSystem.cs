@@ -11,6 +11,9 @@ public sealed class UiSystem : IUiPointer
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiNode> _nodes = new();
+
+    /// <summary>The fitters a forced rebuild walks, kept so that a rebuild allocates nothing.</summary>
+    internal readonly List<ContentSizeFitter> FitterScratch = new();
     private readonly Comparison<Canvas> _bySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
     private Button? _pressed;
     private Button? _hovered;

@@ -21,12 +21,26 @@ public sealed class CanopyFade : Component
     /// <summary>Trees this far (plus the disk's radius) from the disk along either axis are not looked at.</summary>
     public const float NearTree = 3.5f;
 
-    private readonly List<MeshRenderer> _faded = new();
-    private readonly List<Material[]> _originals = new();
-    private readonly HashSet<MeshRenderer> _wanted = new();
-    private readonly Dictionary<Material[], Material[]> _fadedOf = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Material, Material> _fadedMaterialOf = new();
+    /// <summary>Room for this many faded parts at once, made with the camera.</summary>
+    private const int Room = 64;
+
+    private readonly List<MeshRenderer> _faded = new(Room);
+    private readonly List<Material[]> _originals = new(Room);
+    private readonly HashSet<MeshRenderer> _wanted = new(Room);
     private Disk? _player;
+
+    // Each renderer's list of materials is its own (copied with it), so the faded lists go with this camera; the
+    // faded materials belong to the run, as the materials they fade do, so a later match fades with those an earlier
+    // one made.
+    private readonly Dictionary<Material[], Material[]> _fadedOf = new(Room * 4, ReferenceEqualityComparer.Instance);
+    private Dictionary<Material, Material> _fadedMaterialOf = null!;
+
+    protected override void OnCreate() => _fadedMaterialOf = Runtime.Services.GetOrCreate<FadedMaterials>().Of;
+
+    private sealed class FadedMaterials
+    {
+        public readonly Dictionary<Material, Material> Of = new();
+    }
 
     /// <summary>How many renderers are faded right now.</summary>
     public int FadedCount => _faded.Count;
