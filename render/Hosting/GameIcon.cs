@@ -53,17 +53,18 @@ public static class GameIcon
         return pixels;
     }
 
-    /// <summary>Gives the open window its icon at <see cref="WindowSizes"/>.</summary>
-    public static unsafe void SetOnWindow()
+    /// <summary>The icon's pixels at each of <see cref="WindowSizes"/>; plain data, made on any thread.</summary>
+    public static byte[][] WindowPixels() => WindowSizes.Select(Rgba).ToArray();
+
+    /// <summary>Gives the window the icon from <see cref="WindowPixels"/>.</summary>
+    public static unsafe void SetOnWindow(byte[][] buffers)
     {
         var images = new Image[WindowSizes.Length];
-        var buffers = new byte[WindowSizes.Length][];
         var handles = new System.Runtime.InteropServices.GCHandle[WindowSizes.Length];
         try
         {
             for (var i = 0; i < images.Length; i++)
             {
-                buffers[i] = Rgba(WindowSizes[i]);
                 handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(buffers[i], System.Runtime.InteropServices.GCHandleType.Pinned);
                 images[i] = ImageOf(buffers[i], WindowSizes[i], (void*)handles[i].AddrOfPinnedObject());
             }

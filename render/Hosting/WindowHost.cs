@@ -95,18 +95,20 @@ public sealed class WindowHost : IDisposable
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
             if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
+            // Drawn on a worker while the window opens.
+            var icon = Task.Run(GameIcon.WindowPixels);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+            // The desktop matches the window to the game's desktop entry by its class, which the window layer takes
+            // from the title ("Ripsaw", as the entry's StartupWMClass says).
+            GameIcon.SetOnWindow(icon.Result);
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
     }
 
     public void Open()
     {
         OpenWindow(_options);
         _open = true;
-        // The desktop matches the window to the game's desktop entry by its class, which the window layer takes
-        // from the title ("Ripsaw", as the entry's StartupWMClass says).
-        GameIcon.SetOnWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         KeepOnMonitor();
