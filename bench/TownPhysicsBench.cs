@@ -34,7 +34,8 @@ public static class TownPhysicsBench
             for (var i = 0; i < 300; i++) Frame();
             var physics = runtime.Physics;
             var times = new double[measured];
-            long triggerPairs = 0, solidContacts = 0;
+            long triggerPairs = 0, solidContacts = 0, awake = 0, pairs = 0, contacts = 0;
+            double narrow = 0, broad = 0, solve = 0;
             var steps0 = physics.StepCount;
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < measured; i++)
@@ -43,6 +44,14 @@ public static class TownPhysicsBench
                 times[i] = physics.LastStepTicks * 1000.0 / Stopwatch.Frequency;
                 triggerPairs += physics.TriggerPairCount;
                 solidContacts += physics.SolidContactCount;
+                var counts = physics.JitterCounts;
+                awake += counts.AwakeBodies;
+                pairs += counts.PotentialPairs;
+                contacts += counts.Contacts;
+                var t = physics.WorldTimings;
+                narrow += t[(int)Jitter2.World.Timings.NarrowPhase];
+                broad += t[(int)Jitter2.World.Timings.BroadPhase];
+                solve += t[(int)Jitter2.World.Timings.Solve];
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             var steps = Math.Max(1, physics.StepCount - steps0);
@@ -59,6 +68,13 @@ public static class TownPhysicsBench
             Console.WriteLine(string.Create(inv, $"frame_alloc_bytes_per_step: {(double)allocated / steps:F1}"));
             Console.WriteLine(string.Create(inv, $"trigger_pairs_per_step: {(double)triggerPairs / measured:F1}"));
             Console.WriteLine(string.Create(inv, $"solid_contacts_per_step: {(double)solidContacts / measured:F1}"));
+            // What Jitter2 itself holds and spends a step (means): where a step's time goes.
+            Console.WriteLine(string.Create(inv, $"awake_bodies_per_step: {(double)awake / measured:F1}"));
+            Console.WriteLine(string.Create(inv, $"broadphase_pairs_per_step: {(double)pairs / measured:F1}"));
+            Console.WriteLine(string.Create(inv, $"jitter_contacts_per_step: {(double)contacts / measured:F1}"));
+            Console.WriteLine(string.Create(inv, $"narrow_phase_us_per_step: {narrow * 1000 / measured:F1}"));
+            Console.WriteLine(string.Create(inv, $"broadphase_update_us_per_step: {broad * 1000 / measured:F1}"));
+            Console.WriteLine(string.Create(inv, $"solve_us_per_step: {solve * 1000 / measured:F1}"));
         }
         try
         {

@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
     internal ReadOnlySpan<double> WorldTimings => _world.DebugTimings;
     internal ReadOnlySpan<double> TreeTimings => _world.DynamicTree.DebugTimings;
 
+    /// <summary>Bodies Jitter2 keeps awake, pairs its broadphase holds, and contacts (arbiters) it solves.</summary>
+    internal (int AwakeBodies, int PotentialPairs, int Contacts) JitterCounts =>
+        (_world.RigidBodies.ActiveCount, _world.DynamicTree.HashSetInfo.Count, _world.RawData.ActiveContacts.Length);
+
     private void SyncFromScene(float step)
     {
         for (var i = 0; i < _dirtyColliders.Count; i++)

@@ -36,7 +36,8 @@ public sealed partial class PhysicsWorld
         _runtime = runtime;
         // Solved in a repeatable order, so that a seed replays a match exactly, in any process; it costs a few
         // hundredths of the solver's time here.
-        _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        // With no triangle meshes, Jitter2's default narrow-phase filter (triangle edges) only costs a call a contact.
+        _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic, NarrowPhaseFilter = null };
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
         _world.DynamicTree.Filter = TreeFilter;
