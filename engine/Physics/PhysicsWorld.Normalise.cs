@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
         if (_disposed) return;
         var start = Stopwatch.GetTimestamp();
         _generation++;
+        // The static scenery stays, and so do its shapes' ids: a piece set loose or a tuft knocked in the match takes
+        // its own shape along instead of making one. Only shapes put aside before now are not used again.
+        foreach (var shape in _staticShapes) shape.Generation = _generation;
         _normaliseBodies.Clear();
         _normaliseColliders.Clear();
         foreach (var pb in _movingBodies)

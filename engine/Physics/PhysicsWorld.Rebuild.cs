@@ -86,6 +86,8 @@ public sealed partial class PhysicsWorld
         foreach (var shape in _rebuildGrid)
         {
             shape.Owner = _gridOwner;
+            // Kept on purpose, so of this world: a tuft knocked later takes its own shape along, making none.
+            shape.Generation = _generation;
             AddStatic(shape);
         }
         foreach (var (rb, velocity, angular) in _rebuildBodies)
