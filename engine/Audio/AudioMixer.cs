@@ -66,6 +66,28 @@ public sealed class AudioMixer
         }
     }
 
+    private bool _held;
+
+    /// <summary>
+    /// While held, every voice playing stands still at the backend (a replay paused in the window, whose frames do not
+    /// run); letting go plays them on. Voices the time scale froze stay frozen.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (_held == value) return;
+            _held = value;
+            for (var i = 0; i < _voices.Length; i++)
+            {
+                if (!_voices[i].Active || _voices[i].Paused) continue;
+                if (value) _backend.Pause(i);
+                else _backend.Resume(i);
+            }
+        }
+    }
+
     /// <summary>0 to 1, applied to every voice at once.</summary>
     public float MasterVolume
     {

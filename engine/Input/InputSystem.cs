@@ -121,6 +121,18 @@ public sealed class InputSystem
     /// <summary>The interface's clicks of this frame's sampling run here, on their own line of the frame.</summary>
     internal void DispatchUiClicks() => UiPointer?.DispatchClicks();
 
+    /// <summary>
+    /// What is held down now counts as held since before: the next frame reports no press of it. For a host that
+    /// hands the devices back to the game after something else had them (a replay watched in the window): the key
+    /// or button that left it is still down and must not act on the game too.
+    /// </summary>
+    public void TreatHeldAsOld()
+    {
+        Array.Copy(_keys, _keysBefore, _keys.Length);
+        Array.Copy(_pad, _padBefore, _pad.Length);
+        _wasPointerDown = _pointerDown;
+    }
+
     internal void Sample(float realDelta)
     {
         Edges(_keys, _keysBefore, _keysPressed);

@@ -140,12 +140,20 @@ public sealed class MatchReplay : IReplaySource
     /// <summary>The player asked to watch the last match again ("Watch replay" on the scoreboard).</summary>
     public void RequestWatch() => _watchRequested = true;
 
-    /// <summary>The replay the player asked to watch, once (its bytes), or null.</summary>
-    public byte[]? TakeWatchRequest()
+    /// <summary>
+    /// The replay the player asked to watch, once: its bytes, or null with why it cannot be read in
+    /// <paramref name="problem"/> (which stays null when nothing was asked for).
+    /// </summary>
+    public byte[]? TakeWatchRequest(out string? problem)
     {
+        problem = null;
         if (!_watchRequested) return null;
         _watchRequested = false;
-        if (LastSavedPath is not { } path) return null;
+        if (LastSavedPath is not { } path)
+        {
+            problem = "it was not saved";
+            return null;
+        }
         if (Store.InMemory(path) is { } kept) return kept;
         try
         {
@@ -153,7 +161,7 @@ public sealed class MatchReplay : IReplaySource
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _runtime.Log.Warning($"The replay {path} could not be read: {e.Message}");
+            problem = $"it could not be read ({e.Message})";
             return null;
         }
     }

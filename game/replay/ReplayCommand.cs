@@ -56,11 +56,13 @@ public static class ReplayCommand
 
     /// <summary>
     /// The replay the player asked to watch from the scoreboard, ready in a runtime of its own (the host shows it
-    /// and disposes it); null when there is none or it cannot be played (the reason is logged).
+    /// and disposes it), or why it cannot be shown (also logged); null when none was asked for.
     /// </summary>
-    public static (Runtime Runtime, IReplaySource Source)? OpenWatch(Runtime game)
+    public static ReplayToWatch? OpenWatch(Runtime game)
     {
-        if (MatchReplay.Of(game).TakeWatchRequest() is not { } bytes) return null;
+        var bytes = MatchReplay.Of(game).TakeWatchRequest(out var unreadable);
+        if (unreadable is not null) return Refuse(game, unreadable);
+        if (bytes is null) return null;
         MatchRecording recording;
         try
         {
@@ -68,8 +70,7 @@ public static class ReplayCommand
         }
         catch (ReplayFormatException e)
         {
-            game.Log.Warning(Problem("of this match", e.Message));
-            return null;
+            return Refuse(game, e.Message);
         }
         var runtime = new Runtime(OptionsFor(recording, game.Options.DataDirectory, headless: false, profile: false));
         GameSetup.Install(runtime);
@@ -77,9 +78,15 @@ public static class ReplayCommand
         {
             runtime.Dispose();
             game.MakeCurrent();
-            game.Log.Warning(Problem("of this match", problem));
-            return null;
+            return Refuse(game, problem);
         }
-        return (runtime, MatchReplay.Of(runtime));
+        return ReplayToWatch.Ready(runtime, MatchReplay.Of(runtime));
+    }
+
+    private static ReplayToWatch Refuse(Runtime game, string reason)
+    {
+        var line = Problem("of this match", reason);
+        game.Log.Warning(line);
+        return ReplayToWatch.Failed(line);
     }
 }

@@ -50,9 +50,22 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return backend;
     }
 
+    /// <summary>
+    /// Loads a clip under its id. Several runtimes may play through this device in turn (a replay watched from the
+    /// game): a clip the same as the one already under that id is kept as it is, another takes its place.
+    /// </summary>
     public void Load(int clipId, SoundClip clip)
     {
         while (_clips.Count <= clipId) _clips.Add(default);
+        if (_clips[clipId].Clip is { } loaded)
+        {
+            if (SameSound(loaded, clip))
+            {
+                _clips[clipId] = _clips[clipId] with { Clip = clip };
+                return;
+            }
+            Unload(clipId);
+        }
         var slot = new ClipSlot { Clip = clip };
         if (!clip.Loop)
         {
@@ -185,6 +198,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             };
             return Raylib.LoadSoundFromWave(wave);
         }
+    }
+
+    private static bool SameSound(SoundClip a, SoundClip b) =>
+        ReferenceEquals(a, b) || (a.Loop == b.Loop && a.SampleRate == b.SampleRate && a.Samples.AsSpan().SequenceEqual(b.Samples));
+
+    private void Unload(int clipId)
+    {
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            if (_voices[i].ClipId == clipId) StopVoice(ref _voices[i]);
+        }
+        var old = _clips[clipId];
+        if (old.Aliases is not null)
+        {
+            foreach (var alias in old.Aliases) Raylib.UnloadSoundAlias(alias);
+            Raylib.UnloadSound(old.Sound);
+        }
+        _clips[clipId] = default;
     }
 
     private static short ToShort(float sample) => (short)(Math.Clamp(sample, -1f, 1f) * short.MaxValue);

@@ -40,6 +40,9 @@ public sealed class ReplayView : IDisposable
     /// <summary>Set when the viewer asked to leave the replay.</summary>
     public bool LeaveRequested { get; private set; }
 
+    /// <summary>Leaves the replay, as Back does.</summary>
+    public void Leave() => LeaveRequested = true;
+
     /// <summary>Frames of the replay run so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -47,6 +50,8 @@ public sealed class ReplayView : IDisposable
     public void Advance()
     {
         HandleControls();
+        // A paused replay runs no frames: its sounds stand still with it.
+        Runtime.Audio.Held = IsPaused;
         if (IsPaused || Source.IsOver) return;
         for (var i = 0; i < Speed; i++)
         {

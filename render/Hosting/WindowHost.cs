@@ -222,7 +222,23 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden()) Raylib.WaitTime(0.05);
         else WaitForFrameCap(t);
         _paceFrom = profiler.Lap(_capWaitSlot, t);
-        if (_options.NextReplay?.Invoke() is { } next) StartWatching(next.Runtime, next.Source);
+        if (_options.NextReplay?.Invoke() is { } next)
+        {
+            if (next is { Runtime: { } replay, Source: { } source }) StartWatching(replay, source);
+            else ShowNotice(WatchFailedNotice, 3.5);
+        }
+    }
+
+    /// <summary>Shown over the scoreboard when the replay asked for cannot be opened (the log says why).</summary>
+    public const string WatchFailedNotice = "This replay could not be opened";
+
+    /// <summary>The short notice on show (a screenshot saved, a replay that could not be opened), or null.</summary>
+    public string? Notice => _notice is not null && Raylib.GetTime() <= _noticeUntil ? _notice : null;
+
+    private void ShowNotice(string text, double seconds)
+    {
+        _notice = text;
+        _noticeUntil = Raylib.GetTime() + seconds;
     }
 
     /// <summary>
@@ -270,13 +286,29 @@ public sealed class WindowHost : IDisposable
         var scene = new SceneRenderer(replay);
         var drawer = new FrameDrawer(replay, scene, _options.Fonts) { RenderScale = Drawer!.RenderScale };
         _view = new ReplayView(replay, source, scene, drawer, ownsRuntime: true, _options.ReplaySpeed);
+        // The sound device goes to the replay: the game's own sounds stop and stay silent until the viewer goes back.
+        if (_audio is not null)
+        {
+            _runtime.Audio.UseBackend(_silence);
+            replay.Audio.UseBackend(_audio);
+        }
     }
+
+    private readonly Ripsaw.Engine.Audio.SilentAudioBackend _silence = new();
 
     private void StopWatching()
     {
+        if (_audio is not null && _view is { } watched)
+        {
+            watched.Runtime.Audio.UseBackend(_silence);
+            _runtime.Audio.UseBackend(_audio);
+        }
         _view?.Dispose();
         _view = null;
         _runtime.MakeCurrent();
+        // The key or click that left the replay is still down: it must not press anything on the game's scoreboard.
+        Drawer?.Devices.Feed(_runtime);
+        _runtime.Input.TreatHeldAsOld();
         // The game stood still while the replay played: its next frame is not one long step.
         _runtime.Time.ClampNextFrame();
     }
@@ -289,10 +321,9 @@ public sealed class WindowHost : IDisposable
 
     private void TakeScreenshot(Runtime runtime)
     {
-        _noticeUntil = Raylib.GetTime() + 2.5;
         if (runtime.Paths.Screenshots is not { } folder)
         {
-            _notice = "Screenshots need a pictures folder; none was saved";
+            ShowNotice("Screenshots need a pictures folder; none was saved", 2.5);
             return;
         }
         var stamp = DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
@@ -310,7 +341,7 @@ public sealed class WindowHost : IDisposable
         }
         RemoveLibraryScreenshot();
         LastScreenshot = failure is null ? file : null;
-        _notice = failure is null ? $"Screenshot saved: {Path.GetFileName(file)}" : "The screenshot could not be saved";
+        ShowNotice(failure is null ? $"Screenshot saved: {Path.GetFileName(file)}" : "The screenshot could not be saved", 2.5);
         if (failure is not null) runtime.Log.Warning(failure);
     }
 

@@ -48,9 +48,10 @@ public sealed class WindowOptions
 
     /// <summary>
     /// Asked after each frame of the game: a replay the game wants shown now ("Watch replay"), in a runtime of its
-    /// own that the window plays until the viewer goes back; null when there is none.
+    /// own that the window plays until the viewer goes back, or why it cannot be shown (a notice over the game);
+    /// null when there is none.
     /// </summary>
-    public Func<(Ripsaw.Engine.Runtime Runtime, Ripsaw.Engine.Hosting.IReplaySource Source)?>? NextReplay { get; init; }
+    public Func<Ripsaw.Engine.Hosting.ReplayToWatch?>? NextReplay { get; init; }
 
     /// <summary>Called after each frame was presented, with the frame's number (1-based); return false to stop.</summary>
     public Func<long, bool>? AfterFrame { get; init; }

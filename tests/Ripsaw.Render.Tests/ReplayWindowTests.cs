@@ -17,9 +17,10 @@ public sealed class ReplayWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
-    private byte[] Record(out MatchRecording recording)
+    /// <summary>A whole match recorded headless (straight into the match, steering in loops) into <paramref name="dir"/>.</summary>
+    internal static byte[] Record(string dir, out MatchRecording recording)
     {
-        using var runtime = new Runtime(new RuntimeOptions { Seed = 21, DataDirectory = _dir, Headless = true, SkipMenu = true, NoAnalytics = true });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 21, DataDirectory = dir, Headless = true, SkipMenu = true, NoAnalytics = true });
         using var errors = new ErrorWatch(runtime);
         GameSetup.Install(runtime);
         runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
@@ -38,7 +39,7 @@ public sealed class ReplayWindowTests : IDisposable
     [DisplayFact]
     public void A_replay_plays_in_the_window_under_its_controls_to_the_recorded_scoreboard_and_fingerprint()
     {
-        var bytes = Record(out var recorded);
+        var bytes = Record(_dir, out var recorded);
         var recording = ReplayFormat.Read(bytes, GameVersion.Text);
         using var runtime = new Runtime(ReplayCommand.OptionsFor(recording, _dir, headless: false, profile: false, echoLog: false));
         using var errors = new ErrorWatch(runtime);

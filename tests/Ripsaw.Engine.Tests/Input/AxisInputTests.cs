@@ -135,4 +135,26 @@ public sealed class AxisInputTests
         t.Step();
         Assert.True(input.GetKeyDown(Key.Enter));
     }
+
+    [Fact]
+    public void What_is_held_when_the_devices_come_back_is_no_press_until_it_is_let_go_and_pressed_again()
+    {
+        using var t = new TestRuntime();
+        var input = t.Runtime.Input;
+        input.SetKey(Key.Escape, true);
+        input.SetPadButton(PadButton.East, true);
+        input.SetPointer(new System.Numerics.Vector2(10f, 10f), true);
+        input.TreatHeldAsOld();
+        t.Step();
+        Assert.True(input.GetKey(Key.Escape));
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.False(input.GetPadButtonDown(PadButton.East));
+        Assert.False(input.PointerPressed);
+
+        input.SetKey(Key.Escape, false);
+        t.Step();
+        input.SetKey(Key.Escape, true);
+        t.Step();
+        Assert.True(input.GetKeyDown(Key.Escape));
+    }
 }

@@ -18,10 +18,11 @@ public class DailyMatchTests
     /// <paramref name="fromMenu"/>, through an ordinary town's menu first; the first number the random source draws
     /// once the match has started, then the same steering for 300 frames.
     /// </summary>
-    private static Played Play(int runSeed, bool fromMenu)
+    private static Played Play(int runSeed, bool fromMenu, DifficultyLevel level = DifficultyLevel.Normal)
     {
         using var t = new TestRuntime(runSeed, wallClock: () => new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
         GameSetup.Install(t.Runtime);
+        t.Runtime.Settings.SetInt(SaveManager.DifficultyKey, (int)level);
         if (!fromMenu) DailyMatch.Of(t.Runtime).Arm(Day);
         t.Runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
         if (fromMenu)
@@ -71,5 +72,20 @@ public class DailyMatchTests
         Assert.Equal(daily.Fingerprint, fromMenu.Fingerprint);
         Assert.NotEqual(daily.Names, otherRun.Names);
         Assert.NotEqual(otherRun.Names, fromMenu.Names);
+    }
+
+    /// <summary>
+    /// At every level the daily from the menu, after a town of the run's own, plays the fresh run's match: Hard's
+    /// head start grows every bot as the match starts, which the world the first town left behind once made drift.
+    /// </summary>
+    [Theory]
+    [InlineData(DifficultyLevel.Easy)]
+    [InlineData(DifficultyLevel.Hard)]
+    public void The_daily_from_the_menu_plays_the_fresh_runs_match_at_every_level(DifficultyLevel level)
+    {
+        var fresh = Play(DailyMatch.SeedFor(Day), fromMenu: false, level);
+        var fromMenu = Play(5, fromMenu: true, level);
+        Assert.Equal((fresh.Town, fresh.FirstDraw, fresh.Fingerprint), (fromMenu.Town, fromMenu.FirstDraw, fromMenu.Fingerprint));
+        Assert.NotEqual(fresh.Fingerprint, Play(DailyMatch.SeedFor(Day), fromMenu: false).Fingerprint);
     }
 }

@@ -68,4 +68,31 @@ public class ReplayPlaybackTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void Watch_replay_opens_the_match_just_played_and_refuses_a_damaged_file_with_one_line()
+    {
+        using var t = new TestRuntime(5);
+        var path = PlayAndRecord(t);
+        var game = t.Runtime;
+        Assert.Null(ReplayCommand.OpenWatch(game));
+
+        MatchReplay.Of(game).RequestWatch();
+        var ready = ReplayCommand.OpenWatch(game);
+        Assert.NotNull(ready);
+        Assert.Null(ready!.Problem);
+        Assert.Equal(ReplayState.Loading, MatchReplay.Of(ready.Runtime!).State);
+        ready.Runtime!.Dispose();
+        game.MakeCurrent();
+
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        MatchReplay.Of(game).RequestWatch();
+        var refused = ReplayCommand.OpenWatch(game);
+        Assert.NotNull(refused);
+        Assert.Null(refused!.Runtime);
+        Assert.StartsWith("The replay of this match cannot be played: ", refused.Problem);
+        Assert.Equal(1, game.Log.Count(Ripsaw.Engine.LogLevel.Warning));
+        Assert.Same(game, Runtime.Current);
+    }
 }
