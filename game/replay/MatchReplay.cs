@@ -352,6 +352,7 @@ public sealed class MatchReplay : IReplaySource
                 DealSeed = _runtime.Random.Next(),
             };
             foreach (var d in disks) r.Disks.Add(d.CaptureStart());
+            SettleGrass();
             CaptureGrass(r);
             r.FrameDeltas.Capacity = 8192;
             r.Steering.Capacity = 8192;
@@ -387,6 +388,14 @@ public sealed class MatchReplay : IReplaySource
         foreach (var machine in Ai.StateMachineManager.GetItems()) machine.StartAfresh();
     }
 
+    /// <summary>Tufts the last match knocked that are still falling are sunk now, waiting to stand again.</summary>
+    private static void SettleGrass()
+    {
+        if (GrassManager.I is null) return;
+        var grass = GrassManager.GetItems();
+        for (var i = 0; i < grass.Count; i++) grass[i].GetComponent<GrowItem>()?.SettleFall();
+    }
+
     private static void CaptureGrass(MatchRecording r)
     {
         if (GrassManager.I is null) return;
@@ -404,7 +413,8 @@ public sealed class MatchReplay : IReplaySource
     private static void RestoreGrass(MatchRecording r, IReadOnlyList<Grass> grass)
     {
         var cuts = new List<GrassCut>(r.Grass);
-        cuts.Sort((a, b) => a.State != b.State ? a.State.CompareTo(b.State) : b.StandElapsed.CompareTo(a.StandElapsed));
+        cuts.Sort((a, b) => a.State != b.State ? a.State.CompareTo(b.State)
+            : a.StandElapsed != b.StandElapsed ? b.StandElapsed.CompareTo(a.StandElapsed) : a.Index.CompareTo(b.Index));
         foreach (var g in cuts) grass[g.Index].GetComponent<GrowItem>()?.RestoreGrassCutState(g.State, g.StandElapsed);
     }
 

@@ -245,6 +245,20 @@ public class GrowItem : Component
         return 2;
     }
 
+    /// <summary>
+    /// A tuft still falling from its cut (knocked over, or sinking) is sunk at once and waits its whole time to stand
+    /// again. Done at a match's start, so that the match owes nothing to how far the last one's falls had got when
+    /// it ended (a replay's start cannot put a fall back, only a wait).
+    /// </summary>
+    internal void SettleFall()
+    {
+        if (ItemType != Type.Grass || GrassCutState(out _) != 3) return;
+        Runtime.Tweens.FindPlaying(this, _sink)?.Kill();
+        _sinkMove?.Stop();
+        if (_rigidbody is { } body && body.IsAlive()) body.IsKinematic = true;
+        Sunk();
+    }
+
     /// <summary>Puts a never-cut tuft into a state read from <see cref="GrassCutState"/> (a replay's start).</summary>
     internal void RestoreGrassCutState(byte state, double standElapsed)
     {
