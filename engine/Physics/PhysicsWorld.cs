@@ -37,7 +37,15 @@ public sealed partial class PhysicsWorld
         // Solved in a repeatable order, so that a seed replays a match exactly, in any process; it costs a few
         // hundredths of the solver's time here.
         // With no triangle meshes, Jitter2's default narrow-phase filter (triangle edges) only costs a call a contact.
-        _world = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic, NarrowPhaseFilter = null };
+        // The contacts are loose pieces and tumbling tufts that live a second or two: four solver passes and two
+        // relaxations (the defaults are six and four) hold them as well and save a tenth of the step.
+        _world = new World
+        {
+            AllowDeactivation = true,
+            SolveMode = SolveMode.Deterministic,
+            NarrowPhaseFilter = null,
+            SolverIterations = (4, 2),
+        };
         Layers = new LayerCollisionMatrix();
         Layers.Changed += OnLayersChanged;
         _world.DynamicTree.Filter = TreeFilter;
