@@ -232,7 +232,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (c.Shape is not null || _disposed) return;
-        var shape = c.SpareShape is { } spare && spare.Generation == _generation ? spare : c.CreateShape();
+        // A grid trigger's shape goes through rebuilds and normalisations as it is (the grid's order is its age), so a
+        // tuft hidden through one stands again on its own shape instead of making one.
+        var spare = c.SpareShape;
+        var reuse = spare is not null && (spare.Generation == _generation || (FindRigidBody(c)?.Body is null && WantsGrid(c)));
+        var shape = reuse ? spare! : c.CreateShape();
         shape.Generation = _generation;
         c.SpareShape = null;
         shape.IsTrigger = c.IsTrigger;
