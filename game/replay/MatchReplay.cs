@@ -393,7 +393,7 @@ public sealed class MatchReplay : IReplaySource
     {
         if (GrassManager.I is null) return;
         var grass = GrassManager.GetItems();
-        for (var i = 0; i < grass.Count; i++) grass[i].GetComponent<GrowItem>()?.SettleFall();
+        for (var i = 0; i < grass.Count; i++) grass[i].Item?.SettleFall();
     }
 
     private static void CaptureGrass(MatchRecording r)
@@ -402,7 +402,7 @@ public sealed class MatchReplay : IReplaySource
         var grass = GrassManager.GetItems();
         for (var i = 0; i < grass.Count; i++)
         {
-            var item = grass[i].GetComponent<GrowItem>();
+            var item = grass[i].Item;
             if (item is null) continue;
             var state = item.GrassCutState(out var elapsed);
             if (state is 1 or 2) r.Grass.Add(new GrassCut(i, state, elapsed));
@@ -415,7 +415,7 @@ public sealed class MatchReplay : IReplaySource
         var cuts = new List<GrassCut>(r.Grass);
         cuts.Sort((a, b) => a.State != b.State ? a.State.CompareTo(b.State)
             : a.StandElapsed != b.StandElapsed ? b.StandElapsed.CompareTo(a.StandElapsed) : a.Index.CompareTo(b.Index));
-        foreach (var g in cuts) grass[g.Index].GetComponent<GrowItem>()?.RestoreGrassCutState(g.State, g.StandElapsed);
+        foreach (var g in cuts) grass[g.Index].Item?.RestoreGrassCutState(g.State, g.StandElapsed);
     }
 
     private void EndRecording(MatchRecording r)

@@ -13,6 +13,23 @@ public class Grass : Component
     /// <summary>The local scale the tuft had when it was created.</summary>
     public Vector3 StartScale => _startScale;
 
+    private GrowItem? _item;
+    private bool _itemLooked;
+
+    /// <summary>The tuft's grow item, looked up once (a match's start walks all ten thousand tufts).</summary>
+    public GrowItem? Item
+    {
+        get
+        {
+            if (!_itemLooked)
+            {
+                _item = GetComponent<GrowItem>();
+                _itemLooked = true;
+            }
+            return _item;
+        }
+    }
+
     protected override void OnCreate()
     {
         _startScale = Transform.LocalScale;

@@ -252,7 +252,8 @@ public class GrowItem : Component
     /// </summary>
     internal void SettleFall()
     {
-        if (ItemType != Type.Grass || GrassCutState(out _) != 3) return;
+        // Only a knocked tuft can be falling: the others are passed over without reading their bodies.
+        if (ItemType != Type.Grass || !_active || GrassCutState(out _) != 3) return;
         Runtime.Tweens.FindPlaying(this, _sink)?.Kill();
         _sinkMove?.Stop();
         if (_rigidbody is { } body && body.IsAlive()) body.IsKinematic = true;
