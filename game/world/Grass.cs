@@ -10,11 +10,6 @@ public class Grass : Component
 {
     [CopiedField] private Vector3 _startScale = Vector3.One;
 
-    private GrowItem? _item;
-
-    /// <summary>The tuft's grow item (its knock, sink and wait to stand again), looked up once.</summary>
-    public GrowItem? Item => _item ??= GetComponent<GrowItem>();
-
     /// <summary>The local scale the tuft had when it was created.</summary>
     public Vector3 StartScale => _startScale;
 
@@ -41,9 +36,6 @@ public class Grass : Component
         GrassManager.AddItem(this);
         SceneObject.KeepAcrossSceneLoads();
     }
-
-    // Looked up while the town loads: a match's start reads it on every tuft.
-    protected override void OnStart() => _item = GetComponent<GrowItem>();
 
     protected override void OnDestroyed()
     {
