@@ -66,7 +66,8 @@ public sealed class FontAtlases : IDisposable
     {
         if (runtime.Services.Get<Prepared>() is not { } prepared) return null;
         runtime.Services.Clear(prepared);
-        var atlases = prepared.Work.Result;
+        // A failure on the worker is thrown here as it is, as if the fonts had been made on this thread.
+        var atlases = prepared.Work.GetAwaiter().GetResult();
         if (atlases.Characters == characters && ReferenceEquals(atlases.Locator, locator)) return atlases;
         atlases.Dispose();
         return null;
