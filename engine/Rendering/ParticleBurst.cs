@@ -34,6 +34,12 @@ public sealed class ParticleBurst : Component
     public bool Lit { get; set; }
 
     public bool PlayOnEnable { get; set; }
+
+    /// <summary>
+    /// Particles to make room for when the burst is made, beyond one burst: a burst kept spraying (wood chips) holds
+    /// several bursts' worth alive at once, and would otherwise grow its array the first time it sprays.
+    /// </summary>
+    public int Room { get; set; }
     public int AliveCount => _count;
     public ReadOnlySpan<Particle> Alive => _particles.AsSpan(0, _count);
 
@@ -93,9 +99,9 @@ public sealed class ParticleBurst : Component
 
     // Room for one burst when the instance is made (loading, or a pool's warm-up), not at its first emission. A copy
     // made switched off (a disk's wood chips) is not created until it is first shown: it gets its room when copied.
-    protected internal override void OnCreate() => MakeRoom(Math.Min(Capacity, BurstCount));
+    protected internal override void OnCreate() => MakeRoom(Math.Min(Capacity, Math.Max(BurstCount, Room)));
 
-    protected internal override void OnCopied(Component source) => MakeRoom(Math.Min(Capacity, BurstCount));
+    protected internal override void OnCopied(Component source) => MakeRoom(Math.Min(Capacity, Math.Max(BurstCount, Room)));
 
     protected internal override void OnEnabled()
     {

@@ -80,6 +80,8 @@ public sealed class EffectsLibrary
         {
             p.PlayOnEnable = true;
             p.BurstCount = 6;
+            // Two every 0.04 s for up to 0.55 s, on top of the first burst.
+            p.Room = 64;
             p.MinSpeed = 2f;
             p.MaxSpeed = 4.5f;
             p.Lifetime = 0.55f;
