@@ -207,7 +207,8 @@ public sealed class ScoreboardWindow : BaseWindow
 
     protected override void OnUpdate()
     {
-        if (GoOnKeys.Pressed(Runtime.Input)) Continue();
+        // With the keyboard's focus on WATCH REPLAY the keys press that button: the match is watched, not left.
+        if (GoOnKeys.Pressed(Runtime.Input) && WatchReplayButton is not { IsFocused: true }) Continue();
     }
 
     /// <summary>On to the teardown, once per opening however many presses and clicks arrive.</summary>
