@@ -154,6 +154,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private static void StopVoice(ref VoiceSlot v)
     {
         if (v.ClipId < 0) return;
+        // Raylib leaves a paused sound or stream as it is when asked to stop it (its buffers stay full, so the next
+        // loop on this voice could not be queued): it is let go first.
+        if (v.Paused)
+        {
+            if (v.Streaming) Raylib.ResumeAudioStream(v.Stream);
+            else Raylib.ResumeSound(v.Sound);
+        }
         if (v.Streaming) Raylib.StopAudioStream(v.Stream);
         else Raylib.StopSound(v.Sound);
         v.ClipId = -1;
