@@ -132,7 +132,8 @@ public sealed partial class PhysicsWorld
         }
         if (pa.IsDynamic || pb.IsDynamic)
         {
-            _dynamicCandidates.Add(new TriggerPair { A = a, B = b });
+            // Jitter2 makes the contact either way; it is read back after the step only for someone to hear it.
+            if (IsHeard(a) || IsHeard(b)) _dynamicCandidates.Add(new TriggerPair { A = a, B = b });
             return true;
         }
         if (!IsHeard(a) && !IsHeard(b) && !Blocks(a, b) && !Blocks(b, a)) return false;

@@ -77,6 +77,8 @@ public class TriggerTests
         var log = (onTheStaticSide ? grass : piece).AddComponent<ContactLog>();
         s.Step(2);
         Assert.Equal(1, log.TriggersAt(s.Physics.StepCount));
+        // and the piece hears its resting contact with the ground again
+        if (!onTheStaticSide) Assert.Contains(log.Contacts, c => c.Step == s.Physics.StepCount);
     }
 
     [Fact]
