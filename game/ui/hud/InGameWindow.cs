@@ -76,6 +76,8 @@ public sealed class InGameWindow : BaseWindow
     private int _panelCount;
     private readonly LabelLayout _names = new();
     private WorldLabel[] _nameSlots = new WorldLabel[16];
+    // Each name's measured size this frame: measured once, for its placing and for the box the arrow labels avoid.
+    private Vector2[] _nameSizes = new Vector2[16];
     private Action<RiseAndFade>? _givePopupBack;
     private Action? _showKillTitle;
 
@@ -468,6 +470,7 @@ public sealed class InGameWindow : BaseWindow
         var measurer = UiSystem.Of(Runtime).Measurer;
         var canvasScale = CanvasScale.ForScreen(Runtime);
         if (_nameSlots.Length < _arrows.Count + 1) Array.Resize(ref _nameSlots, (_arrows.Count + 1) * 2);
+        if (_nameSizes.Length < _nameSlots.Length) Array.Resize(ref _nameSizes, _nameSlots.Length);
         for (var i = -1; i < _arrows.Count; i++)
         {
             var disk = i < 0 ? _player : _arrows[i].Disk;
@@ -477,7 +480,9 @@ public sealed class InGameWindow : BaseWindow
             var p = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
             if (p.Z <= camera.NearClip) continue;
             var size = measurer.Measure(label.Text, textScale.LabelPixels(label.FontSize, screen.Width, screen.Height), true);
-            _nameSlots[_names.Add(new Vector2(p.X, screen.Height - p.Y), size, label.ClearAbove * canvasScale, label.Priority)] = label;
+            var slot = _names.Add(new Vector2(p.X, screen.Height - p.Y), size, label.ClearAbove * canvasScale, label.Priority);
+            _nameSlots[slot] = label;
+            _nameSizes[slot] = size;
         }
         _names.Solve(2f * canvasScale);
         for (var k = 0; k < _names.Count; k++) _nameSlots[k].Place(_names.Placed(k));
@@ -490,13 +495,11 @@ public sealed class InGameWindow : BaseWindow
         if (canvas is null) return;
         var unitsToPixels = canvas.ScaleFactor * (SceneObject.GetComponent<WindowScaler>()?.Scale ?? 1f);
         var screen = Screen.Of(Runtime);
-        var textScale = TextScale.Of(Runtime);
-        var measurer = UiSystem.Of(Runtime).Measurer;
         var canvasScale = CanvasScale.ForScreen(Runtime);
         for (var k = 0; k < _names.Count; k++)
         {
             var label = _nameSlots[k];
-            var size = measurer.Measure(label.Text, textScale.LabelPixels(label.FontSize, screen.Width, screen.Height), true);
+            var size = _nameSizes[k];
             var centre = new Vector2(label.PlacedCentre.X, screen.Height - label.PlacedCentre.Y);
             var above = label.ClearAbove * canvasScale;
             AddClearBox((centre + new Vector2(0f, above * 0.5f)) / unitsToPixels, (size + new Vector2(0f, above)) * (0.5f / unitsToPixels));
