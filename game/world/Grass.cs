@@ -37,6 +37,9 @@ public class Grass : Component
         SceneObject.KeepAcrossSceneLoads();
     }
 
+    // While the town loads, not in the frame a match starts.
+    protected override void OnStart() => _ = Item;
+
     protected override void OnDestroyed()
     {
         // At the end of a run the manager may go first.
