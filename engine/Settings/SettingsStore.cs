@@ -62,6 +62,18 @@ public sealed class SettingsStore
         Save();
     }
 
+    /// <summary>
+    /// Changes a value at once for every reader but leaves the file to the next <see cref="Save"/>, which the caller
+    /// asks for soon (a frame that must not pay a write flushed to disk).
+    /// </summary>
+    public void SetIntWithoutSaving(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _fileIsCurrent = false;
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteKey(string key)

@@ -107,6 +107,23 @@ public sealed class AnalyticsFileTests : IDisposable
     }
 
     [Fact]
+    public void The_levels_played_reach_the_settings_file_by_the_frame_after_the_start()
+    {
+        using (var t = new TestRuntime(dataDirectory: _dir))
+        {
+            GameSetup.Install(t.Runtime);
+            new SceneObject("Analytics").AddComponent<GameplayAnalytics>();
+            t.Step(1);
+            GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
+            Assert.Equal(1, t.Runtime.Settings.GetInt(GameplayAnalytics.gamesPlayedSaveName));
+            t.Step(1);
+            // What a run that stopped here without closing would find on disk.
+            using var next = new Runtime(new RuntimeOptions { DataDirectory = _dir, Headless = true });
+            Assert.Equal(1, next.Settings.GetInt(GameplayAnalytics.gamesPlayedSaveName));
+        }
+    }
+
+    [Fact]
     public void A_fifo_as_the_file_switches_analytics_off_with_one_warning_and_the_level_still_counts()
     {
         if (OperatingSystem.IsWindows()) return;
