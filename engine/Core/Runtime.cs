@@ -109,6 +109,7 @@ public sealed partial class Runtime : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         Disposing?.Invoke();
+        Settings.SaveUnsavedChange();
         DisposeServices();
         Physics.Dispose();
         if (_current == this) _current = null;

@@ -72,6 +72,16 @@ public sealed class SettingsStore
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
         _fileIsCurrent = false;
+        HasUnsavedChange = true;
+    }
+
+    /// <summary>Whether a change made without saving still waits for its write (the runtime writes it as it closes).</summary>
+    public bool HasUnsavedChange { get; private set; }
+
+    /// <summary>Writes a change made without saving, if one still waits; otherwise leaves the file alone.</summary>
+    public void SaveUnsavedChange()
+    {
+        if (HasUnsavedChange) Save();
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -111,6 +121,7 @@ public sealed class SettingsStore
             var written = new FileInfo(target);
             _lastWrite = (written.Length, written.LastWriteTimeUtc);
             _fileIsCurrent = true;
+            HasUnsavedChange = false;
             _writeFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
