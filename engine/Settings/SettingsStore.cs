@@ -55,24 +55,24 @@ public sealed class SettingsStore
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
-        _values[key] = value;
-        _fileIsCurrent = false;
-        Save();
+        if (Change(key, value)) Save();
     }
 
     /// <summary>
     /// Changes a value at once for every reader but leaves the file to the next <see cref="Save"/>, which the caller
     /// asks for soon (a frame that must not pay a write flushed to disk).
     /// </summary>
-    public void SetIntWithoutSaving(string key, int value)
+    public void SetIntWithoutSaving(string key, int value) => Change(key, value);
+
+    /// <summary>Sets a value in memory; false when it already had it.</summary>
+    private bool Change(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old) && old == value) return false;
         _values[key] = value;
         _fileIsCurrent = false;
         HasUnsavedChange = true;
+        return true;
     }
 
     /// <summary>Whether a change made without saving still waits for its write (the runtime writes it as it closes).</summary>

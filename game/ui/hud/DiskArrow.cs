@@ -161,12 +161,18 @@ public sealed class DiskArrow : Component
     public Vector2 PictureHalfSize { get; private set; }
 
     /// <summary>Whether the arrow's picture overlaps a box given by its centre and half size (arrow-area units).</summary>
-    public bool PictureOverlaps(Vector2 centre, Vector2 halfSize)
+    public bool PictureOverlaps(Vector2 centre, Vector2 halfSize) => BoxesOverlap(PictureCentre, PictureHalfSize, centre, halfSize);
+
+    /// <summary>Whether two boxes, each given by its centre and half size, overlap (touching is not overlapping).</summary>
+    internal static bool BoxesOverlap(Vector2 centreA, Vector2 halfA, Vector2 centreB, Vector2 halfB)
     {
-        var d = PictureCentre - centre;
-        var reach = PictureHalfSize + halfSize;
+        var d = centreA - centreB;
+        var reach = halfA + halfB;
         return MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y;
     }
+
+    /// <summary>How far every arrow keeps from the screen's edges this frame (arrow-area units).</summary>
+    public float Margin => MarginShare * AreaSize.Y;
 
     /// <summary>Whether the arrow has been placed at least once.</summary>
     public bool HasPlacement => _hasPlacement;
@@ -222,12 +228,7 @@ public sealed class DiskArrow : Component
     }
 
     /// <summary>Whether this frame's label overlaps a box given by its centre and half size (arrow-area units).</summary>
-    public bool LabelOverlaps(Vector2 centre, Vector2 halfSize)
-    {
-        var d = BoxCentre - centre;
-        var reach = BoxHalfSize + halfSize;
-        return MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y;
-    }
+    public bool LabelOverlaps(Vector2 centre, Vector2 halfSize) => BoxesOverlap(BoxCentre, BoxHalfSize, centre, halfSize);
 
     /// <summary>Moves the label the shortest way off <paramref name="other"/>'s, with a small gap.</summary>
     public void MoveLabelOff(DiskArrow other) => MoveLabelOff(other.BoxCentre, other.BoxHalfSize);
@@ -271,12 +272,9 @@ public sealed class DiskArrow : Component
 
     private bool Covers(Vector2 boxCentre, ReadOnlySpan<(Vector2 Centre, Vector2 Half)> boxes)
     {
-        var half = BoxHalfSize;
         for (var i = 0; i < boxes.Length; i++)
         {
-            var d = boxCentre - boxes[i].Centre;
-            var reach = half + boxes[i].Half;
-            if (MathF.Abs(d.X) < reach.X && MathF.Abs(d.Y) < reach.Y) return true;
+            if (BoxesOverlap(boxCentre, BoxHalfSize, boxes[i].Centre, boxes[i].Half)) return true;
         }
         return false;
     }

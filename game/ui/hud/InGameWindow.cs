@@ -298,7 +298,7 @@ public sealed class InGameWindow : BaseWindow
     /// <summary>The direction along the edge an arrow sits on: up the sides, across the top and the bottom.</summary>
     private static Vector2 AlongEdge(DiskArrow arrow)
     {
-        var margin = DiskArrow.MarginShare * arrow.AreaSize.Y;
+        var margin = arrow.Margin;
         var tip = arrow.Tip;
         var onSide = MathF.Abs(tip.X - margin) < 0.5f || MathF.Abs(tip.X - (arrow.AreaSize.X - margin)) < 0.5f;
         return onSide ? Vector2.UnitY : Vector2.UnitX;
@@ -307,7 +307,7 @@ public sealed class InGameWindow : BaseWindow
     /// <summary>How far an arrow may move along <paramref name="direction"/> before it leaves its edge or meets a panel.</summary>
     private float RoomAlong(DiskArrow arrow, Vector2 direction)
     {
-        var margin = DiskArrow.MarginShare * arrow.AreaSize.Y;
+        var margin = arrow.Margin;
         var tip = arrow.Tip;
         var room = direction.X switch
         {
@@ -321,10 +321,8 @@ public sealed class InGameWindow : BaseWindow
         {
             var (centre, half) = _clearBoxes[k];
             // The whole way swept, not only where it ends: a move may not jump over a panel either.
-            var swept = arrow.PictureCentre + direction * (room * 0.5f);
-            var d = Vector2.Abs(swept - centre);
-            var sweptReach = arrow.PictureHalfSize + Vector2.Abs(direction) * (room * 0.5f) + half;
-            if (d.X >= sweptReach.X || d.Y >= sweptReach.Y) continue;
+            var swept = arrow.PictureHalfSize + Vector2.Abs(direction) * (room * 0.5f);
+            if (!DiskArrow.BoxesOverlap(arrow.PictureCentre + direction * (room * 0.5f), swept, centre, half)) continue;
             var reach = arrow.PictureHalfSize + half;
             var gapTo = Vector2.Dot(centre - arrow.PictureCentre, direction) - Vector2.Dot(reach, Vector2.Abs(direction));
             room = MathF.Max(0f, MathF.Min(room, gapTo - 1f));
@@ -408,8 +406,7 @@ public sealed class InGameWindow : BaseWindow
         var half = halfPixels / unitsToPixels;
         for (var i = 0; i < _panelCount; i++)
         {
-            var (c, h) = _clearBoxes[i];
-            if (MathF.Abs(c.X - centre.X) < h.X + half.X && MathF.Abs(c.Y - centre.Y) < h.Y + half.Y) return true;
+            if (DiskArrow.BoxesOverlap(_clearBoxes[i].Centre, _clearBoxes[i].Half, centre, half)) return true;
         }
         return false;
     }
