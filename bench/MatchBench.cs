@@ -155,6 +155,9 @@ public static class MatchBench
         Line($"teardown_frames: {f.Teardown.Length}");
         Line($"teardown_frames_over_16.7ms: {f.Teardown.Count(ms => ms > FrameProfiler.FrameBudgetMs)}");
         FrameStats.PrintProfile("match_", profiler);
+        // Where the match's wall time goes: the mean of each phase (the medians above do not add up).
+        Line($"match_mean_ms frame: {profiler.Mean("frame"):F4}");
+        foreach (var name in profiler.SlotNames) Line($"match_mean_ms {name}: {profiler.Mean(name):F4}");
         // Where the match's allocation was made, by phase of the frame (the profiler's own arrays are left out).
         foreach (var name in profiler.SlotNames)
         {

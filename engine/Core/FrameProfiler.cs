@@ -183,6 +183,17 @@ public sealed class FrameProfiler
         return (Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1]);
     }
 
+    /// <summary>Mean in milliseconds of a named slot over the recorded frames: a run's wall time is the sum of its frames,
+    /// so the means say where it goes, where the medians say what a typical frame pays.</summary>
+    public double Mean(string name)
+    {
+        var samples = SamplesOf(name);
+        if (samples.Length == 0) return 0;
+        var sum = 0.0;
+        foreach (var ms in samples) sum += ms;
+        return sum / samples.Length;
+    }
+
     /// <summary>Frames after the first <paramref name="skip"/> whose time, waits left out, went over <paramref name="limitMs"/>.</summary>
     public int FramesOver(double limitMs, int skip = 3)
     {
