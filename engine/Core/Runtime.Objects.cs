@@ -16,10 +16,18 @@ public sealed partial class Runtime
     private readonly Predicate<SceneObject> _isObjectGone = static o => o.IsDestroyed;
     private long _nextOrder;
     private int _batchDepth;
-    private bool _needsCompaction;
+    private int _goneObjects;
+    private bool _phaseListsHaveGone;
 
     /// <summary>Live objects (not templates, not destroyed yet).</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            if (_goneObjects > 0) CompactObjects();
+            return _objects;
+        }
+    }
 
     /// <summary>
     /// Defers creation callbacks of everything added inside the scope until it ends, so objects built by code see
@@ -151,6 +159,7 @@ public sealed partial class Runtime
                 if (c.IsDestroyed) continue;
                 if (c.Created) c.OnDestroyed();
                 c.IsDestroyed = true;
+                NoteGone(c);
             }
         }
         foreach (var o in _destroyScratch)
@@ -162,7 +171,7 @@ public sealed partial class Runtime
         {
             root.Transform.SetParent(null, false);
         }
-        _needsCompaction = true;
+        _goneObjects += _destroyScratch.Count;
     }
 
     private static void CollectTree(SceneObject obj, List<SceneObject> into)
@@ -181,9 +190,16 @@ public sealed partial class Runtime
         }
         if (c.Created) c.OnDestroyed();
         c.IsDestroyed = true;
+        NoteGone(c);
         c.SceneObject.RemoveComponentEntry(c);
-        _needsCompaction = true;
     }
+
+    private void NoteGone(Component c)
+    {
+        if (c.Created && (c.Phases & PhaseListed) != 0) _phaseListsHaveGone = true;
+    }
+
+    private const ComponentPhases PhaseListed = ComponentPhases.PhysicsStep | ComponentPhases.Update | ComponentPhases.LateUpdate;
 
     /// <summary>End of frame: pending destroys run (callbacks may destroy more; those run too).</summary>
     private void ProcessDestroys()
@@ -198,15 +214,32 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// End of frame: the lists let go of what was destroyed. The phase lists are short and are compacted whenever one
+    /// of theirs went. The object list is long, and loose pieces fade out a few a frame in a match: it is compacted
+    /// once a fair share of it has gone, or when it is near its room (so that keeping the dead a while never makes it
+    /// grow). It keeps its order either way, and <see cref="Objects"/> compacts it first when read.
+    /// </summary>
     private void Compact()
     {
-        if (!_needsCompaction) return;
-        _needsCompaction = false;
-        _objects.RemoveAll(_isObjectGone);
+        if (_phaseListsHaveGone) CompactPhaseLists();
+        if (_goneObjects == 0) return;
+        if (_goneObjects >= Math.Max(64, _objects.Count / 8) || _objects.Capacity - _objects.Count < 1024) CompactObjects();
+    }
+
+    private void CompactPhaseLists()
+    {
+        _phaseListsHaveGone = false;
         _physicsList.RemoveAll(_isComponentGone);
         _updateList.RemoveAll(_isComponentGone);
         _lateList.RemoveAll(_isComponentGone);
         _startQueue.RemoveAll(_isComponentGone);
+    }
+
+    private void CompactObjects()
+    {
+        _goneObjects = 0;
+        _objects.RemoveAll(_isObjectGone);
     }
 
     /// <summary>Destroys every live object whose root does not survive scene loads.</summary>
@@ -218,6 +251,7 @@ public sealed partial class Runtime
             if (o.IsDestroyed || o.Transform.Parent is not null) continue;
             if (!o.SurvivesSceneLoads) DestroyImmediate(o);
         }
-        Compact();
+        CompactPhaseLists();
+        CompactObjects();
     }
 }
