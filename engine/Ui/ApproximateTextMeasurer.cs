@@ -5,7 +5,7 @@ namespace Ripsaw.Engine.Ui;
 /// <summary>Text measurement without a font (headless runs): average glyph widths of a sans-serif face.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         float widest = 0f, line = 0f;
         var lines = 1;

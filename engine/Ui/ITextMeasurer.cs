@@ -5,5 +5,5 @@ namespace Ripsaw.Engine.Ui;
 /// <summary>Measures a text in canvas units at a font size; the renderer installs one that uses the real font.</summary>
 public interface ITextMeasurer
 {
-    Vector2 Measure(string text, float fontSize, bool bold);
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold);
 }

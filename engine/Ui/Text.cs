@@ -7,17 +7,61 @@ public sealed class Text : Graphic
 {
     [CopiedField] private string _value = "";
 
+    // Characters set with SetChars, kept in a buffer of the text's own; _value is made from them only when read.
+    private char[]? _chars;
+    private int _charCount;
+    private bool _charsAhead;
+
     public Text() => RaycastTarget = false;
 
     public string Value
     {
-        get => _value;
+        get
+        {
+            if (_charsAhead)
+            {
+                _value = new string(_chars!, 0, _charCount);
+                _charsAhead = false;
+            }
+            return _value;
+        }
         set
         {
-            if (ReferenceEquals(value, _value) || value == _value) return;
-            _value = value ?? "";
+            value ??= "";
+            if (!_charsAhead && (ReferenceEquals(value, _value) || value == _value)) return;
+            if (_charsAhead && value.AsSpan().SequenceEqual(Chars))
+            {
+                _value = value;
+                _charsAhead = false;
+                return;
+            }
+            _value = value;
+            _charsAhead = false;
             Version++;
         }
+    }
+
+    /// <summary>The text's characters, read without making a string (measuring and drawing read these).</summary>
+    public ReadOnlySpan<char> Chars => _charsAhead ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters (formatted into a buffer on the stack, say): they are copied into the text's
+    /// own buffer, and a string is made only if someone reads <see cref="Value"/>. The same characters change nothing.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(32, (_chars?.Length ?? 0) * 2))];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _charsAhead = true;
+        Version++;
+    }
+
+    /// <summary>A copy of a text set from characters shows them too (its buffer is its own, made when next set).</summary>
+    protected internal override void OnCopied(Component source)
+    {
+        if (source is Text { _charsAhead: true } text) _value = text.Value;
     }
 
     public float FontSize { get; set; } = 48f;
@@ -65,7 +109,7 @@ public sealed class Text : Graphic
             if (_measuredVersion != Version || _measuredFontSize != size || _measuredBold != Bold ||
                 !ReferenceEquals(_measuredBy, measurer))
             {
-                _measured = measurer.Measure(_value, size, Bold);
+                _measured = measurer.Measure(Chars, size, Bold);
                 _measuredVersion = Version;
                 _measuredFontSize = size;
                 _measuredBold = Bold;

@@ -19,7 +19,9 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
 
     private Font? _display;
 
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    // The zero-terminated UTF-8 form of the text being measured or drawn, written again for each: texts change
+    // without making strings (see Text.SetChars), so nothing is kept by string.
+    private byte[] _utf8 = new byte[256];
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
@@ -69,7 +71,7 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
     /// The face to draw a text with at a pixel size: big bold texts of plain ASCII (titles, the count-down) use
     /// the bold face rasterised large, so they stay sharp instead of being blown up from the small atlas.
     /// </summary>
-    public Font For(bool bold, float pixelSize, string text)
+    public Font For(bool bold, float pixelSize, ReadOnlySpan<char> text)
     {
         if (!bold || _display is not { } display || pixelSize < AtlasSize * 1.4f) return For(bold);
         foreach (var c in text)
@@ -90,7 +92,7 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
     /// </summary>
     public const float LineSpacing = 1.15f;
 
-    public Vector2 Measure(string text, float fontSize, bool bold)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         unsafe
         {
@@ -104,27 +106,34 @@ public sealed class FontLibrary : IDisposable, ITextMeasurer
             // Lines one by one: each as wide as it is, one line advance (as drawing uses) between them.
             var width = 0f;
             var lines = 0;
-            foreach (var line in text.Split('\n'))
+            var rest = text;
+            while (true)
             {
                 lines++;
+                var end = rest.IndexOf('\n');
+                var line = end < 0 ? rest : rest[..end];
                 fixed (byte* p = Utf8(line))
                 {
                     width = MathF.Max(width, Raylib.MeasureTextEx(For(bold), (sbyte*)p, fontSize, Spacing(fontSize)).X);
                 }
+                if (end < 0) break;
+                rest = rest[(end + 1)..];
             }
             return new Vector2(width, fontSize + (lines - 1) * fontSize * LineSpacing);
         }
     }
 
-    /// <summary>The zero-terminated UTF-8 form of a text, kept for reuse so drawing allocates nothing per frame.</summary>
-    public byte[] Utf8(string text)
+    /// <summary>
+    /// The zero-terminated UTF-8 form of a text, in a buffer this library reuses (grown when a text needs more), so
+    /// measuring and drawing allocate nothing per frame. Valid until the next call.
+    /// </summary>
+    public byte[] Utf8(ReadOnlySpan<char> text)
     {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (_utf8.Count > 2048) _utf8.Clear();
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        _utf8[text] = bytes;
-        return bytes;
+        var need = Encoding.UTF8.GetByteCount(text) + 1;
+        if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return _utf8;
     }
 
     internal static int[] Codepoints(string extra)

@@ -214,7 +214,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(in UiNode node, Text text)
     {
-        if (text.Value.Length == 0) return;
+        if (text.Chars.IsEmpty) return;
         var (angle, sx, sy) = Decompose(node.Matrix);
         var k = node.Canvas.ScaleFactor;
         var pixelSize = text.EffectiveFontSize * k * MathF.Max(1e-3f, (sx + sy) * 0.5f);
@@ -249,9 +249,9 @@ public sealed class UiRenderer : IDisposable
     private static float WholeStep(float d) => d == 0f ? 0f : MathF.CopySign(MathF.Max(1f, MathF.Round(MathF.Abs(d))), d);
 
     private void TextAt(Text text, Vector2 position, Vector2 origin, float angle, float pixelSize, RColor color) =>
-        DrawString(text.Value, text.Bold, position, origin, -angle, pixelSize, color);
+        DrawString(text.Chars, text.Bold, position, origin, -angle, pixelSize, color);
 
-    private unsafe void DrawString(string value, bool bold, Vector2 position, Vector2 origin, float rotation, float pixelSize, RColor color)
+    private unsafe void DrawString(ReadOnlySpan<char> value, bool bold, Vector2 position, Vector2 origin, float rotation, float pixelSize, RColor color)
     {
         fixed (byte* p = _fonts.Utf8(value))
         {

@@ -14,7 +14,8 @@ public sealed class DeathWindow : BaseWindow
 
     /// <summary>Who ate the player: "by {name} · stage {n}" in the eater's colour.</summary>
     public Text? KillerText;
-    public string ScoreFormat = "{0}";
+    /// <summary>What stands before the score ("Score ").</summary>
+    public string ScorePrefix = "";
 
     private bool _respawned;
 
@@ -35,11 +36,23 @@ public sealed class DeathWindow : BaseWindow
         Init();
         _respawned = false;
         var player = PlayerDisk.Find();
-        if (player is not null) ScoreText.Value = string.Format(ScoreFormat, player.Score);
+        // Formatted on the stack into the texts' own characters: a death in a match makes no string.
+        Span<char> line = stackalloc char[96 + ScorePrefix.Length + (player?.EatenBy?.Name.Length ?? 0)];
+        if (player is not null)
+        {
+            line.TryWrite($"{ScorePrefix}{player.Score}", out var written);
+            ScoreText.SetChars(line[..written]);
+        }
         if (KillerText is null) return;
         var eater = player?.EatenBy;
-        KillerText.Value = eater is null ? "" : string.Format("by {0} · stage {1}", eater.Name, player!.EatenByStage);
-        if (eater is not null) KillerText.Color = eater.Color;
+        if (eater is null)
+        {
+            KillerText.Value = "";
+            return;
+        }
+        line.TryWrite($"by {eater.Name} · stage {player!.EatenByStage}", out var length);
+        KillerText.SetChars(line[..length]);
+        KillerText.Color = eater.Color;
     }
 
     protected override void OnUpdate()
@@ -76,7 +89,7 @@ public sealed class DeathWindow : BaseWindow
         w.RespawnButton = button;
         w.ScoreText = score;
         w.KillerText = killer;
-        w.ScoreFormat = "Score {0}";
+        w.ScorePrefix = "Score ";
         return w;
     }
 }

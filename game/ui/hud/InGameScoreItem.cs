@@ -5,7 +5,7 @@ namespace Ui;
 
 /// <summary>
 /// One row of the live leader board: a pill in the disk's colour with "rank - points name". The row rebuilds its
-/// text only when what it shows has changed, so a board refresh with nothing new builds no string.
+/// text only when what it shows has changed, and builds it without a string.
 /// </summary>
 public sealed class InGameScoreItem : Component
 {
@@ -29,7 +29,10 @@ public sealed class InGameScoreItem : Component
             _rank = rank;
             _score = disk.Score;
             _name = disk.Name;
-            ScoreText.Value = string.Format("{0} - {1}pts {2}", rank, disk.Score, disk.Name);
+            // Formatted on the stack into the text's own characters: a score change makes no string.
+            Span<char> row = stackalloc char[64 + disk.Name.Length];
+            row.TryWrite($"{rank} - {disk.Score}pts {disk.Name}", out var written);
+            ScoreText.SetChars(row[..written]);
             ContentSizeFitter.ForceRebuild(SceneObject.GetComponent<RectTransform>()!);
         }
         Background.Color = isPlayer ? disk.Color : disk.Color.WithAlpha(RivalOpacity);

@@ -521,7 +521,9 @@ public sealed class InGameWindow : BaseWindow
         var kills = ObjectLife.IsAlive(_player) ? _player.Kills : 0;
         if (kills == _killsShown) return;
         _killsShown = kills;
-        KillScoreText.Value = string.Format("Kills: {0}", kills);
+        Span<char> text = stackalloc char[24];
+        text.TryWrite($"Kills: {kills}", out var written);
+        KillScoreText.SetChars(text[..written]);
     }
 
     protected override void OnDestroyed()
