@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in _normaliseColliders) AddCollider(c);
         _normaliseBodies.Clear();
         _normaliseColliders.Clear();
+        // The scene's scenery has joined the tree since the world was made.
+        JitterRoom.Grow(_world.DynamicTree);
         LastNormaliseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }

@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
         old.Dispose();
         ResetBookkeeping();
         PrimeContacts(ContactsMadeAhead);
+        JitterRoom.SizeWorld(_world, ContactsMadeAhead);
         AddShards(InitialShards);
         var gridBody = _world.CreateRigidBody();
         gridBody.MotionType = MotionType.Static;
@@ -76,6 +77,7 @@ public sealed partial class PhysicsWorld
         {
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
+            JitterRoom.SizeMoving(body);
             var spare = new PhysicsBody(body, null, null);
             body.Tag = spare;
             _spareBodies.Enqueue((spare, StepCount));
@@ -105,6 +107,7 @@ public sealed partial class PhysicsWorld
         _rebuildGrid.Clear();
         _rebuildColliders.Clear();
         _rebuildBodies.Clear();
+        JitterRoom.Grow(_world.DynamicTree);
         LastRebuildMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

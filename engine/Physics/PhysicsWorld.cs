@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
         // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
         // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
         PrimeContacts(ContactsMadeAhead);
+        JitterRoom.SizeWorld(_world, ContactsMadeAhead);
         AddShards(InitialShards);
         var gridBody = _world.CreateRigidBody();
         gridBody.MotionType = MotionType.Static;
@@ -270,6 +271,7 @@ public sealed partial class PhysicsWorld
         PlaceShape(shard, shape);
         AddStatic(shape);
         shard.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (IsBroadFloor(shape)) JitterRoom.SizeStatic(shard.Body, JitterRoom.FloorContactRoom);
         if (_openShards.Count == 0) AddShards(16);
     }
 
@@ -394,6 +396,13 @@ public sealed partial class PhysicsWorld
             rotation = Quaternion.Normalize(inv * ct.Rotation);
         }
         return shape.SetLocalPose(offset, rotation) | changed;
+    }
+
+    /// <summary>A static shape broad enough for every loose thing of a collapse to land on it.</summary>
+    private static bool IsBroadFloor(ColliderShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        return (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z) >= JitterRoom.FloorArea;
     }
 
     private static RigidBody? FindRigidBody(Collider c)
@@ -531,6 +540,7 @@ public sealed partial class PhysicsWorld
         {
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
+            JitterRoom.SizeMoving(body);
             var pb = new PhysicsBody(body, null, null);
             body.Tag = pb;
             // Ready at once: a body made static here has its steps of rest long before a match takes it.
@@ -542,7 +552,9 @@ public sealed partial class PhysicsWorld
     {
         if (!_spareBodies.TryPeek(out var spare) || StepCount - spare.GivenBackAt < SpareBodyRestSteps)
         {
-            return new PhysicsBody(_world.CreateRigidBody(), t, rb);
+            var made = _world.CreateRigidBody();
+            JitterRoom.SizeMoving(made);
+            return new PhysicsBody(made, t, rb);
         }
         _spareBodies.Dequeue();
         var pb = spare.Body;
@@ -611,6 +623,7 @@ public sealed partial class PhysicsWorld
         {
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
+            JitterRoom.SizeStatic(body, JitterRoom.BodyContactRoom);
             var shard = new PhysicsBody(body, null, null) { ListIndex = _openShards.Count };
             body.Tag = shard;
             _openShards.Add(shard);
