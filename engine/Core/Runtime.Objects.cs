@@ -118,6 +118,7 @@ public sealed partial class Runtime
         if (obj.IsTemplate)
         {
             obj.IsDestroyed = true;
+            if (obj.IsTweenTarget) Tweens.ReadAllWaiting();
             return;
         }
         obj.DestroyQueued = true;
@@ -165,6 +166,7 @@ public sealed partial class Runtime
         foreach (var o in _destroyScratch)
         {
             o.IsDestroyed = true;
+            if (o.IsTweenTarget) Tweens.ReadAllWaiting();
             o.RecomputeActive(false);
         }
         if (root.Transform.Parent is { } parent && !parent.SceneObject.IsDestroyed)
@@ -191,6 +193,7 @@ public sealed partial class Runtime
         if (c.Created) c.OnDestroyed();
         c.IsDestroyed = true;
         NoteGone(c);
+        if (c.SceneObject.IsTweenTarget) Tweens.ReadAllWaiting();
         c.SceneObject.RemoveComponentEntry(c);
     }
 

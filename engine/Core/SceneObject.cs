@@ -44,6 +44,9 @@ public sealed class SceneObject
     public Scene? Scene { get; internal set; }
     public bool IsTemplate { get; }
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set once a tween depended on this object (or a part of it), so that its destroy is told to the tweens.</summary>
+    internal bool IsTweenTarget { get; set; }
     /// <summary>True from <see cref="Destroy"/> (of this object or a parent) until the end of the frame removes it.</summary>
     public bool IsDestroyPending { get; private set; }
 

@@ -8,7 +8,7 @@ namespace Ripsaw.Engine.Tweens;
 /// </summary>
 public abstract partial class Tween
 {
-    private const double EndTolerance = 1e-5;
+    internal const double EndTolerance = 1e-5;
 
     private Action? _onComplete;
     private double _elapsed;
@@ -22,12 +22,16 @@ public abstract partial class Tween
         Duration = MathF.Max(0f, duration);
         Target = target;
         TargetObject = ObjectOf(target);
+        MarkTarget();
         StartFrame = runner.CurrentFrame;
         runner.Add(this);
     }
 
     internal TweenRunner Runner { get; }
     internal bool InRunner { get; set; }
+
+    /// <summary>The cohort this call waits in (see <see cref="TweenRunner"/>), or -1: its clock is its own.</summary>
+    internal int SleepCohort { get; set; } = -1;
     internal long StartFrame { get; private set; } = -1;
 
     /// <summary>What the tween animates (a transform, a component, an object, or anything given to SetTarget).</summary>
@@ -85,6 +89,7 @@ public abstract partial class Tween
     /// <summary>Runs on real time (ignores the time scale) when true, on game time when false.</summary>
     public Tween SetRealTime(bool realTime = true)
     {
+        if (SleepCohort >= 0) LeaveCohort(Runner.CohortClock(SleepCohort), fromOutside: true);
         IsRealTime = realTime;
         return this;
     }
@@ -94,6 +99,8 @@ public abstract partial class Tween
     {
         Target = target;
         TargetObject = ObjectOf(target);
+        MarkTarget();
+        if (SleepCohort >= 0) Runner.ReadAllWaiting();
         return this;
     }
 
@@ -101,6 +108,7 @@ public abstract partial class Tween
     public void Kill(bool complete = false)
     {
         if (IsKilled) return;
+        if (SleepCohort >= 0) Runner.ReadAllWaiting();
         var wasPlaying = IsPlaying;
         IsKilled = true;
         IsPlaying = false;
@@ -127,6 +135,7 @@ public abstract partial class Tween
         Duration = MathF.Max(0f, duration);
         Target = target;
         TargetObject = ObjectOf(target);
+        MarkTarget();
         _onComplete = callback;
         _elapsed = 0;
         _runsDone = 0;
@@ -150,21 +159,49 @@ public abstract partial class Tween
     public void Stop()
     {
         if (IsKilled) return;
+        if (SleepCohort >= 0) Runner.ReadAllWaiting();
         IsPlaying = false;
     }
 
     internal bool CompletesWith(Action callback) => ReferenceEquals(_onComplete, callback);
 
     /// <summary>Seconds played of the current run (after the delay).</summary>
-    public double Elapsed => _elapsed;
+    public double Elapsed => SleepCohort >= 0 ? Runner.CohortClock(SleepCohort) : _elapsed;
 
     /// <summary>Puts the tween at a point of its run read earlier from <see cref="Elapsed"/> (a replay's start).</summary>
-    public void RestoreElapsed(double elapsed) => _elapsed = elapsed;
+    public void RestoreElapsed(double elapsed)
+    {
+        if (SleepCohort >= 0) LeaveCohort(elapsed, fromOutside: true);
+        _elapsed = elapsed;
+    }
+
+    /// <summary>
+    /// Leaves the cohort with <paramref name="clock"/> as its own clock. From outside the update the runner reads every
+    /// waiting call next time, so that it lets go of this one's place in the cohort.
+    /// </summary>
+    internal void LeaveCohort(double clock, bool fromOutside = false)
+    {
+        Runner.DropMember(SleepCohort);
+        SleepCohort = -1;
+        _elapsed = clock;
+        if (fromOutside) Runner.ReadAllWaiting();
+    }
+
+    /// <summary>A scheduled call on game time, playing, past any delay, with one run: it only waits for its end.</summary>
+    internal bool CanWaitInCohort =>
+        IsPlaying && !IsRealTime && _delayLeft <= 0 && Loops == 1 && this is DelayedCall { IsPooled: true };
+
+    /// <summary>The destroy of an object a tween ever depended on makes the runner read its waiting calls.</summary>
+    private void MarkTarget()
+    {
+        if (TargetObject is { } o) o.IsTweenTarget = true;
+    }
 
     /// <summary>Plays again from the start (delay included), also after it completed. A killed tween stays dead.</summary>
     public void Restart()
     {
         if (IsKilled) return;
+        if (SleepCohort >= 0) LeaveCohort(0, fromOutside: true);
         _elapsed = 0;
         _runsDone = 0;
         _delayLeft = Delay;

@@ -6,11 +6,42 @@ namespace Ripsaw.Engine.Tweens;
 /// The runtime's running tweens, updated once per frame in the update phase (game-time ones by the scaled delta,
 /// real-time ones by the real delta). A tween made during a frame starts counting on the next one.
 /// </summary>
+/// <remarks>
+/// Most of a match's tweens are scheduled calls waiting for seconds (a knocked tuft's eight-second wait to stand up),
+/// and a waiting call only adds the frame's delta to its clock. Calls that began counting in the same frame share
+/// one clock (a cohort): the same sums from the same start give the same figure, so the cohort adds the delta once
+/// and a waiting call is passed over in the list without being read, until its cohort's clock reaches its end or
+/// something may have changed it (its target was destroyed, it was killed, stopped or restarted). Then it is updated
+/// as every tween is, with the clock it would have had, so the order of callbacks and every figure stay the same.
+/// </remarks>
 public sealed class TweenRunner
 {
     private readonly Runtime _runtime;
-    private readonly List<Tween> _tweens = new();
+    private Entry[] _entries = new Entry[16];
+    private int _count;
     private bool _hasFinished;
+
+    /// <summary>A tween in the list; a waiting call also names its cohort and the clock reading that ends it.</summary>
+    private struct Entry
+    {
+        public Tween Tween;
+        public int Cohort;
+        public double EndsAt;
+    }
+
+    // The cohorts' clocks, the reading before the frame's delta, the frame that last added it (-1: free), and how many
+    // calls wait in each.
+    private double[] _cohortClock = new double[16];
+    private double[] _cohortBefore = new double[16];
+    private long[] _cohortFrame = new long[16];
+    private int[] _cohortMembers = new int[16];
+    private readonly Stack<int> _freeCohorts = new();
+    private int _cohortCount;
+    private int _joinCohort = -1;
+
+    // Set when a waiting call may have changed without its cohort (see the remarks): every waiting call is read in
+    // the next update.
+    private bool _readAll;
 
     internal TweenRunner(Runtime runtime) => _runtime = runtime;
 
@@ -20,7 +51,7 @@ public sealed class TweenRunner
         get
         {
             var n = 0;
-            foreach (var t in _tweens) if (t.IsPlaying) n++;
+            for (var i = 0; i < _count; i++) if (_entries[i].Tween.IsPlaying) n++;
             return n;
         }
     }
@@ -105,8 +136,9 @@ public sealed class TweenRunner
     /// reading and putting back where a scheduled call stands).</summary>
     public Tween? FindPlaying(object target, Action callback)
     {
-        foreach (var t in _tweens)
+        for (var i = 0; i < _count; i++)
         {
+            var t = _entries[i].Tween;
             if (t.IsPlaying && ReferenceEquals(t.Target, target) && t.CompletesWith(callback)) return t;
         }
         return null;
@@ -120,13 +152,15 @@ public sealed class TweenRunner
             // Made stopped: it leaves the list it joined at once, straight into the spare ones.
             var call = new DelayedCall(this, 0f, static () => { }, null) { IsPooled = true };
             call.Kill();
-            if (_tweens.Count == 0 || _tweens[^1] != call) break;
-            _tweens.RemoveAt(_tweens.Count - 1);
+            if (_count == 0 || _entries[_count - 1].Tween != call) break;
+            _entries[--_count] = default;
             call.InRunner = false;
             _spareCalls.Push(call);
         }
-        // Room for them all playing at once beside as many other tweens, so the list never grows in a match either.
-        _tweens.EnsureCapacity(count * 2);
+        // Room for them all playing at once beside as many other tweens, so the list never grows in a match either;
+        // and a cohort for each of them.
+        if (_entries.Length < count * 2) Array.Resize(ref _entries, count * 2);
+        GrowCohorts(count);
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/> (for an object: also those of its
@@ -134,9 +168,9 @@ public sealed class TweenRunner
     public int KillAll(object target, bool complete = false)
     {
         var killed = 0;
-        for (var i = 0; i < _tweens.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            var t = _tweens[i];
+            var t = _entries[i].Tween;
             if (!t.IsPlaying || !Matches(t, target)) continue;
             t.Kill(complete);
             killed++;
@@ -146,8 +180,9 @@ public sealed class TweenRunner
 
     public bool IsTweening(object target)
     {
-        foreach (var t in _tweens)
+        for (var i = 0; i < _count; i++)
         {
+            var t = _entries[i].Tween;
             if (t.IsPlaying && Matches(t, target)) return true;
         }
         return false;
@@ -155,32 +190,141 @@ public sealed class TweenRunner
 
     internal void KillEverything()
     {
-        foreach (var t in _tweens) t.Kill();
-        _tweens.Clear();
+        for (var i = 0; i < _count; i++)
+        {
+            var t = _entries[i].Tween;
+            if (t.SleepCohort >= 0) t.SleepCohort = -1;
+            t.Kill();
+        }
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _freeCohorts.Clear();
+        _cohortCount = 0;
+        _joinCohort = -1;
     }
 
     internal void Add(Tween tween)
     {
         if (tween.InRunner) return;
         tween.InRunner = true;
-        _tweens.Add(tween);
+        if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        _entries[_count++] = new Entry { Tween = tween, Cohort = -1 };
     }
 
     internal void Update()
     {
-        var count = _tweens.Count;
+        var count = _count;
         if (count == 0) return;
         var frame = _runtime.Time.FrameCount;
         var gameDelta = _runtime.Time.GameDelta;
         var realDelta = _runtime.Time.RealDelta;
+        var readAll = _readAll;
+        _readAll = false;
         for (var i = 0; i < count; i++)
         {
-            var t = _tweens[i];
+            ref var e = ref _entries[i];
+            var cohort = e.Cohort;
+            Tween t;
+            if (cohort < 0)
+            {
+                t = e.Tween;
+            }
+            else if (readAll || _readAll)
+            {
+                // Read whether or not it is due; it may have left its cohort from outside the update since.
+                e.Cohort = -1;
+                t = e.Tween;
+                if (t.SleepCohort == cohort)
+                {
+                    MoveCohortOn(cohort, frame, gameDelta);
+                    t.LeaveCohort(_cohortBefore[cohort]);
+                }
+            }
+            else
+            {
+                MoveCohortOn(cohort, frame, gameDelta);
+                if (_cohortClock[cohort] < e.EndsAt) continue;
+                e.Cohort = -1;
+                t = e.Tween;
+                t.LeaveCohort(_cohortBefore[cohort]);
+            }
+            // Updated as any tween; a call out of its cohort has the clock it had before this frame's delta.
             var delta = t.StartFrame == frame ? 0f : t.IsRealTime ? realDelta : gameDelta;
-            if (!t.Advance(delta)) _hasFinished = true;
+            if (!t.Advance(delta))
+            {
+                _hasFinished = true;
+                continue;
+            }
+            if (t.CanWaitInCohort) Join(ref _entries[i], t, frame, cohort);
         }
         if (_hasFinished) Compact();
     }
+
+    private void MoveCohortOn(int cohort, long frame, float gameDelta)
+    {
+        if (_cohortFrame[cohort] == frame) return;
+        _cohortFrame[cohort] = frame;
+        _cohortBefore[cohort] = _cohortClock[cohort];
+        _cohortClock[cohort] += gameDelta;
+    }
+
+    /// <summary>
+    /// A waiting call joins a cohort moved on this frame whose clock reads as its own: the one it was read out of, or
+    /// the one made last, or a new one. From here on both clocks add the same deltas.
+    /// </summary>
+    private void Join(ref Entry e, Tween t, long frame, int previous)
+    {
+        var elapsed = t.Elapsed;
+        var c = previous;
+        if (!Matches(c, frame, elapsed))
+        {
+            c = _joinCohort;
+            if (!Matches(c, frame, elapsed))
+            {
+                c = NewCohort(frame, elapsed);
+                _joinCohort = c;
+            }
+        }
+        _cohortMembers[c]++;
+        t.SleepCohort = c;
+        e.Cohort = c;
+        e.EndsAt = t.Duration - Tween.EndTolerance;
+    }
+
+    private bool Matches(int cohort, long frame, double clock) =>
+        cohort >= 0 && _cohortFrame[cohort] == frame && _cohortClock[cohort] == clock;
+
+    private int NewCohort(long frame, double clock)
+    {
+        if (!_freeCohorts.TryPop(out var c))
+        {
+            c = _cohortCount++;
+            if (c == _cohortClock.Length) GrowCohorts(c * 2);
+        }
+        _cohortClock[c] = clock;
+        _cohortBefore[c] = clock;
+        _cohortFrame[c] = frame;
+        _cohortMembers[c] = 0;
+        return c;
+    }
+
+    private void GrowCohorts(int length)
+    {
+        if (_cohortClock.Length >= length) return;
+        Array.Resize(ref _cohortClock, length);
+        Array.Resize(ref _cohortBefore, length);
+        Array.Resize(ref _cohortFrame, length);
+        Array.Resize(ref _cohortMembers, length);
+    }
+
+    /// <summary>The clock of a waiting call's cohort: what the call's own clock would read.</summary>
+    internal double CohortClock(int cohort) => _cohortClock[cohort];
+
+    internal void DropMember(int cohort) => _cohortMembers[cohort]--;
+
+    /// <summary>Something a waiting call depends on may have changed (it was killed or stopped, or a target of a tween
+    /// was destroyed): every waiting call is read in the next update.</summary>
+    internal void ReadAllWaiting() => _readAll = true;
 
     internal void ReportFailure(Tween tween, Exception e) =>
         _runtime.Log.Error($"A tween's completion callback{(tween.Target is null ? "" : $" ({tween.Target})")} failed: {e}");
@@ -192,14 +336,16 @@ public sealed class TweenRunner
     {
         _hasFinished = false;
         var write = 0;
-        for (var read = 0; read < _tweens.Count; read++)
+        for (var read = 0; read < _count; read++)
         {
-            var t = _tweens[read];
-            if (t.IsPlaying)
+            var e = _entries[read];
+            // A waiting call is still playing: it is not read to know that.
+            if (e.Cohort >= 0 || e.Tween.IsPlaying)
             {
-                _tweens[write++] = t;
+                _entries[write++] = e;
                 continue;
             }
+            var t = e.Tween;
             t.InRunner = false;
             if (t is DelayedCall { IsPooled: true } call)
             {
@@ -207,6 +353,17 @@ public sealed class TweenRunner
                 _spareCalls.Push(call);
             }
         }
-        _tweens.RemoveRange(write, _tweens.Count - write);
+        Array.Clear(_entries, write, _count - write);
+        _count = write;
+        // Cohorts left without members are made again for later frames.
+        for (var c = 0; c < _cohortCount; c++)
+        {
+            if (_cohortMembers[c] == 0 && _cohortFrame[c] != -1)
+            {
+                _cohortFrame[c] = -1;
+                _freeCohorts.Push(c);
+                if (_joinCohort == c) _joinCohort = -1;
+            }
+        }
     }
 }
