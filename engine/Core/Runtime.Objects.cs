@@ -176,6 +176,15 @@ public sealed partial class Runtime
         _goneObjects += _destroyScratch.Count;
     }
 
+    /// <summary>A kept object is switched off where it would have been destroyed, its components in the order a destroy takes them.</summary>
+    private static void Keep(SceneObject obj, Action<SceneObject> keep)
+    {
+        obj.DestroyQueued = false;
+        obj.RefreshDestroyPending();
+        obj.SetActive(false);
+        keep(obj);
+    }
+
     private static void CollectTree(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
@@ -212,7 +221,12 @@ public sealed partial class Runtime
         {
             for (var i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i]);
             _componentDestroyQueue.Clear();
-            for (var i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+            for (var i = 0; i < _destroyQueue.Count; i++)
+            {
+                var o = _destroyQueue[i];
+                if (o.KeptInstead is { } keep && !o.IsDestroyed) Keep(o, keep);
+                else DestroyImmediate(o);
+            }
             _destroyQueue.Clear();
         }
     }

@@ -52,6 +52,12 @@ public sealed class SceneObject
 
     /// <summary>Destroy was called on this very object.</summary>
     internal bool DestroyQueued { get; set; }
+
+    /// <summary>
+    /// When set, the end of the frame that would destroy this root object (after <see cref="Destroy"/>) switches it
+    /// off at the same point instead and hands it here, to be used again. Unloads still destroy it.
+    /// </summary>
+    internal Action<SceneObject>? KeptInstead { get; set; }
     public bool SurvivesSceneLoads { get; internal set; }
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }

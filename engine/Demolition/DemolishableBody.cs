@@ -30,6 +30,12 @@ public sealed class DemolishableBody : Component
 
     public FadeSettings Fade = FadeSettings.Default;
 
+    /// <summary>
+    /// When set, demolishing switches the object off instead of removing it, so its owner can show it again
+    /// (after <see cref="Mend"/>) rather than make a new one.
+    /// </summary>
+    public bool KeepWhenDemolished;
+
     [CopiedField] private bool _demolished;
 
     public bool IsDemolished => _demolished;
@@ -50,8 +56,10 @@ public sealed class DemolishableBody : Component
         var cell = Size * scale / new Vector3(nx, ny, nz);
         var center = t.TransformPoint(Center);
         var layer = FragmentLayer < 0 ? SceneObject.Layer : FragmentLayer;
-        var fragments = new List<SceneObject>(nx * ny * nz);
-        var name = Runtime.Physics.Demolition.FragmentName(SceneObject.Name);
+        var demolition = Runtime.Physics.Demolition;
+        var fragments = demolition.DemolishedScratch();
+        var name = demolition.FragmentName(SceneObject.Name);
+        var size = cell * 0.9f;
         for (var x = 0; x < nx; x++)
         {
             for (var y = 0; y < ny; y++)
@@ -59,25 +67,68 @@ public sealed class DemolishableBody : Component
                 for (var z = 0; z < nz; z++)
                 {
                     var local = (new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) / new Vector3(nx, ny, nz) - new Vector3(0.5f)) * (Size * scale);
-                    var fragment = new SceneObject(name) { Layer = layer };
-                    fragment.Transform.SetPositionAndRotation(center + Vector3.Transform(local, rotation), rotation);
-                    // Slightly smaller than its cell, so neighbours do not start inside each other.
-                    fragment.AddComponent<BoxCollider, Vector3>(static (b, size) => b.Size = size, cell * 0.9f);
-                    var piece = fragment.AddComponent<DemolitionBody, DemolishableBody>(static (p, source) =>
-                    {
-                        p.Fade = source.Fade;
-                        p.Mass = source.FragmentMass;
-                    }, this);
+                    var position = center + Vector3.Transform(local, rotation);
+                    var fragment = demolition.SpareFragment() is { } spare
+                        ? ReuseFragment(spare, name, layer, position, rotation, size)
+                        : NewFragment(name, layer, position, rotation, size);
+                    var piece = fragment.GetComponent<DemolitionBody>()!;
                     var away = local.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(local, rotation)) : Vector3.UnitY;
                     away = Vector3.Normalize(away + Vector3.UnitY);
                     piece.Activate(away * (BurstSpeed * FragmentMass));
                     fragments.Add(fragment);
-                    Runtime.Physics.Demolition.RaiseFragmentCreated(this, fragment, cell * 0.9f);
+                    demolition.RaiseFragmentCreated(this, fragment, size);
                 }
             }
         }
         Demolished?.Invoke(this, fragments);
         SceneObject.SetActive(false);
-        SceneObject.Destroy();
+        if (!KeepWhenDemolished) SceneObject.Destroy();
     }
+
+    private SceneObject NewFragment(string name, int layer, Vector3 position, Quaternion rotation, Vector3 size)
+    {
+        var fragment = new SceneObject(name) { Layer = layer };
+        fragment.Transform.SetPositionAndRotation(position, rotation);
+        // Slightly smaller than its cell, so neighbours do not start inside each other.
+        fragment.AddComponent<BoxCollider, Vector3>(static (b, size) => b.Size = size, size);
+        fragment.AddComponent<DemolitionBody, DemolishableBody>(static (p, source) =>
+        {
+            p.Fade = source.Fade;
+            p.Mass = source.FragmentMass;
+        }, this);
+        Runtime.Physics.Demolition.KeepWhenFaded(fragment);
+        return fragment;
+    }
+
+    /// <summary>
+    /// A faded fragment made new: placed and sized, its box going in as a new one does (a new shape, on the
+    /// scenery until the piece is set loose) and its body switched on just before the piece is set loose, where a
+    /// new piece adds its body. The physics world sees what a new fragment would make it see, in the same order.
+    /// </summary>
+    private SceneObject ReuseFragment(SceneObject fragment, string name, int layer, Vector3 position, Quaternion rotation,
+        Vector3 size)
+    {
+        fragment.Name = name;
+        fragment.Layer = layer;
+        fragment.Transform.SetPositionAndRotation(position, rotation);
+        fragment.Transform.LocalScale = Vector3.One;
+        var box = fragment.GetComponent<BoxCollider>()!;
+        box.Size = size;
+        box.SpareShape = null;
+        box.GeometryDirty = false;
+        var piece = fragment.GetComponent<DemolitionBody>()!;
+        piece.Fade = Fade;
+        piece.Mass = FragmentMass;
+        piece.Rearm();
+        var body = fragment.GetComponent<RigidBody>()!;
+        body.Enabled = false;
+        fragment.SetActive(true);
+        body.Mass = FragmentMass;
+        body.IsKinematic = false;
+        piece.BodyToSwitchOn = body;
+        return fragment;
+    }
+
+    /// <summary>Makes a kept object whole again: it can be demolished once more.</summary>
+    public void Mend() => _demolished = false;
 }

@@ -23,6 +23,9 @@ public sealed class DemolitionBody : Component
     internal DemolitionConnectivity? Connectivity;
     internal int FadeIndex = -1;
 
+    // A reused fragment's body, switched off until the piece is set loose (where a new piece adds its body).
+    internal RigidBody? BodyToSwitchOn;
+
     public bool IsActivated => _activated;
 
     /// <summary>Raised once, when the piece is set loose.</summary>
@@ -42,7 +45,17 @@ public sealed class DemolitionBody : Component
     {
         if (_activated || !IsActiveAndEnabled) return;
         _activated = true;
-        var body = SceneObject.GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody, float>(static (r, mass) => r.Mass = mass, Mass);
+        RigidBody body;
+        if (BodyToSwitchOn is { } off)
+        {
+            BodyToSwitchOn = null;
+            off.Enabled = true;
+            body = off;
+        }
+        else
+        {
+            body = SceneObject.GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody, float>(static (r, mass) => r.Mass = mass, Mass);
+        }
         body.IsKinematic = false;
         body.AddImpulse(impulse);
         _age = 0f;
@@ -52,6 +65,14 @@ public sealed class DemolitionBody : Component
         if (Fade.FadeWhenActivated) demolition.StartFade(this);
         Activated?.Invoke(this);
         demolition.RaisePieceActivated(this);
+    }
+
+    /// <summary>A faded fragment used again starts as a new piece: not yet loose, no age.</summary>
+    internal void Rearm()
+    {
+        _activated = false;
+        _age = 0f;
+        _startScale = Vector3.One;
     }
 
     /// <summary>Advances the fade; returns false once the piece is gone.</summary>

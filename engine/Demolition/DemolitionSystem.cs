@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ripsaw.Engine.Physics;
 
 namespace Ripsaw.Engine.Demolition;
 
@@ -11,7 +12,71 @@ public sealed class DemolitionSystem
 
     private readonly Dictionary<string, string> _fragmentNames = new(StringComparer.Ordinal);
 
-    internal DemolitionSystem(Runtime runtime) => _runtime = runtime;
+    // Fragments that have faded, switched off and waiting for the next demolition (see SpareFragment).
+    private readonly Stack<SceneObject> _spareFragments = new(256);
+    private readonly Action<SceneObject> _keepFragment;
+    private readonly List<SceneObject> _demolished = new(64);
+
+    internal DemolitionSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        _keepFragment = _spareFragments.Push;
+    }
+
+    /// <summary>Faded fragments waiting to be used again.</summary>
+    public int SpareFragmentCount => _spareFragments.Count;
+
+    /// <summary>
+    /// Makes fragments ahead, switched off (during loading, so a match's first demolitions make none); each gets
+    /// <paramref name="dress"/>'s look components, which a fragment later only re-fits. Fragments of an earlier
+    /// scene that unloading destroyed are let go.
+    /// </summary>
+    public void MakeSpareFragments(int count, Action<SceneObject>? dress = null)
+    {
+        DropDestroyedSpares();
+        while (_spareFragments.Count < count)
+        {
+            var fragment = new SceneObject(_runtime, "fragment", null, false);
+            fragment.SetActive(false);
+            fragment.AddComponent<BoxCollider>();
+            fragment.AddComponent<DemolitionBody>();
+            fragment.AddComponent<RigidBody>().Enabled = false;
+            dress?.Invoke(fragment);
+            fragment.KeptInstead = _keepFragment;
+            _spareFragments.Push(fragment);
+        }
+    }
+
+    private void DropDestroyedSpares()
+    {
+        var live = 0;
+        foreach (var f in _spareFragments) if (!f.IsDestroyed) live++;
+        if (live == _spareFragments.Count) return;
+        // The stack lists newest first: put the live ones back in the same order.
+        var kept = _spareFragments.ToArray();
+        _spareFragments.Clear();
+        for (var i = kept.Length - 1; i >= 0; i--) if (!kept[i].IsDestroyed) _spareFragments.Push(kept[i]);
+    }
+
+    /// <summary>A faded fragment to use again, or null (a new one is made then, and kept when it fades).</summary>
+    internal SceneObject? SpareFragment()
+    {
+        while (_spareFragments.TryPop(out var f))
+        {
+            if (!f.IsDestroyed) return f;
+        }
+        return null;
+    }
+
+    /// <summary>A fragment fades into the spares instead of being destroyed.</summary>
+    internal void KeepWhenFaded(SceneObject fragment) => fragment.KeptInstead = _keepFragment;
+
+    /// <summary>The list a demolition hands its fragments in, cleared for each one (valid during the event).</summary>
+    internal List<SceneObject> DemolishedScratch()
+    {
+        _demolished.Clear();
+        return _demolished;
+    }
 
     /// <summary>"NAME fragment", made once per name (a demolition in a match builds no string).</summary>
     internal string FragmentName(string name)

@@ -34,6 +34,33 @@ public sealed class Material
         RenderQueueOffset = source.RenderQueueOffset;
     }
 
+    /// <summary>
+    /// Takes the shader and every property of <paramref name="source"/>, dropping its own (a private copy put back as
+    /// it was made, for an object shown again); it keeps its name and allocates only to hold more properties.
+    /// </summary>
+    public void CopyFrom(Material source)
+    {
+        _shader = source._shader;
+        if (_floatIds.Length < source._floatCount)
+        {
+            _floatIds = new int[source._floatIds.Length];
+            _floats = new float[source._floats.Length];
+        }
+        Array.Copy(source._floatIds, _floatIds, source._floatCount);
+        Array.Copy(source._floats, _floats, source._floatCount);
+        _floatCount = source._floatCount;
+        if (_colorIds.Length < source._colorCount)
+        {
+            _colorIds = new int[source._colorIds.Length];
+            _colors = new Color[source._colors.Length];
+        }
+        Array.Copy(source._colorIds, _colorIds, source._colorCount);
+        Array.Copy(source._colors, _colors, source._colorCount);
+        _colorCount = source._colorCount;
+        RenderQueueOffset = source.RenderQueueOffset;
+        Version++;
+    }
+
     public string Name { get; set; }
 
     public string Shader

@@ -292,7 +292,7 @@ public partial class Disk
         IsAlive = true;
         SetOwnComponents(true);
         SetMarkersShown(true);
-        SpawnDiskModel();
+        ShowDiskModelAgain();
         var mesh = SawModelManager.I?.GetNext();
         if (mesh is not null) _diskMeshFilter.Mesh = mesh;
         UpdateColliderSize();

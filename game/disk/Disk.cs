@@ -198,6 +198,32 @@ public partial class Disk : Component
         _diskMaterial = _diskMeshFilter.SceneObject.GetComponent<MeshRenderer>()!.Material;
     }
 
+    /// <summary>
+    /// The saw broken at the death, whole again and as the template made it: its place, turn and size, its mesh
+    /// and its material. Its tweens ended with it (as they would have with a removed saw).
+    /// </summary>
+    private void ShowDiskModelAgain()
+    {
+        var model = _diskObject.SceneObject;
+        if (!model.IsAlive() || _demolitionBody is null)
+        {
+            SpawnDiskModel();
+            return;
+        }
+        Runtime.Tweens.KillAll(model);
+        var template = _templateModel ??= DiskModelTemplate.GetComponentInChildren<MeshFilter>(true)!;
+        var templateRoot = DiskModelTemplate.Transform;
+        _diskObject.LocalPosition = templateRoot.LocalPosition;
+        _diskObject.LocalRotation = templateRoot.LocalRotation;
+        _diskObject.LocalScale = templateRoot.LocalScale;
+        _diskMeshFilter.Mesh = template.Mesh;
+        _diskMaterial.CopyFrom(template.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!);
+        _demolitionBody.Mend();
+        model.SetActive(true);
+    }
+
+    private MeshFilter? _templateModel;
+
     private void Rotation()
     {
         var speed = IsCollision() ? CollisionRotationSpeed : RotationSpeed;

@@ -99,6 +99,13 @@ public sealed class EffectsLibrary
         });
     }
 
+    /// <summary>The look components of a fragment made ahead, switched off with it; its mesh is fitted when it is used.</summary>
+    public void DressSpareFragment(SceneObject fragment)
+    {
+        fragment.AddComponent<MeshFilter>();
+        fragment.AddComponent<MeshRenderer, Material>(static (r, m) => r.SharedMaterial = m, _fragmentMaterial);
+    }
+
     /// <summary>A broken saw's fragments are bare boxes; they get a steel look of their own size and tumble as they fly.</summary>
     private void DressFragment(DemolishableBody source, SceneObject fragment, Vector3 size)
     {
@@ -107,8 +114,13 @@ public sealed class EffectsLibrary
             mesh = Meshes.Box(size, FragmentSteel);
             _fragmentMeshes[size] = mesh;
         }
-        fragment.AddComponent<MeshFilter, Mesh>(static (f, m) => f.Mesh = m, mesh);
-        fragment.AddComponent<MeshRenderer, Material>(static (r, m) => r.SharedMaterial = m, _fragmentMaterial);
+        // A fragment used again (or made ahead) has its look already: only its mesh is fitted to its size.
+        if (fragment.GetComponent<MeshFilter>() is { } filter) filter.Mesh = mesh;
+        else fragment.AddComponent<MeshFilter, Mesh>(static (f, m) => f.Mesh = m, mesh);
+        if (fragment.GetComponent<MeshRenderer>() is null)
+        {
+            fragment.AddComponent<MeshRenderer, Material>(static (r, m) => r.SharedMaterial = m, _fragmentMaterial);
+        }
         if (fragment.GetComponent<RigidBody>() is not { } body) return;
         var random = fragment.Runtime.Random;
         body.AngularVelocity = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f,

@@ -72,6 +72,8 @@ public sealed class DiskTemplates
             d.DivisionsZ = 3;
             d.BurstSpeed = 4f;
             d.FragmentLayer = GameLayers.Fragments;
+            // A broken saw is switched off and shown again, mended, when its disk comes back.
+            d.KeepWhenDemolished = true;
         });
         return model;
     }

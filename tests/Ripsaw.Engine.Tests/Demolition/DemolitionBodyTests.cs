@@ -121,7 +121,69 @@ public class DemolitionBodyTests
         s.Step(40);
         Assert.All(created, c => Assert.True(c.Fragment.Transform.Position.Y < 0.6f, $"{c.Fragment.Transform.Position}"));
         s.Step(40);
-        Assert.All(created, c => Assert.False(c.Fragment.IsAlive()));
+        // Faded: out of the scene, the physics world and the fading pieces, kept for the next demolition.
+        Assert.All(created, c => Assert.False(c.Fragment.ActiveInHierarchy));
+        Assert.All(created, c => Assert.False(c.Fragment.GetComponent<BoxCollider>()!.IsInWorld));
+        Assert.All(created, c => Assert.False(c.Fragment.GetComponent<RigidBody>()!.IsActiveAndEnabled));
+        Assert.Equal(0, s.Physics.Demolition.FadingCount);
+        Assert.Equal(6, s.Physics.Demolition.SpareFragmentCount);
+    }
+
+    private static DemolishableBody Saw(Vector3 position, float scale = 1f)
+    {
+        var model = new SceneObject("Saw") { Layer = 10 };
+        model.Transform.Position = position;
+        model.Transform.LocalScale = new Vector3(scale);
+        return model.AddComponent<DemolishableBody>(d =>
+        {
+            d.Size = new Vector3(1.2f, 0.2f, 1.2f);
+            d.DivisionsX = 3;
+            d.DivisionsZ = 2;
+        });
+    }
+
+    /// <summary>
+    /// Where a second saw's fragments are after a second of falling and tumbling, as it breaks where the first one's
+    /// have faded: with the faded fragments used again, or with new ones.
+    /// </summary>
+    private static (Vector3[] Positions, Quaternion[] Turns, SceneObject[] Fragments) SecondSaw(bool reuse)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var first = Saw(new Vector3(0, 1f, 0));
+        IReadOnlyList<SceneObject> firstFragments = [];
+        first.Demolished += (_, list) => firstFragments = list.ToArray();
+        first.Demolish();
+        s.Step(80);
+        if (!reuse)
+        {
+            while (s.Physics.Demolition.SpareFragment() is not null)
+            {
+            }
+        }
+        var second = Saw(new Vector3(0.3f, 1.4f, -0.2f), 1.5f);
+        IReadOnlyList<SceneObject> fragments = [];
+        second.Demolished += (_, list) => fragments = list.ToArray();
+        second.Demolish();
+        Assert.Equal(reuse, fragments.All(firstFragments.Contains));
+        s.Step(50);
+        Assert.All(fragments, f => Assert.True(f.GetComponent<DemolitionBody>()!.IsActivated));
+        Assert.All(fragments, f => Assert.Equal(new Vector3(0.54f, 0.27f, 0.81f), f.GetComponent<BoxCollider>()!.Size, new Vector3Comparer(1e-4f)));
+        return (fragments.Select(f => f.Transform.Position).ToArray(), fragments.Select(f => f.Transform.Rotation).ToArray(),
+            fragments.ToArray());
+    }
+
+    [Fact]
+    public void Faded_fragments_used_again_fall_and_fade_exactly_as_new_ones_would()
+    {
+        var reused = SecondSaw(reuse: true);
+        var made = SecondSaw(reuse: false);
+        Assert.Equal(6, reused.Fragments.Length);
+        Assert.All(reused.Fragments, f => Assert.Equal("Saw fragment", f.Name));
+        Assert.All(reused.Fragments, f => Assert.Equal(Vector3.One, f.Transform.LocalScale));
+        Assert.Equal(made.Positions, reused.Positions);
+        Assert.Equal(made.Turns, reused.Turns);
+        Assert.All(reused.Positions, p => Assert.True(p.Y < 0.6f, $"{p}"));
     }
 
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ripsaw.Engine;
 using Ripsaw.Engine.Demolition;
 using Ripsaw.Engine.Physics;
+using Ripsaw.Engine.Rendering;
 using Ripsaw.Testing;
 using Ui;
 
@@ -48,7 +49,9 @@ public class DeathAndResurrectionTests
         Assert.False(bot.GetComponent<RoundShadow>()!.Enabled);
         Assert.All(bot.SceneObject.GetComponents<Collider>(), c => Assert.False(c.Enabled));
         Assert.False(bot.Activator.GetComponent<SphereCollider>()!.Enabled);
-        Assert.True(oldModel.SceneObject.IsDestroyed);
+        // The broken saw is gone from view: its fragments fly instead.
+        Assert.False(oldModel.SceneObject.ActiveInHierarchy);
+        Assert.False(oldModel.SceneObject.GetComponent<MeshRenderer>()!.IsActiveAndEnabled);
         Assert.Equal(fadingBefore + 9, bot.Runtime.Physics.Demolition.FadingCount);
 
         w.StepSeconds(3.85f);
@@ -66,9 +69,11 @@ public class DeathAndResurrectionTests
         Assert.Equal(new[] { 1f }, sizes);
         Assert.All(bot.SceneObject.GetComponents<Collider>(), c => Assert.True(c.Enabled));
         Assert.Equal(0.5f, bot.GetComponent<SphereCollider>()!.Radius);
-        Assert.NotSame(oldModel, bot.DiskModel);
-        Assert.True(bot.DiskModel.IsAlive());
-        Assert.NotNull(bot.DiskModel.SceneObject.GetComponent<DemolishableBody>());
+        // The saw is back whole, at its first size, and breaks again at the next death.
+        Assert.True(bot.DiskModel.SceneObject.ActiveInHierarchy);
+        Assert.True(bot.DiskModel.SceneObject.GetComponent<MeshRenderer>()!.IsActiveAndEnabled);
+        Assert.Equal(Vector3.One, bot.DiskModel.LocalScale);
+        Assert.False(bot.DiskModel.SceneObject.GetComponent<DemolishableBody>()!.IsDemolished);
 
         Assert.Equal(bot.GrowStages[1].Points + 25, bot.Score);
         Assert.Equal(1, bot.Kills);
@@ -77,6 +82,12 @@ public class DeathAndResurrectionTests
         Assert.Equal(color, bot.Color);
         w.StepSeconds(0.5f);
         Assert.InRange(bot.GetHeat(), heat - 0.2f * 0.6f, heat - 0.2f * 0.45f);
+
+        fadingBefore = bot.Runtime.Physics.Demolition.FadingCount;
+        bot.Death();
+        w.Step();
+        Assert.False(bot.DiskModel.SceneObject.ActiveInHierarchy);
+        Assert.Equal(fadingBefore + 9, bot.Runtime.Physics.Demolition.FadingCount);
     }
 
     [Fact]
