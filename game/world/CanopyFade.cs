@@ -79,17 +79,38 @@ public sealed class CanopyFade : Component
         _originals.Clear();
     }
 
+    // Where each tree of the registry stands, by its place in the registry: a tree stands where it was put, so the
+    // sweep over the town's trees reads two floats a tree instead of the tree and its transform. An entry is read
+    // again whenever another tree comes to its place.
+    private Tree?[] _placeOf = Array.Empty<Tree?>();
+    private float[] _treeX = Array.Empty<float>();
+    private float[] _treeZ = Array.Empty<float>();
+
     private void CollectOverhanging(Disk player)
     {
         var p = player.Transform.Position;
         var reach = player.Size * 0.5f + Margin;
         var near = reach + NearTree;
         var trees = TreeManager.GetItems();
-        for (var t = 0; t < trees.Count; t++)
+        var count = trees.Count;
+        if (_placeOf.Length < count)
+        {
+            var room = Math.Max(count, _placeOf.Length * 2);
+            Array.Resize(ref _placeOf, room);
+            Array.Resize(ref _treeX, room);
+            Array.Resize(ref _treeZ, room);
+        }
+        for (var t = 0; t < count; t++)
         {
             var tree = trees[t];
-            var tp = tree.Transform.Position;
-            if (MathF.Abs(tp.X - p.X) > near || MathF.Abs(tp.Z - p.Z) > near) continue;
+            if (!ReferenceEquals(_placeOf[t], tree))
+            {
+                var at = tree.Transform.Position;
+                _placeOf[t] = tree;
+                _treeX[t] = at.X;
+                _treeZ[t] = at.Z;
+            }
+            if (MathF.Abs(_treeX[t] - p.X) > near || MathF.Abs(_treeZ[t] - p.Z) > near) continue;
             var pieces = tree.DemolitionBodies;
             for (var i = 0; i < pieces.Count; i++)
             {
