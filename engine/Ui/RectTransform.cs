@@ -37,7 +37,7 @@ public sealed class RectTransform : Component
             if (canvas is not null) return canvas.Size;
             var parent = ParentRect;
             var parentSize = parent?.Size ?? Vector2.Zero;
-            return parentSize * (AnchorMax - AnchorMin) + SizeDelta;
+            return SizeIn(parentSize);
         }
     }
 
@@ -51,9 +51,16 @@ public sealed class RectTransform : Component
         {
             var s = Size;
             var p = SceneObject.GetComponent<Canvas>() is null ? Pivot : new Vector2(0.5f, 0.5f);
-            return (-p.X * s.X, -p.Y * s.Y, s.X, s.Y);
+            return RectOf(s, p);
         }
     }
+
+    internal static (float X, float Y, float Width, float Height) RectOf(Vector2 size, Vector2 pivot) =>
+        (-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>The size given the parent rectangle's size (zero without one), as <see cref="Size"/> works it out for a
+    /// rectangle that is no canvas.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (AnchorMax - AnchorMin) + SizeDelta;
 
     public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
 
@@ -69,7 +76,13 @@ public sealed class RectTransform : Component
     {
         var parent = ParentRect;
         if (parent is null || SceneObject.GetComponent<Canvas>() is not null) return Vector2.Zero;
-        var (px, py, pw, ph) = parent.Rect;
+        return PivotIn(parent.Rect);
+    }
+
+    /// <summary>As <see cref="LocalPivotPosition"/> for a rectangle that is no canvas, given its parent's rectangle.</summary>
+    internal Vector2 PivotIn((float X, float Y, float Width, float Height) parentRect)
+    {
+        var (px, py, pw, ph) = parentRect;
         var min = new Vector2(px, py) + AnchorMin * new Vector2(pw, ph);
         var max = new Vector2(px, py) + AnchorMax * new Vector2(pw, ph);
         return min + (max - min) * Pivot + AnchoredPosition;

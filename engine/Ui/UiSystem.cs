@@ -48,7 +48,11 @@ public sealed class UiSystem : IUiPointer
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
 
-    /// <summary>Places every rectangle of every enabled canvas and lists the elements in drawing order.</summary>
+    /// <summary>
+    /// Places every rectangle of every enabled canvas and lists the elements in drawing order. Each rectangle's size
+    /// and corners are handed down to its children as they are placed, so no child looks its parents up again (a
+    /// fitter changes only its own rectangle, and before its children are placed).
+    /// </summary>
     public void Layout()
     {
         _nodes.Clear();
@@ -64,11 +68,15 @@ public sealed class UiSystem : IUiPointer
             bool interactable = true, blocks = true;
             Group(canvas.SceneObject, ref alpha, ref interactable, ref blocks);
             AddNode(canvas, rect, matrix, alpha, interactable, blocks);
-            Children(canvas, canvas.Transform, matrix, alpha, interactable, blocks);
+            var placed = new Placed(true, size, RectTransform.RectOf(size, new Vector2(0.5f, 0.5f)));
+            Children(canvas, canvas.Transform, placed, matrix, alpha, interactable, blocks);
         }
     }
 
-    private void Children(Canvas canvas, Transform parent, Matrix3x2 parentMatrix, float alpha, bool interactable, bool blocks)
+    /// <summary>A laid-out parent as its children see it: whether it has a rectangle, its size and its rectangle.</summary>
+    private readonly record struct Placed(bool HasRect, Vector2 Size, (float X, float Y, float Width, float Height) Rect);
+
+    private void Children(Canvas canvas, Transform parent, Placed placed, Matrix3x2 parentMatrix, float alpha, bool interactable, bool blocks)
     {
         for (var i = 0; i < parent.ChildCount; i++)
         {
@@ -80,17 +88,30 @@ public sealed class UiSystem : IUiPointer
             Group(obj, ref a, ref inter, ref block);
             var rect = obj.GetComponent<RectTransform>();
             var matrix = parentMatrix;
+            var own = new Placed(false, Vector2.Zero, default);
             if (rect is not null)
             {
                 obj.GetComponent<ContentSizeFitter>()?.Rebuild();
+                Vector2 pivot;
+                if (obj.GetComponent<Canvas>() is { } nested)
+                {
+                    pivot = Vector2.Zero;
+                    own = new Placed(true, nested.Size, RectTransform.RectOf(nested.Size, new Vector2(0.5f, 0.5f)));
+                }
+                else
+                {
+                    var size = rect.SizeIn(placed.HasRect ? placed.Size : Vector2.Zero);
+                    pivot = placed.HasRect ? rect.PivotIn(placed.Rect) : Vector2.Zero;
+                    own = new Placed(true, size, RectTransform.RectOf(size, rect.Pivot));
+                }
                 var s = child.LocalScale;
                 matrix = Matrix3x2.CreateScale(s.X, s.Y) *
                          Matrix3x2.CreateRotation(child.LocalEulerAngles.Z * MathF.PI / 180f) *
-                         Matrix3x2.CreateTranslation(rect.LocalPivotPosition()) * parentMatrix;
+                         Matrix3x2.CreateTranslation(pivot) * parentMatrix;
                 rect.CanvasMatrix = matrix;
                 AddNode(canvas, rect, matrix, a, inter, block);
             }
-            Children(canvas, child, matrix, a, inter, block);
+            Children(canvas, child, own, matrix, a, inter, block);
         }
     }
 

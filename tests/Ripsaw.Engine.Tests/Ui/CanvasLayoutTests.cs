@@ -57,6 +57,48 @@ public sealed class CanvasLayoutTests
         Assert.Equal(new Vector2(540 + 190, 960 + 130), c[2]);
     }
 
+    // The layout hands each rectangle's size down; every rectangle must land where its own getters, which look their
+    // parents up, place it: stretched parents, a plain object in between, a fitted label, a turned and scaled child.
+    [Fact]
+    public void Every_rectangle_lands_where_its_own_placement_puts_it()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, 1280, 720);
+        var panel = UiFixture.Element(canvas.SceneObject, new Vector2(0.1f, 0.2f), new Vector2(0.7f, 0.9f), new Vector2(0.3f, 0.6f), new Vector2(13, -7), new Vector2(-30, 10));
+        var inner = UiFixture.Element(panel.SceneObject, new Vector2(0.25f, 0f), new Vector2(1f, 0.5f), new Vector2(1f, 0f), new Vector2(-5, 9), new Vector2(40, -12));
+        inner.Transform.LocalScale = new Vector3(1.5f, 0.75f, 1);
+        inner.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var leaf = UiFixture.Element(inner.SceneObject, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(3, -4), new Vector2(20, 8));
+        var label = UiFixture.Element(panel.SceneObject, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(8, 8), new Vector2(10, 10));
+        label.SceneObject.AddComponent<Text>().Value = "a fitted label";
+        label.SceneObject.AddComponent<ContentSizeFitter>(f => f.Padding = new Vector4(4, 6, 0, 0));
+        var plain = new SceneObject("Plain", panel.Transform);
+        var underPlain = UiFixture.Element(plain, new Vector2(0.2f), new Vector2(0.8f), new Vector2(0.5f), new Vector2(11, 12), new Vector2(30, 40));
+
+        UiSystem.Of(t.Runtime).Layout();
+
+        foreach (var rect in new[] { panel, inner, leaf, label, underPlain })
+        {
+            Assert.Equal(PlacedByGetters(rect), rect.CanvasMatrix);
+        }
+    }
+
+    private static Matrix3x2 PlacedByGetters(RectTransform rect)
+    {
+        var canvasRect = rect.SceneObject.GetComponentInParent<Canvas>()!.SceneObject.GetComponent<RectTransform>()!;
+        if (rect == canvasRect) return rect.CanvasMatrix;
+        var t = rect.Transform;
+        var s = t.LocalScale;
+        var own = Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(t.LocalEulerAngles.Z * MathF.PI / 180f) *
+                  Matrix3x2.CreateTranslation(rect.LocalPivotPosition());
+        // A plain object in between places nothing: the parent's matrix is the nearest rectangle's above.
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<RectTransform>() is { } above) return own * PlacedByGetters(above);
+        }
+        return own;
+    }
+
     [Fact]
     public void Scale_and_z_rotation_turn_the_rectangle_about_its_pivot()
     {
