@@ -16,7 +16,8 @@ public sealed class EffectsLibrary
     /// <summary>Largest spin, in radians per second about each axis, that a saw fragment flies off with.</summary>
     public const float FragmentMaxSpin = 9f;
 
-    private readonly Dictionary<Vector3, Mesh> _fragmentMeshes = new();
+    // One steel box of unit size, scaled to each fragment by the object that shows it.
+    private readonly Mesh _fragmentMesh = Meshes.Box(Vector3.One, FragmentSteel);
     private readonly Material _fragmentMaterial;
 
     private EffectsLibrary(Runtime runtime, SceneObject sparks, SceneObject woodSparks)
@@ -99,28 +100,26 @@ public sealed class EffectsLibrary
         });
     }
 
-    /// <summary>The look components of a fragment made ahead, switched off with it; its mesh is fitted when it is used.</summary>
-    public void DressSpareFragment(SceneObject fragment)
+    /// <summary>The look of a fragment made ahead, switched off with it; it is sized when the fragment is used.</summary>
+    public void DressSpareFragment(SceneObject fragment) => AddLook(fragment);
+
+    private SceneObject AddLook(SceneObject fragment)
     {
-        fragment.AddComponent<MeshFilter>();
-        fragment.AddComponent<MeshRenderer, Material>(static (r, m) => r.SharedMaterial = m, _fragmentMaterial);
+        var look = new SceneObject("Look", fragment.Transform);
+        look.AddComponent<MeshFilter, Mesh>(static (f, m) => f.Mesh = m, _fragmentMesh);
+        look.AddComponent<MeshRenderer, Material>(static (r, m) => r.SharedMaterial = m, _fragmentMaterial);
+        return look;
     }
 
-    /// <summary>A broken saw's fragments are bare boxes; they get a steel look of their own size and tumble as they fly.</summary>
+    /// <summary>
+    /// A broken saw's fragments are bare boxes; each gets a steel box of its size (on a child of its own, which leaves
+    /// its collider alone) and tumbles as it flies.
+    /// </summary>
     private void DressFragment(DemolishableBody source, SceneObject fragment, Vector3 size)
     {
-        if (!_fragmentMeshes.TryGetValue(size, out var mesh))
-        {
-            mesh = Meshes.Box(size, FragmentSteel);
-            _fragmentMeshes[size] = mesh;
-        }
-        // A fragment used again (or made ahead) has its look already: only its mesh is fitted to its size.
-        if (fragment.GetComponent<MeshFilter>() is { } filter) filter.Mesh = mesh;
-        else fragment.AddComponent<MeshFilter, Mesh>(static (f, m) => f.Mesh = m, mesh);
-        if (fragment.GetComponent<MeshRenderer>() is null)
-        {
-            fragment.AddComponent<MeshRenderer, Material>(static (r, m) => r.SharedMaterial = m, _fragmentMaterial);
-        }
+        var look = fragment.Transform.ChildCount > 0 ? fragment.Transform.GetChild(0).SceneObject : AddLook(fragment);
+        look.Layer = fragment.Layer;
+        look.Transform.LocalScale = size;
         if (fragment.GetComponent<RigidBody>() is not { } body) return;
         var random = fragment.Runtime.Random;
         body.AngularVelocity = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f,
