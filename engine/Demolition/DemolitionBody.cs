@@ -20,6 +20,7 @@ public sealed class DemolitionBody : Component
     [CopiedField] private bool _activated;
     private float _age;
     private Vector3 _startScale;
+    private int _shrinkSteps;
     internal DemolitionConnectivity? Connectivity;
     internal int FadeIndex = -1;
 
@@ -59,6 +60,7 @@ public sealed class DemolitionBody : Component
         body.IsKinematic = false;
         body.AddImpulse(impulse);
         _age = 0f;
+        _shrinkSteps = 0;
         _startScale = Transform.LocalScale;
         Connectivity?.MarkDirty();
         var demolition = Runtime.Physics.Demolition;
@@ -73,6 +75,12 @@ public sealed class DemolitionBody : Component
         _activated = false;
         _age = 0f;
         _startScale = Vector3.One;
+        _shrinkSteps = 0;
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider) collider.HoldsSize = false;
+        }
     }
 
     /// <summary>Advances the fade; returns false once the piece is gone.</summary>
@@ -87,12 +95,32 @@ public sealed class DemolitionBody : Component
             if (t < 1f)
             {
                 Transform.LocalScale = _startScale * (1f - t);
+                ShrinkColliders();
                 return true;
             }
             Transform.LocalScale = Vector3.Zero;
         }
         SceneObject.Destroy();
         return false;
+    }
+
+    /// <summary>Steps of the shrink between two resizes of the piece's colliders.</summary>
+    public const int ShrinkStepsPerResize = 5;
+
+    /// <summary>
+    /// The piece's look shrinks every step; its colliders follow every few steps, each resize costing the body its
+    /// contacts. In between, they are a little larger than the look (by at most a sixth of the piece).
+    /// </summary>
+    private void ShrinkColliders()
+    {
+        var resize = _shrinkSteps++ % ShrinkStepsPerResize == ShrinkStepsPerResize - 1;
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider collider) continue;
+            collider.HoldsSize = true;
+            if (resize) collider.TakeUpScale();
+        }
     }
 
     protected internal override void OnEnabled() => Connectivity?.MarkDirty();

@@ -31,7 +31,7 @@ public sealed class BoxCollider : Collider
         max = c + e;
     }
 
-    internal override ColliderShape CreateShape() => new BoxColliderShape(this, _size * Transform.LossyScale);
+    internal override ColliderShape CreateShape() => new BoxColliderShape(this, _size * ShapeScale);
 
     internal override bool ApplySize(ColliderShape shape, Vector3 lossyScale) =>
         ((BoxColliderShape)shape).SetSize(_size * lossyScale);

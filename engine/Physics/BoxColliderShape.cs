@@ -10,6 +10,8 @@ internal sealed class BoxColliderShape : ColliderShape
 
     public Vector3 Size => _half * 2f;
 
+    public Vector3 HalfExtents => _half;
+
     public bool SetSize(Vector3 size)
     {
         var half = Vector3.Max(Vector3.Abs(size) * 0.5f, new Vector3(1e-4f));

@@ -43,6 +43,36 @@ public abstract class Collider : Component
         }
     }
 
+    private bool _holdsSize;
+    private Vector3 _heldScale;
+
+    /// <summary>
+    /// While set, the shape keeps the size it has and the object's scale changes only its look, until
+    /// <see cref="TakeUpScale"/> is called or this is cleared. A shape resized rebuilds its body's contacts and wakes
+    /// it: an object that shrinks every frame can take its scale up every few frames instead.
+    /// </summary>
+    public bool HoldsSize
+    {
+        get => _holdsSize;
+        set
+        {
+            if (_holdsSize == value) return;
+            _holdsSize = value;
+            if (value) _heldScale = Transform.LossyScale;
+            else MarkGeometryDirty();
+        }
+    }
+
+    /// <summary>Sizes the shape by the object's scale of the moment (at the next step), whether or not it holds its size.</summary>
+    public void TakeUpScale()
+    {
+        _heldScale = Transform.LossyScale;
+        MarkGeometryDirty();
+    }
+
+    /// <summary>The scale the shape is sized by: the object's, or the one held.</summary>
+    internal Vector3 ShapeScale => _holdsSize ? _heldScale : Transform.LossyScale;
+
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => Shape?.Owner.Component;
 

@@ -81,6 +81,19 @@ internal abstract class ColliderShape : RigidBodyShape
     public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>
         position.ToN() + Vector3.Transform(Offset, orientation.ToN());
 
+    /// <summary>The shape's turn in world space, for a body turned by <paramref name="orientation"/>.</summary>
+    public Quaternion WorldRotation(in JQuaternion orientation)
+    {
+        var q = orientation.ToN();
+        return Rotated ? q * LocalRotation : q;
+    }
+
+    /// <summary>Whether the shape stands unturned on its body.</summary>
+    public bool Unturned => !Rotated;
+
+    /// <summary>A static box broad enough for loose things to land on (see PhysicsWorld's floor contacts).</summary>
+    public bool IsBroadFloor;
+
     /// <summary>Half extents of the world-aligned box around the shape, for a body turned by <paramref name="orientation"/>.</summary>
     public Vector3 WorldHalfExtent(in JQuaternion orientation)
     {

@@ -34,6 +34,7 @@ internal static class JitterRoom
     ];
     private static readonly FieldInfo BrokenArbiters = Field(typeof(World), "brokenArbiters");
     private static readonly FieldInfo Arbiters = Field(typeof(World), "arbiters");
+    private static readonly FieldInfo HandleToIsland = Field(typeof(World), "handleToIsland");
 
     // The island search's scratch lists, one set per thread.
     private static readonly Type IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper") ??
@@ -93,7 +94,8 @@ internal static class JitterRoom
             ((HashSet<JBody>)IslandBodies.GetValue(island)!).EnsureCapacity(IslandRoom);
             pool.Push(island);
         }
-        Grow(tree);
+        ((Dictionary<int, int>)HandleToIsland.GetValue(world)!).EnsureCapacity(contacts);
+        Grow(world);
     }
 
     /// <summary>
@@ -109,9 +111,16 @@ internal static class JitterRoom
         world.DynamicTree.Query(hits, new JBoundingBox(JVector.Zero, JVector.One));
     }
 
-    /// <summary>A free node for every node of the tree, for the shapes that leave it.</summary>
-    public static void Grow(DynamicTree tree) =>
+    /// <summary>
+    /// For what the world holds now: a free node for every node of the tree, for the shapes that leave it, and room
+    /// in the step's lookup of awake bodies for every body.
+    /// </summary>
+    public static void Grow(World world)
+    {
+        var tree = world.DynamicTree;
         ((Stack<int>)TreeFreeNodes.GetValue(tree)!).EnsureCapacity(((Array)TreeNodes.GetValue(tree)!).Length);
+        ((Dictionary<int, int>)HandleToIsland.GetValue(world)!).EnsureCapacity(world.RigidBodies.Count);
+    }
 
     /// <summary>Room in a static body's contact set for <paramref name="contacts"/> contacts.</summary>
     public static void SizeStatic(JBody body, int contacts) =>

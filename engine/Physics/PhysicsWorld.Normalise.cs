@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
         _normaliseBodies.Clear();
         _normaliseColliders.Clear();
         // The scene's scenery has joined the tree since the world was made.
-        JitterRoom.Grow(_world.DynamicTree);
+        JitterRoom.Grow(_world);
         LastNormaliseMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }

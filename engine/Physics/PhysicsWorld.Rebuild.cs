@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
         _rebuildGrid.Clear();
         _rebuildColliders.Clear();
         _rebuildBodies.Clear();
-        JitterRoom.Grow(_world.DynamicTree);
+        JitterRoom.Grow(_world);
         LastRebuildMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
                 body.Velocity = ((target - body.Position.ToN()) / step).ToJ();
                 body.AngularVelocity = AngularVelocityTowards(body.Orientation.ToN(), targetRotation, step).ToJ();
             }
-            else
+            else if (pb.IsKinematic || pb.TeleportNextStep || !AtPose(body, target, targetRotation))
             {
                 body.Position = target.ToJ();
                 body.Orientation = targetRotation.ToJ();
@@ -233,6 +233,17 @@ public sealed partial class PhysicsWorld
         }
         _gridScratch.Clear();
     }
+
+    /// <summary>
+    /// Whether a dynamic body already stands where its transform is (the transform changed in scale only, or was set
+    /// back to where the body put it): placing it there again would drop its contacts and wake it for nothing.
+    /// </summary>
+    private static bool AtPose(Jitter2.Dynamics.RigidBody body, Vector3 position, Quaternion rotation) =>
+        Vector3.DistanceSquared(body.Position.ToN(), position) < SamePoseDistance * SamePoseDistance &&
+        MathF.Abs(Quaternion.Dot(body.Orientation.ToN(), rotation)) > 1f - 1e-7f;
+
+    /// <summary>A transform read back through its parent lands this close to where its body put it.</summary>
+    private const float SamePoseDistance = 1e-4f;
 
     private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float step)
     {

@@ -254,6 +254,7 @@ public sealed partial class PhysicsWorld
         {
             shape.Owner = _gridOwner;
             shape.InGrid = true;
+            shape.IsBroadFloor = false;
             PlaceShape(_gridOwner, shape);
             shape.UpdateGridBounds();
             AddStatic(shape);
@@ -271,7 +272,8 @@ public sealed partial class PhysicsWorld
         PlaceShape(shard, shape);
         AddStatic(shape);
         shard.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        if (IsBroadFloor(shape)) JitterRoom.SizeStatic(shard.Body, JitterRoom.FloorContactRoom);
+        shape.IsBroadFloor = shape is BoxColliderShape && IsBroad(shape);
+        if (shape.IsBroadFloor) JitterRoom.SizeStatic(shard.Body, JitterRoom.FloorContactRoom);
         if (_openShards.Count == 0) AddShards(16);
     }
 
@@ -363,6 +365,7 @@ public sealed partial class PhysicsWorld
 
     private void AttachShape(PhysicsBody pb, ColliderShape shape)
     {
+        shape.IsBroadFloor = false;
         shape.Owner = pb;
         PlaceShape(pb, shape);
         pb.Shapes.Add(shape);
@@ -375,7 +378,7 @@ public sealed partial class PhysicsWorld
     {
         var c = shape.Collider;
         var ct = c.Transform;
-        var scale = ct.LossyScale;
+        var scale = c.ShapeScale;
         var changed = c.ApplySize(shape, scale);
         Vector3 offset;
         Quaternion rotation;
@@ -399,7 +402,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A static shape broad enough for every loose thing of a collapse to land on it.</summary>
-    private static bool IsBroadFloor(ColliderShape shape)
+    private static bool IsBroad(ColliderShape shape)
     {
         var box = shape.WorldBoundingBox;
         return (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z) >= JitterRoom.FloorArea;
@@ -546,6 +549,7 @@ public sealed partial class PhysicsWorld
             // Ready at once: a body made static here has its steps of rest long before a match takes it.
             _spareBodies.Enqueue((pb, StepCount - SpareBodyRestSteps));
         }
+        if (!_disposed) JitterRoom.Grow(_world);
     }
 
     private PhysicsBody TakeSpareBody(Transform t, RigidBody rb)

@@ -26,7 +26,7 @@ public sealed class SphereCollider : Collider
         max = c + r;
     }
 
-    internal override ColliderShape CreateShape() => new SphereColliderShape(this, ScaledRadius(Transform.LossyScale));
+    internal override ColliderShape CreateShape() => new SphereColliderShape(this, ScaledRadius(ShapeScale));
 
     internal override bool ApplySize(ColliderShape shape, Vector3 lossyScale) =>
         ((SphereColliderShape)shape).SetRadius(ScaledRadius(lossyScale));

@@ -34,6 +34,29 @@ public class DemolitionBodyTests
     }
 
     [Fact]
+    public void A_shrinking_piece_stays_on_the_ground_and_its_collider_follows_its_look_every_few_steps()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var piece = s.Box("Piece", new Vector3(0, 0.25f, 0), new Vector3(0.5f), layer: 8);
+        piece.AddComponent<DemolitionBody>().Activate(Vector3.Zero);
+        s.Step(51); // resting, 1.02 s: the shrink has begun
+        var resizes = s.Physics.ShapeUpdateCount;
+        for (var step = 0; step < 22; step++)
+        {
+            s.Step();
+            var scale = piece.Transform.LocalScale.Y;
+            // The look's bottom stays on the ground: the collider is at most a sixth of the piece larger than it.
+            var gap = piece.Transform.Position.Y - 0.25f * scale;
+            Assert.InRange(gap, -0.01f, 0.5f / ShrinkShare + 0.01f);
+        }
+        Assert.InRange(s.Physics.ShapeUpdateCount - resizes, 3, 22 / DemolitionBody.ShrinkStepsPerResize + 1);
+    }
+
+    /// <summary>The share of the piece's size it shrinks between two resizes of its collider, at most.</summary>
+    private const float ShrinkShare = 25f / DemolitionBody.ShrinkStepsPerResize;
+
+    [Fact]
     public void A_piece_that_does_not_fade_stays_loose_for_good()
     {
         using var s = new PhysicsScene();
