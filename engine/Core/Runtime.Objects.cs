@@ -17,6 +17,14 @@ public sealed partial class Runtime
     private long _nextOrder;
     private int _batchDepth;
     private int _goneObjects;
+
+    /// <summary>
+    /// Moves on whenever a component joins or leaves an object (or is destroyed) and whenever an object changes
+    /// parent: a lookup that follows components and parents keeps what it found while this reads the same.
+    /// </summary>
+    internal long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
     private bool _phaseListsHaveGone;
 
     /// <summary>Live objects (not templates, not destroyed yet).</summary>
@@ -160,6 +168,7 @@ public sealed partial class Runtime
                 if (c.IsDestroyed) continue;
                 if (c.Created) c.OnDestroyed();
                 c.IsDestroyed = true;
+                StructureVersion++;
                 NoteGone(c);
             }
         }
@@ -201,6 +210,7 @@ public sealed partial class Runtime
         }
         if (c.Created) c.OnDestroyed();
         c.IsDestroyed = true;
+        StructureVersion++;
         NoteGone(c);
         if (c.SceneObject.IsTweenTarget) Tweens.ReadAllWaiting();
         c.SceneObject.RemoveComponentEntry(c);

@@ -129,10 +129,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.SceneObject = this;
         _components.Add(c);
+        Runtime.StructureChanged();
         if (!IsTemplate) Runtime.OnComponentAdded(c);
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        Runtime.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

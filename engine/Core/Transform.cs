@@ -189,6 +189,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        SceneObject.Runtime.StructureChanged();
         if (worldPositionStays)
         {
             if (parent is null)

@@ -33,11 +33,35 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var canvas = SceneObject.GetComponent<Canvas>();
+            var canvas = OwnCanvas;
             if (canvas is not null) return canvas.Size;
             var parent = ParentRect;
             var parentSize = parent?.Size ?? Vector2.Zero;
             return SizeIn(parentSize);
+        }
+    }
+
+    // The canvas on this object and the parent's rectangle, looked up again only when components or parents moved
+    // (the HUD asks for sizes thousands of times a frame, each a walk up to the canvas).
+    private long _lookedUpAt = -1;
+    private Canvas? _ownCanvas;
+    private RectTransform? _parentRect;
+
+    private void LookUp()
+    {
+        var version = Runtime.StructureVersion;
+        if (version == _lookedUpAt) return;
+        _ownCanvas = SceneObject.GetComponent<Canvas>();
+        _parentRect = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        _lookedUpAt = version;
+    }
+
+    private Canvas? OwnCanvas
+    {
+        get
+        {
+            LookUp();
+            return _ownCanvas;
         }
     }
 
@@ -50,7 +74,7 @@ public sealed class RectTransform : Component
         get
         {
             var s = Size;
-            var p = SceneObject.GetComponent<Canvas>() is null ? Pivot : new Vector2(0.5f, 0.5f);
+            var p = OwnCanvas is null ? Pivot : new Vector2(0.5f, 0.5f);
             return RectOf(s, p);
         }
     }
@@ -62,7 +86,14 @@ public sealed class RectTransform : Component
     /// rectangle that is no canvas.</summary>
     internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (AnchorMax - AnchorMin) + SizeDelta;
 
-    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            LookUp();
+            return _parentRect;
+        }
+    }
 
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
     public void SetSize(Vector2 size)
@@ -75,7 +106,7 @@ public sealed class RectTransform : Component
     public Vector2 LocalPivotPosition()
     {
         var parent = ParentRect;
-        if (parent is null || SceneObject.GetComponent<Canvas>() is not null) return Vector2.Zero;
+        if (parent is null || OwnCanvas is not null) return Vector2.Zero;
         return PivotIn(parent.Rect);
     }
 

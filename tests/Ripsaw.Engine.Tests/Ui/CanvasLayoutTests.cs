@@ -99,6 +99,31 @@ public sealed class CanvasLayoutTests
         return own;
     }
 
+    // A rectangle keeps what it looked up about its parent and canvas only while nothing moved.
+    [Fact]
+    public void A_stretched_rectangle_follows_a_new_parent_and_a_parent_made_or_lost_at_once()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiFixture.Canvas(t.Runtime, 540, 960);
+        var wide = UiFixture.Element(canvas.SceneObject, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+        var narrow = UiFixture.Element(canvas.SceneObject, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 50));
+        var fill = UiFixture.Element(wide.SceneObject, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-20, -40));
+        Assert.Equal(new Vector2(380, 260), fill.Size);
+
+        fill.Transform.SetParent(narrow.Transform, false);
+        Assert.Equal(new Vector2(80, 10), fill.Size);
+
+        var holder = new SceneObject("Holder", canvas.Transform);
+        fill.Transform.SetParent(holder.Transform, false);
+        Assert.Equal(new Vector2(-20, -40), fill.Size);
+        var late = holder.AddComponent<RectTransform>(r => r.SizeDelta = new Vector2(60, 70));
+        Assert.Equal(new Vector2(40, 30), fill.Size);
+
+        late.Destroy();
+        t.Step();
+        Assert.Equal(new Vector2(-20, -40), fill.Size);
+    }
+
     [Fact]
     public void Scale_and_z_rotation_turn_the_rectangle_about_its_pivot()
     {
