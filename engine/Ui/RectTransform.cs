@@ -43,17 +43,39 @@ public sealed class RectTransform : Component
 
     // The canvas on this object and the parent's rectangle, looked up again only when components or parents moved
     // (the HUD asks for sizes thousands of times a frame, each a walk up to the canvas).
+    // The layout pass reads the rest of the element's parts the same way.
     private long _lookedUpAt = -1;
     private Canvas? _ownCanvas;
     private RectTransform? _parentRect;
+    private CanvasGroup? _group;
+    private ContentSizeFitter? _fitter;
+    private Graphic? _graphic;
+    private Outline? _outline;
+    private Button? _button;
 
     private void LookUp()
     {
         var version = Runtime.StructureVersion;
         if (version == _lookedUpAt) return;
-        _ownCanvas = SceneObject.GetComponent<Canvas>();
+        var o = SceneObject;
+        _ownCanvas = o.GetComponent<Canvas>();
         _parentRect = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        _group = o.GetComponent<CanvasGroup>();
+        _fitter = o.GetComponent<ContentSizeFitter>();
+        _graphic = o.GetComponent<Graphic>();
+        _outline = o.GetComponent<Outline>();
+        _button = o.GetComponent<Button>();
         _lookedUpAt = version;
+    }
+
+    /// <summary>The element's parts on its own object, as <see cref="SceneObject.GetComponent{T}"/> finds them.</summary>
+    internal (Canvas? Canvas, CanvasGroup? Group, ContentSizeFitter? Fitter, Graphic? Graphic, Outline? Outline, Button? Button) Parts
+    {
+        get
+        {
+            LookUp();
+            return (_ownCanvas, _group, _fitter, _graphic, _outline, _button);
+        }
     }
 
     private Canvas? OwnCanvas

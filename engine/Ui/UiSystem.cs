@@ -66,8 +66,9 @@ public sealed class UiSystem : IUiPointer
             rect.CanvasMatrix = matrix;
             var alpha = 1f;
             bool interactable = true, blocks = true;
-            Group(canvas.SceneObject, ref alpha, ref interactable, ref blocks);
-            AddNode(canvas, rect, matrix, alpha, interactable, blocks);
+            var parts = rect.Parts;
+            Group(parts.Group, ref alpha, ref interactable, ref blocks);
+            AddNode(canvas, rect, parts.Graphic, parts.Outline, matrix, alpha, interactable, blocks);
             var placed = new Placed(true, size, RectTransform.RectOf(size, new Vector2(0.5f, 0.5f)));
             Children(canvas, canvas.Transform, placed, matrix, alpha, interactable, blocks);
         }
@@ -85,15 +86,16 @@ public sealed class UiSystem : IUiPointer
             if (!obj.ActiveSelf) continue;
             float a = alpha;
             bool inter = interactable, block = blocks;
-            Group(obj, ref a, ref inter, ref block);
             var rect = obj.GetComponent<RectTransform>();
+            var parts = rect?.Parts ?? default;
+            Group(rect is null ? obj.GetComponent<CanvasGroup>() : parts.Group, ref a, ref inter, ref block);
             var matrix = parentMatrix;
             var own = new Placed(false, Vector2.Zero, default);
             if (rect is not null)
             {
-                obj.GetComponent<ContentSizeFitter>()?.Rebuild();
+                parts.Fitter?.Rebuild();
                 Vector2 pivot;
-                if (obj.GetComponent<Canvas>() is { } nested)
+                if (parts.Canvas is { } nested)
                 {
                     pivot = Vector2.Zero;
                     own = new Placed(true, nested.Size, RectTransform.RectOf(nested.Size, new Vector2(0.5f, 0.5f)));
@@ -109,26 +111,24 @@ public sealed class UiSystem : IUiPointer
                          Matrix3x2.CreateRotation(child.LocalEulerAngles.Z * MathF.PI / 180f) *
                          Matrix3x2.CreateTranslation(pivot) * parentMatrix;
                 rect.CanvasMatrix = matrix;
-                AddNode(canvas, rect, matrix, a, inter, block);
+                AddNode(canvas, rect, parts.Graphic, parts.Outline, matrix, a, inter, block);
             }
             Children(canvas, child, own, matrix, a, inter, block);
         }
     }
 
-    private static void Group(SceneObject obj, ref float alpha, ref bool interactable, ref bool blocks)
+    private static void Group(CanvasGroup? group, ref float alpha, ref bool interactable, ref bool blocks)
     {
-        var group = obj.GetComponent<CanvasGroup>();
         if (group is null || !group.Enabled) return;
         alpha *= group.Alpha;
         interactable &= group.Interactable;
         blocks &= group.BlocksRaycasts;
     }
 
-    private void AddNode(Canvas canvas, RectTransform rect, Matrix3x2 matrix, float alpha, bool interactable, bool blocks)
+    private void AddNode(Canvas canvas, RectTransform rect, Graphic? graphic, Outline? outline, Matrix3x2 matrix, float alpha,
+        bool interactable, bool blocks)
     {
-        var graphic = rect.SceneObject.GetComponent<Graphic>();
         if (graphic is { Enabled: false }) graphic = null;
-        var outline = rect.SceneObject.GetComponent<Outline>();
         if (outline is { Enabled: false }) outline = null;
         _nodes.Add(new UiNode(canvas, rect, matrix, graphic, outline, alpha, interactable, blocks));
     }
@@ -197,7 +197,7 @@ public sealed class UiSystem : IUiPointer
     {
         foreach (var n in _nodes)
         {
-            var b = n.Rect.SceneObject.GetComponent<Button>();
+            var b = n.Rect.Parts.Button;
             if (b is null) continue;
             var target = b.Target;
             if (target is not null) target.Tint = b.CurrentTint;
