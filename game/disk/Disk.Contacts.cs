@@ -22,14 +22,16 @@ public partial class Disk
     public const float PieceKnockSpeedBySize = 2f;
     public const float PieceGrace = 0.25f;
     private const int LooseInsideSweepCount = 24;
+    private const int LooseInsideRoom = 256;
 
     private readonly List<Component> _ownComponents = new();
     private ValueTween<float>? _pushTween;
     private Vector3 _pushOffset;
     private float _pushShare;
     // Sized for a sweep's worth of pieces up front, so that a disk made for a match never grows them in it.
-    private readonly Dictionary<RigidBody, PieceInside> _looseInside = new(LooseInsideSweepCount * 2);
-    private readonly List<RigidBody> _piecesLeft = new(LooseInsideSweepCount * 2);
+    // A collapse can leave many more pieces inside the circle at once than a sweep is due for: room for a house's worth.
+    private readonly Dictionary<RigidBody, PieceInside> _looseInside = new(LooseInsideRoom);
+    private readonly List<RigidBody> _piecesLeft = new(LooseInsideRoom);
 
     public bool IsBeingEaten() => _isBeingEaten;
 
@@ -158,13 +160,13 @@ public partial class Disk
         var facing = new Vector3(local.X, 0f, local.Z);
         if (facing.LengthSquared() > 1e-8f) chips.Rotation = LookRotation(Vector3.Normalize(facing));
         WoodParticle.SetActive(true);
-        if (_woodParticleDisableTween is { IsPlaying: true, IsComplete: false, IsKilled: false })
+        // One call holds the chips out, made once: restarted while it runs and after it has ended alike.
+        if (_woodParticleDisableTween is { IsKilled: false } hold)
         {
-            _woodParticleDisableTween.Restart();
+            hold.Restart();
         }
         else
         {
-            _woodParticleDisableTween?.Kill();
             _woodParticleDisableTween = Tween.DelayedCall(WoodChipsHold, HideWoodParticle).SetRealTime();
         }
     }
@@ -254,8 +256,11 @@ public partial class Disk
         victim.EatenByStage = _currentStageIndex + 1;
         OnKill?.Invoke();
         victim.OnKill?.Invoke();
-        Tween.DelayedCall(EatingDelay, () => Kill(victim), this);
+        // The victim's own callback, made with it: it knows its eater, so the call carries nothing of its own.
+        Tween.Schedule(EatingDelay, victim._eaten, this);
     }
+
+    private void Eaten() => EatenBy?.Kill(this);
 
     private void Kill(Disk disk)
     {

@@ -89,6 +89,7 @@ public partial class Disk : Component
     private int _currentSizeIncreasePoints;
     private float _particleSpawnTime;
     private Tween? _woodParticleDisableTween;
+    private Action _eaten = null!;
     private Material _diskMaterial = null!;
     private float _currentHeat;
     private readonly ContactPoint[] _contactPoints = new ContactPoint[30];
@@ -120,6 +121,7 @@ public partial class Disk : Component
     protected override void OnCreate()
     {
         DiskManager.AddItem(this);
+        _eaten = Eaten;
         _transform = Transform;
         _rigidbody = GetComponent<RigidBody>();
         var boxes = new List<BoxCollider>();
