@@ -27,6 +27,7 @@ internal static class JitterRoom
     private static readonly FieldInfo TreeNodes = Field(typeof(DynamicTree), "nodes");
     private static readonly FieldInfo TreeFreeNodes = Field(typeof(DynamicTree), "freeNodes");
     private static readonly FieldInfo TreeMovedProxies = Field(typeof(DynamicTree), "movedProxies");
+    private static readonly FieldInfo TreeSearchQueue = Field(typeof(DynamicTree), "priorityQueue");
     private static readonly FieldInfo[] StepLists =
     [
         Field(typeof(World), "sortedContacts"), Field(typeof(World), "islandRanges"),
@@ -112,13 +113,17 @@ internal static class JitterRoom
     }
 
     /// <summary>
-    /// For what the world holds now: a free node for every node of the tree, for the shapes that leave it, and room
-    /// in the step's lookup of awake bodies for every body.
+    /// For what the world holds now: a free node for every node of the tree, for the shapes that leave it, room for
+    /// every node in the search that puts a moved shape back, and room in the step's lookup of awake bodies for every
+    /// body.
     /// </summary>
     public static void Grow(World world)
     {
         var tree = world.DynamicTree;
-        ((Stack<int>)TreeFreeNodes.GetValue(tree)!).EnsureCapacity(((Array)TreeNodes.GetValue(tree)!).Length);
+        var nodes = ((Array)TreeNodes.GetValue(tree)!).Length;
+        ((Stack<int>)TreeFreeNodes.GetValue(tree)!).EnsureCapacity(nodes);
+        // A moved shape's way back into the tree is searched node by node through this queue.
+        ((PriorityQueue<int, double>)TreeSearchQueue.GetValue(tree)!).EnsureCapacity(nodes);
         ((Dictionary<int, int>)HandleToIsland.GetValue(world)!).EnsureCapacity(world.RigidBodies.Count);
     }
 

@@ -7,6 +7,11 @@ namespace Ripsaw.Engine.Tests.Physics;
 /// A world made anew (at start-up or at a scene load) has room for what a collapse does to Jitter2's lists and sets:
 /// contacts piling up on the ground and on each other, islands merging and splitting, bodies leaving the world.
 /// </summary>
+/// <remarks>
+/// Alone: a class being loaded or a method compiled for another test at the same moment can show up in this
+/// thread's count.
+/// </remarks>
+[Collection(AloneCollection.Name)]
 public class WorldAllocationTests
 {
     [Theory]
