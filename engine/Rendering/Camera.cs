@@ -25,7 +25,7 @@ public sealed class Camera : Component
         get
         {
             if (_aspectOverride is { } a) return a;
-            var s = Screen.Of(Runtime);
+            var s = ScreenOf;
             return s.Height > 0 ? (float)s.Width / s.Height : 1f;
         }
         set => _aspectOverride = value;
@@ -51,35 +51,58 @@ public sealed class Camera : Component
         get
         {
             var t = Transform;
-            return Matrix4x4.CreateTranslation(-t.Position) *
-                   Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation)) *
-                   Matrix4x4.CreateScale(1f, 1f, -1f);
+            if (_viewKnown && _viewVersion == t.WorldVersion) return _view;
+            _view = Matrix4x4.CreateTranslation(-t.Position) *
+                    Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation)) *
+                    Matrix4x4.CreateScale(1f, 1f, -1f);
+            _viewVersion = t.WorldVersion;
+            _viewKnown = true;
+            return _view;
         }
     }
+
+    // The matrices are worked out again only when what they are made of changed: the HUD projects points many times a
+    // frame, and the camera moves once.
+    private bool _viewKnown;
+    private ulong _viewVersion;
+    private Matrix4x4 _view;
+    private (float Aspect, float Near, float Far, bool Orthographic, float Size, float FieldOfView)? _projectionOf;
+    private Matrix4x4 _projection;
+    private ScreenState? _screen;
+
+    private ScreenState ScreenOf => _screen ??= Screen.Of(Runtime);
 
     /// <summary>View to clip space with OpenGL's depth range (−1 to 1).</summary>
     public Matrix4x4 ProjectionMatrix
     {
         get
         {
-            var aspect = Aspect;
-            float n = NearClip, f = FarClip;
-            if (Orthographic)
-            {
-                var h = MathF.Max(OrthographicSize, 1e-5f);
-                return new Matrix4x4(
-                    1f / (h * aspect), 0, 0, 0,
-                    0, 1f / h, 0, 0,
-                    0, 0, -2f / (f - n), 0,
-                    0, 0, -(f + n) / (f - n), 1);
-            }
-            var y = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
-            return new Matrix4x4(
-                y / aspect, 0, 0, 0,
-                0, y, 0, 0,
-                0, 0, (f + n) / (n - f), -1,
-                0, 0, 2f * f * n / (n - f), 0);
+            var of = (Aspect, NearClip, FarClip, Orthographic, OrthographicSize, FieldOfView);
+            if (_projectionOf == of) return _projection;
+            _projection = Projection(of.Aspect);
+            _projectionOf = of;
+            return _projection;
         }
+    }
+
+    private Matrix4x4 Projection(float aspect)
+    {
+        float n = NearClip, f = FarClip;
+        if (Orthographic)
+        {
+            var h = MathF.Max(OrthographicSize, 1e-5f);
+            return new Matrix4x4(
+                1f / (h * aspect), 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, -2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
+        }
+        var y = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        return new Matrix4x4(
+            y / aspect, 0, 0, 0,
+            0, y, 0, 0,
+            0, 0, (f + n) / (n - f), -1,
+            0, 0, 2f * f * n / (n - f), 0);
     }
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
@@ -91,7 +114,7 @@ public sealed class Camera : Component
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix);
         var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
-        var s = Screen.Of(Runtime);
+        var s = ScreenOf;
         var x = (clip.X / w * 0.5f + 0.5f) * s.Width;
         var y = (clip.Y / w * 0.5f + 0.5f) * s.Height;
         var z = Vector3.Dot(world - Transform.Position, Transform.Forward);

@@ -75,6 +75,48 @@ public sealed class CameraProjectionTests
         Assert.Equal(540f, right.X, 1);
     }
 
+    // The camera keeps its matrices between calls: each thing they are made of must show at the next projection,
+    // the same as from a camera that never projected before.
+    [Fact]
+    public void A_projection_follows_every_change_to_the_camera_since_the_last()
+    {
+        using var t = new TestRuntime();
+        var cam = TopDown(t, 540, 960);
+        var rig = new SceneObject("Rig");
+        cam.Transform.SetParent(rig.Transform, true);
+        var point = new Vector3(1.5f, 0.5f, -2f);
+        var changes = new (string What, Action Change)[]
+        {
+            ("own move", () => cam.Transform.Position += new Vector3(0.5f, 1f, 0f)),
+            ("parent move", () => rig.Transform.Position = new Vector3(-2f, 0f, 3f)),
+            ("parent turn", () => rig.Transform.Rotation = EulerMath.FromEuler(0f, 30f, 0f)),
+            ("field of view", () => cam.FieldOfView = 45f),
+            ("screen", () => Screen.Of(t.Runtime).Width = 720),
+            ("near and far", () => (cam.NearClip, cam.FarClip) = (1f, 80f)),
+            ("orthographic", () => cam.Orthographic = true),
+            ("orthographic size", () => cam.OrthographicSize = 3f),
+            ("aspect set", () => cam.Aspect = 1.5f),
+        };
+        foreach (var (what, change) in changes)
+        {
+            _ = cam.WorldToScreenPoint(point);
+            change();
+            var fresh = new SceneObject("Fresh " + what).AddComponent<Camera>(c =>
+            {
+                c.FieldOfView = cam.FieldOfView;
+                c.NearClip = cam.NearClip;
+                c.FarClip = cam.FarClip;
+                c.Orthographic = cam.Orthographic;
+                c.OrthographicSize = cam.OrthographicSize;
+                c.Aspect = cam.Aspect;
+                c.IsMain = false;
+            });
+            fresh.Transform.SetPositionAndRotation(cam.Transform.Position, cam.Transform.Rotation);
+            Assert.True(fresh.ViewProjectionMatrix == cam.ViewProjectionMatrix, what);
+            Assert.Equal(fresh.WorldToScreenPoint(point), cam.WorldToScreenPoint(point));
+        }
+    }
+
     [Fact]
     public void Aspect_follows_the_screen_unless_set()
     {
