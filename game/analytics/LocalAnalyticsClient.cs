@@ -45,7 +45,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
 #pragma warning restore RS0030
         _file = new AppendOnlyFile(FilePath, maxBytes);
-        _tail = Task.Run(Repair);
+        _tail = Task.Run(RepairAndWarmUp);
     }
 
     public string Directory { get; }
@@ -131,6 +131,15 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         {
             return false;
         }
+    }
+
+    private void RepairAndWarmUp()
+    {
+        Repair();
+        // The writer, the time's format and the escaping checks are compiled on their first use: once here, off the
+        // game's thread, rather than in the frame a match starts and reports its first event.
+        Encode("level_start", new KeyValuePair<string, object>[] { new("level_count", 1), new("level_number", 1) }, DateTimeOffset.UnixEpoch);
+        Encode("level_finish", new KeyValuePair<string, object>[] { new("result", "warm-up"), new("time", 90L) }, DateTimeOffset.UnixEpoch);
     }
 
     private void Repair()

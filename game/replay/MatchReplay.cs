@@ -352,8 +352,7 @@ public sealed class MatchReplay : IReplaySource
                 DealSeed = _runtime.Random.Next(),
             };
             foreach (var d in disks) r.Disks.Add(d.CaptureStart());
-            SettleGrass();
-            CaptureGrass(r);
+            SettleAndCaptureGrass(r);
             r.FrameDeltas.Capacity = 8192;
             r.Steering.Capacity = 8192;
             r.Events.Capacity = 16;
@@ -388,15 +387,11 @@ public sealed class MatchReplay : IReplaySource
         foreach (var machine in Ai.StateMachineManager.GetItems()) machine.StartAfresh();
     }
 
-    /// <summary>Tufts the last match knocked that are still falling are sunk now, waiting to stand again.</summary>
-    private static void SettleGrass()
-    {
-        if (GrassManager.I is null) return;
-        var grass = GrassManager.GetItems();
-        for (var i = 0; i < grass.Count; i++) grass[i].Item?.SettleFall();
-    }
-
-    private static void CaptureGrass(MatchRecording r)
+    /// <summary>
+    /// Tufts the last match knocked that are still falling are sunk now, waiting to stand again, and every tuft's cut
+    /// state is recorded, in one pass over the grass (a tuft's settling changes no other tuft's state).
+    /// </summary>
+    private static void SettleAndCaptureGrass(MatchRecording r)
     {
         if (GrassManager.I is null) return;
         var grass = GrassManager.GetItems();
@@ -404,6 +399,7 @@ public sealed class MatchReplay : IReplaySource
         {
             var item = grass[i].Item;
             if (item is null) continue;
+            item.SettleFall();
             var state = item.GrassCutState(out var elapsed);
             if (state is 1 or 2) r.Grass.Add(new GrassCut(i, state, elapsed));
         }

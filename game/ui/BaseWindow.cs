@@ -13,4 +13,13 @@ public class BaseWindow : Component
     public virtual void Open()
     {
     }
+
+    /// <summary>
+    /// Makes ahead, while the town loads and the window is still closed, what its first <see cref="Open"/> would
+    /// otherwise make in the frame it opens. Called at most once per scene, and only when no other window than the
+    /// loading screen has been opened; <see cref="Open"/> must work the same whether it ran or not.
+    /// </summary>
+    public virtual void Prepare()
+    {
+    }
 }

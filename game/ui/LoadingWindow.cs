@@ -43,6 +43,18 @@ public sealed class LoadingWindow : BaseWindow
         // Owned by the window manager rather than this window: opening this window again switches it off and on,
         // which would stop a routine of its own for good and leave the town half built.
         Runtime.Routines.Start(Build(p => SetFill(start + span * p), sceneType, Complete), UiManager.I);
+        Runtime.Routines.Start(PrepareWindowsSoon(Runtime.Time.FrameCount), UiManager.I);
+    }
+
+    /// <summary>
+    /// The other windows make ahead what their first opening would make (the match's first frame is its heaviest),
+    /// two frames into the loading: not in the scene's first frame, which starts every component, nor in the next,
+    /// whose slice of the town is the slowest.
+    /// </summary>
+    private IEnumerator PrepareWindowsSoon(long openedIn)
+    {
+        while (Runtime.Time.FrameCount < openedIn + 2) yield return null;
+        UiManager.I?.PrepareWindows();
     }
 
     protected override void OnUpdate()
@@ -57,6 +69,9 @@ public sealed class LoadingWindow : BaseWindow
     private void Complete()
     {
         UiManager.I!.SetWorldBuilt();
+        // The town's first sweep of the far scenery switches most trees off: done now, in a light frame, and not by
+        // the sweep the match's start makes (which then finds little left to change).
+        DisableFarObjects.I?.PositionUpdate();
         Runtime.Routines.Start(OpenMainNextFrame(Runtime.Time.FrameCount), UiManager.I);
     }
 

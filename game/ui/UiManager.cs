@@ -61,6 +61,20 @@ public sealed class UiManager : SingletonMono<UiManager>
 
     public void StartGame() => _flow.StartGame();
 
+    private bool _prepared;
+
+    /// <summary>
+    /// Has every window make ahead what its first opening would make (see <see cref="BaseWindow.Prepare"/>); once a
+    /// scene, and not at all once a window other than the loading screen was opened.
+    /// </summary>
+    public void PrepareWindows()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        if (Current is not (null or WindowType.Loading)) return;
+        for (var i = 0; i < Windows.Count; i++) Windows[i].BaseWindow.Prepare();
+    }
+
     public void SetWorldBuilt() => _flow.SetWorldBuilt();
 
     private Window? Find(WindowType windowType)

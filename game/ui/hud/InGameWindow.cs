@@ -59,6 +59,7 @@ public sealed class InGameWindow : BaseWindow
     private Disk _player = null!;
     private readonly List<Disk> _sorted = new();
     private readonly List<DiskArrow> _arrows = new();
+    private readonly List<DiskArrow> _spareArrows = new();
     private readonly string[] _secondsLabels = new string[30];
     private readonly string[] _pointsLabels = new string[1001];
     private FrameService? _timers;
@@ -120,19 +121,39 @@ public sealed class InGameWindow : BaseWindow
 
         var disks = DiskManager.GetItems();
         Feed?.Follow(disks);
-        Crown = MakeCrown();
-        Twins = new SceneObject("Twin Marks").AddComponent<TwinMarks>();
+        Crown ??= MakeCrown();
+        Twins ??= new SceneObject("Twin Marks").AddComponent<TwinMarks>();
         Twins.MarkTwins(disks);
+        var spare = 0;
         for (var i = 0; i < disks.Count; i++)
         {
             var disk = disks[i];
             if (disk.IsPlayer) continue;
-            var arrow = Runtime.Instantiate(DiskArrowTemplate, ArrowArea);
+            var arrow = spare < _spareArrows.Count ? _spareArrows[spare++] : Runtime.Instantiate(DiskArrowTemplate, ArrowArea);
             arrow.SetDisk(disk);
             _arrows.Add(arrow);
         }
+        for (var i = spare; i < _spareArrows.Count; i++) _spareArrows[i].SceneObject.Destroy();
+        _spareArrows.Clear();
 
         GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
+    }
+
+    /// <summary>
+    /// The crown, the twin marks' holder and one arrow per rival are made while the town loads: copying the arrows
+    /// and the crown's mesh is the largest part of the first opening, in the frame the match starts. They wait,
+    /// switched off with the window (the crown hidden), and take their disks when the window first opens.
+    /// </summary>
+    public override void Prepare()
+    {
+        if (_isInited) return;
+        Crown ??= MakeCrown();
+        Twins ??= new SceneObject("Twin Marks").AddComponent<TwinMarks>();
+        var disks = DiskManager.GetItems();
+        for (var i = 0; i < disks.Count; i++)
+        {
+            if (!disks[i].IsPlayer) _spareArrows.Add(Runtime.Instantiate(DiskArrowTemplate, ArrowArea));
+        }
     }
 
     /// <summary>

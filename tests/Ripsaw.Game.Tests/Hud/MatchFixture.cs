@@ -20,6 +20,7 @@ public sealed class MatchFixture : IDisposable
 
     private readonly Vector3[] _bots;
     private readonly Action<Runtime>? _extraContent;
+    private readonly Action<UiManager>? _windowsBuilt;
 
     public MatchFixture(params Vector3[] bots) : this(bots, null)
     {
@@ -27,10 +28,12 @@ public sealed class MatchFixture : IDisposable
 
     /// <param name="extraContent">Adds to each town as it is built (trees, for one).</param>
     /// <param name="test">The runtime to use (to run a second match in the same data directory).</param>
-    public MatchFixture(Vector3[] bots, Action<Runtime>? extraContent, TestRuntime? test = null)
+    /// <param name="windowsBuilt">Runs on each town's window manager as soon as its windows are built.</param>
+    public MatchFixture(Vector3[] bots, Action<Runtime>? extraContent, TestRuntime? test = null, Action<UiManager>? windowsBuilt = null)
     {
         _bots = bots;
         _extraContent = extraContent;
+        _windowsBuilt = windowsBuilt;
         Test = test ?? new TestRuntime();
         var runtime = Test.Runtime;
         GameSetup.Install(runtime);
@@ -89,5 +92,6 @@ public sealed class MatchFixture : IDisposable
         _extraContent?.Invoke(runtime);
         var ui = SandboxScene.Windows();
         ((LoadingWindow)ui.Windows.First(w => w.WindowType == WindowType.Loading).BaseWindow).NextWindow = WindowType.InGame;
+        _windowsBuilt?.Invoke(ui);
     }
 }
