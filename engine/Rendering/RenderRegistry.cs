@@ -42,6 +42,9 @@ public sealed class RenderRegistry
         if (r.RegistryIndex >= 0) return;
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
+        // The moved list holds a transform of a renderer at most once: room for them all, made as they join (a
+        // town's while it loads), so that moving them in a match never grows it. Without a window nothing empties it.
+        if (_moved.Capacity < _renderers.Count) _moved.Capacity = Math.Max(_renderers.Count, _moved.Capacity * 2);
         r.Transform.RendererCount++;
         r.RefreshBounds();
         Chunks.Place(r);
