@@ -30,6 +30,12 @@ public abstract partial class Tween
     internal TweenRunner Runner { get; }
     internal bool InRunner { get; set; }
 
+    /// <summary>
+    /// Whether the runner still holds the tween: it lets go of one that ended at its next update. A tween it no
+    /// longer holds joins the end of its list when restarted, as a new one does.
+    /// </summary>
+    public bool IsHeldByRunner => InRunner;
+
     /// <summary>The cohort this call waits in (see <see cref="TweenRunner"/>), or -1: its clock is its own.</summary>
     internal int SleepCohort { get; set; } = -1;
     internal long StartFrame { get; private set; } = -1;

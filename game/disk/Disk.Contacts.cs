@@ -278,11 +278,11 @@ public partial class Disk
         TurnColliders(false);
         if (IsPlayer)
         {
-            Tween.DelayedCall(PlayerDeathWindowDelay, () => UiManager.I?.Open(WindowType.Death), this);
+            Tween.Schedule(PlayerDeathWindowDelay, static () => UiManager.I?.Open(WindowType.Death), this);
         }
         else
         {
-            Tween.DelayedCall(BotResurrectionDelay, Resurrect, this);
+            Tween.Schedule(BotResurrectionDelay, _resurrect, this);
         }
     }
 

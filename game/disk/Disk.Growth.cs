@@ -31,12 +31,36 @@ public partial class Disk
         _currentHeat += HeatPerObject;
         Size = next.Scale;
         UpdateIgnoreLayers();
-        _diskObject.KillTweens();
-        _diskObject.TweenLocalScale(new Vector3(Size), GrowTweenSeconds).SetEase(Ease.OutCubic);
+        GrowModelTo(Size);
         UpdateColliderSize();
         UiDirectionControl.SetScale(Size);
         OnScoreAdd?.Invoke(points, true);
         OnSizeChange?.Invoke(Size);
+    }
+
+    // The saw's grow moves, used again once the tween runner has let go of them, so a stage up makes none. One the
+    // runner still holds is never taken: a move always joins the end of the runner's list, as a new one would.
+    private readonly List<TransformTween> _growMoves = new(4);
+
+    private void GrowModelTo(float size)
+    {
+        StopGrowing();
+        _diskObject.KillTweens();
+        foreach (var move in _growMoves)
+        {
+            if (move.IsKilled || move.IsHeldByRunner) continue;
+            move.RestartTo(new Vector3(size));
+            return;
+        }
+        var made = _diskObject.TweenLocalScale(new Vector3(size), GrowTweenSeconds);
+        made.SetEase(Ease.OutCubic);
+        _growMoves.Add(made);
+    }
+
+    /// <summary>The saw's grow move stops where it is (as a killed one would), kept for the next stage up.</summary>
+    private void StopGrowing()
+    {
+        foreach (var move in _growMoves) move.Stop();
     }
 
     private void HeatUpdate()

@@ -90,6 +90,7 @@ public partial class Disk : Component
     private float _particleSpawnTime;
     private Tween? _woodParticleDisableTween;
     private Action _eaten = null!;
+    private Action _resurrect = null!;
     private Material _diskMaterial = null!;
     private float _currentHeat;
     private readonly ContactPoint[] _contactPoints = new ContactPoint[30];
@@ -122,6 +123,7 @@ public partial class Disk : Component
     {
         DiskManager.AddItem(this);
         _eaten = Eaten;
+        _resurrect = Resurrect;
         _transform = Transform;
         _rigidbody = GetComponent<RigidBody>();
         var boxes = new List<BoxCollider>();
@@ -212,6 +214,7 @@ public partial class Disk : Component
             SpawnDiskModel();
             return;
         }
+        StopGrowing();
         Runtime.Tweens.KillAll(model);
         var template = _templateModel ??= DiskModelTemplate.GetComponentInChildren<MeshFilter>(true)!;
         var templateRoot = DiskModelTemplate.Transform;
