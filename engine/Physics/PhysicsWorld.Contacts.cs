@@ -111,8 +111,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Called by Jitter2 for every pair of shapes whose bounds overlap, during the step. Returns true only for pairs
-    /// Jitter2 should test and make a real contact for; everything else is recorded here, and a box on the ground
-    /// gets its contact here. Changes the world only as Jitter2's own narrow phase does (contacts).
+    /// Jitter2 should test and make a real contact for; everything else is recorded here, and a box on the ground or
+    /// on another box gets its contact here. Changes the world only as Jitter2's own narrow phase does (contacts).
     /// </summary>
     internal bool FilterPair(ColliderShape a, ColliderShape b)
     {
@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
         {
             // Jitter2 makes the contact either way; it is read back after the step only for someone to hear it.
             if (IsHeard(a) || IsHeard(b)) _dynamicCandidates.Add(new TriggerPair { A = a, B = b });
-            return !TryFloorContact(a, b);
+            return !TryFloorContact(a, b) && !(a is BoxColliderShape boxA && b is BoxColliderShape boxB && TryBoxContact(boxA, boxB));
         }
         if (!IsHeard(a) && !IsHeard(b) && !Blocks(a, b) && !Blocks(b, a)) return false;
         RecordKinematicContact(a, b, in da, in db);
