@@ -21,7 +21,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var s = Screen.Of(Runtime);
+            var s = ScreenOf;
             return CanvasScale.Factor(s.Width, s.Height, ReferenceWidth, ReferenceHeight);
         }
     }
@@ -31,11 +31,16 @@ public sealed class Canvas : Component
     {
         get
         {
-            var s = Screen.Of(Runtime);
+            var s = ScreenOf;
             var k = ScaleFactor;
             return new Vector2(s.Width / k, s.Height / k);
         }
     }
+
+    // The runtime's one screen, kept: sizes are asked for many times a frame.
+    private ScreenState? _screen;
+
+    private ScreenState ScreenOf => _screen ??= Screen.Of(Runtime);
 
     /// <summary>Canvas units to screen pixels from the bottom left.</summary>
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;

@@ -93,9 +93,10 @@ public sealed class Text : Graphic
         get
         {
             if (!_canvas.IsAlive()) _canvas = SceneObject.GetComponentInParent<Canvas>();
-            if (_canvas is null) return FontSize * TextScale.Of(Runtime).Factor * _fitScale;
+            var scale = _textScale ??= TextScale.Of(Runtime);
+            if (_canvas is null) return FontSize * scale.Factor * _fitScale;
             var pixelsPerUnit = _canvas.ScaleFactor * TextScale.ScaleOf(RectTransform.CanvasMatrix);
-            return TextScale.Of(Runtime).Units(FontSize, pixelsPerUnit, Rendering.Screen.Of(Runtime).Height) * _fitScale;
+            return scale.Units(FontSize, pixelsPerUnit, (_screen ??= Rendering.Screen.Of(Runtime)).Height) * _fitScale;
         }
     }
 
@@ -104,7 +105,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var measurer = UiSystem.Of(Runtime).Measurer;
+            var measurer = (_ui ??= UiSystem.Of(Runtime)).Measurer;
             var size = EffectiveFontSize;
             if (_measuredVersion != Version || _measuredFontSize != size || _measuredBold != Bold ||
                 !ReferenceEquals(_measuredBy, measurer))
@@ -120,6 +121,10 @@ public sealed class Text : Graphic
     }
 
     private Canvas? _canvas;
+    // The runtime's services a measure reads, kept: the HUD measures many times a frame.
+    private TextScale? _textScale;
+    private Rendering.ScreenState? _screen;
+    private UiSystem? _ui;
     private Vector2 _measured;
     private int _measuredVersion = -1;
     private float _measuredFontSize;
