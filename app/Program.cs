@@ -104,6 +104,7 @@ if (!WindowHost.HasDisplay())
     Console.Error.WriteLine("No display found (DISPLAY or WAYLAND_DISPLAY is unset); use --headless --frames N.");
     return 1;
 }
+var allocationWatch = options.Profile ? Ui.MatchAllocationWatch.Install(runtime) : null;
 var code = WindowHost.Run(runtime, new WindowOptions
 {
     Width = windowOptions.Width,
@@ -117,6 +118,7 @@ var code = WindowHost.Run(runtime, new WindowOptions
     NextReplay = replay is null ? () => Replays.ReplayCommand.OpenWatch(runtime) : null,
 });
 if (options.Profile) Console.WriteLine(runtime.Profiler.Report());
+if (allocationWatch is not null) Console.Write(allocationWatch.Report());
 return Finish(code);
 
 // A stop signal's code wins; the runtime is disposed first so what it still has to write reaches the disk.

@@ -101,7 +101,18 @@ public sealed class FrameProfiler
     /// phase's lap: the phases of a frame run one after another, so every byte lands in the phase that made it.
     /// Detail slots run inside a phase and are left out.
     /// </summary>
-    public bool CountAllocations { get; set; }
+    public bool CountAllocations
+    {
+        get => _countAllocations;
+        set
+        {
+            // Switched on between two laps, it counts from here: the bytes before belong to no phase.
+            if (value && !_countAllocations) _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            _countAllocations = value;
+        }
+    }
+
+    private bool _countAllocations;
 
     /// <summary>Bytes allocated in a slot over the recorded frames (see <see cref="CountAllocations"/>).</summary>
     public long AllocatedBytes(string name) => _byName.TryGetValue(name, out var slot) ? _bytes[slot] : 0;

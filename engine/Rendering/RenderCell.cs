@@ -3,7 +3,8 @@ namespace Ripsaw.Engine.Rendering;
 /// <summary>One ground cell of the render chunks: its renderers and a box around them.</summary>
 public sealed class RenderCell
 {
-    public List<MeshRenderer> Items { get; } = new();
+    // Room for the pieces, tufts and disks passing through, so that they seldom grow a cell's list in a match.
+    public List<MeshRenderer> Items { get; } = new(32);
     public Bounds Bounds { get; internal set; }
     internal bool HasBounds { get; set; }
 

@@ -34,4 +34,23 @@ public class FrameProfilerTests
         Assert.Contains("at frame 5, draw ", report);
         Assert.Contains("profile frames_over_16.7ms_after_3: 1", report);
     }
+
+    [Fact]
+    public void Allocation_counting_switched_on_inside_a_frame_counts_from_there_not_what_came_before()
+    {
+        var profiler = new FrameProfiler { Recording = true };
+        var early = profiler.Slot("early");
+        var late = profiler.Slot("late");
+        profiler.BeginFrame();
+        var before = new byte[100_000];
+        var t = profiler.Lap(early, FrameProfiler.Now());
+        profiler.CountAllocations = true;
+        var counted = new byte[1_000];
+        profiler.Lap(late, t);
+        GC.KeepAlive(before);
+        GC.KeepAlive(counted);
+
+        Assert.Equal(0, profiler.AllocatedBytes("early"));
+        Assert.InRange(profiler.AllocatedBytes("late"), 1_000, 20_000);
+    }
 }
