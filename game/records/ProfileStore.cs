@@ -153,6 +153,17 @@ public sealed class ProfileStore
         return p;
     }
 
+    /// <summary>Runs the writer once over a profile with an entry of every kind, on a worker, so its code is compiled there.</summary>
+    public static Task WarmUpInBackground() => Task.Run(() =>
+    {
+        var sample = new PlayerProfile();
+        sample.BestScoreByTown["warm-up"] = 1;
+        sample.TownsWon.Add("warm-up");
+        sample.Medals.Add("warm-up");
+        sample.DailyBest[new DateOnly(2000, 1, 1)] = 1;
+        Serialize(sample);
+    });
+
     public static byte[] Serialize(PlayerProfile p)
     {
         using var buffer = new MemoryStream();

@@ -154,6 +154,12 @@ public sealed class InGameWindow : BaseWindow
         {
             if (!disks[i].IsPlayer) _spareArrows.Add(Runtime.Instantiate(DiskArrowTemplate, ArrowArea));
         }
+        // The player's events get a second handler when the window opens: the first delegate of a type with more
+        // than one target compiles that type's call stub, so one of each is made (and dropped) here.
+        Action<float> size = SizeTitleAnimation;
+        Action<int, bool> score = SpawnScoreIncreaseText;
+        GC.KeepAlive(Delegate.Combine(size, size));
+        GC.KeepAlive(Delegate.Combine(score, score));
     }
 
     /// <summary>

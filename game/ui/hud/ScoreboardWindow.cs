@@ -60,6 +60,17 @@ public sealed class ScoreboardWindow : BaseWindow
         WatchReplayButton?.OnClick.AddListener(() => Replays.MatchReplay.Of(Runtime).RequestWatch());
     }
 
+    /// <summary>
+    /// The player's profile is read now, while the town loads (with --play no menu has read it), and its writer's
+    /// code is compiled on a worker: the scoreboard's opening records the match and writes the profile.
+    /// </summary>
+    public override void Prepare()
+    {
+        if (Records is null) return;
+        global::Records.ProfileStore.Of(Runtime);
+        global::Records.ProfileStore.WarmUpInBackground();
+    }
+
     public override void Open()
     {
         Init();
