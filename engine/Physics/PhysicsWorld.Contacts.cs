@@ -116,9 +116,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool FilterPair(ColliderShape a, ColliderShape b)
     {
-        if (!a.IsLive || !b.IsLive || !Layers.Collides(a.Layer, b.Layer)) return false;
+        // What the tree's filter would say too: Jitter2 goes over the pairs it holds without asking it again, and a
+        // pair can outlive its shapes for a step (their tree nodes taken by others).
         var pa = a.Owner;
         var pb = b.Owner;
+        if (pa == pb || !a.IsLive || !b.IsLive || !Layers.Collides(a.Layer, b.Layer)) return false;
         if (pa.IsStatic && pb.IsStatic) return false;
         ref readonly var da = ref pa.Body.Data;
         ref readonly var db = ref pb.Body.Data;

@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
 
         var old = _world;
         _world = NewWorldLike(old);
+        _world.PreSubStep += OnPreSubStep;
         old.Dispose();
         ResetBookkeeping();
         PrimeContacts(ContactsMadeAhead);

@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld
         BeginContacts();
         FindGridOverlaps();
         _stepLength = step;
+        _pairsHeld = true;
         _world.Step(step, false);
+        _pairsHeld = false;
         var stepped = Stopwatch.GetTimestamp();
         SyncTicks = synced - start;
         WorldStepTicks = stepped - synced;

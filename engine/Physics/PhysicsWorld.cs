@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         Layers.Changed += OnLayersChanged;
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.PreSubStep += OnPreSubStep;
         // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
         // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
         // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
@@ -148,11 +149,19 @@ public sealed partial class PhysicsWorld
 
     private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        // Jitter2 asks again for every pair it holds as the step begins; the pair filter asks the same of the pairs
+        // that touch, for a fraction of the cost.
+        if (_pairsHeld) return true;
         if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
         // Static pairs never report anything; keeping them out of the pair set also makes start-up much cheaper.
         // Pairs of layers that do not touch stay out of it too (a layer or matrix change pairs the shapes anew).
         return sa.Owner != sb.Owner && !(sa.Owner.IsStatic && sb.Owner.IsStatic) && Layers.Collides(sa.Layer, sb.Layer);
     }
+
+    /// <summary>Set while Jitter2 goes over the pairs it holds, from the step's start until its first substep.</summary>
+    private bool _pairsHeld;
+
+    private void OnPreSubStep(TimeStep step) => _pairsHeld = false;
 
     /// <summary>The tree pairs a shape once, by the layers of the moment: after a layer change it is paired anew.</summary>
     internal void OnLayerChanged(SceneObject obj)
