@@ -19,8 +19,8 @@ public sealed partial class Runtime
     private int _goneObjects;
 
     /// <summary>
-    /// Moves on whenever a component joins or leaves an object (or is destroyed) and whenever an object changes
-    /// parent: a lookup that follows components and parents keeps what it found while this reads the same.
+    /// Moves on whenever any object's components change (see <see cref="SceneObject.ComponentsVersion"/>) and whenever
+    /// an object changes parent: a lookup that reads the same figure as last time needs to look at nothing else.
     /// </summary>
     internal long StructureVersion { get; private set; }
 
@@ -168,7 +168,7 @@ public sealed partial class Runtime
                 if (c.IsDestroyed) continue;
                 if (c.Created) c.OnDestroyed();
                 c.IsDestroyed = true;
-                StructureVersion++;
+                o.ComponentsChanged();
                 NoteGone(c);
             }
         }
@@ -210,7 +210,7 @@ public sealed partial class Runtime
         }
         if (c.Created) c.OnDestroyed();
         c.IsDestroyed = true;
-        StructureVersion++;
+        c.SceneObject.ComponentsChanged();
         NoteGone(c);
         if (c.SceneObject.IsTweenTarget) Tweens.ReadAllWaiting();
         c.SceneObject.RemoveComponentEntry(c);

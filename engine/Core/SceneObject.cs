@@ -47,6 +47,18 @@ public sealed class SceneObject
 
     /// <summary>Set once a tween depended on this object (or a part of it), so that its destroy is told to the tweens.</summary>
     internal bool IsTweenTarget { get; set; }
+
+    /// <summary>
+    /// Moves on whenever a component joins or leaves this object or one of its components is destroyed: a lookup of
+    /// this object's components keeps what it found while this reads the same.
+    /// </summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        Runtime.StructureChanged();
+    }
     /// <summary>True from <see cref="Destroy"/> (of this object or a parent) until the end of the frame removes it.</summary>
     public bool IsDestroyPending { get; private set; }
 
@@ -129,14 +141,14 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.SceneObject = this;
         _components.Add(c);
-        Runtime.StructureChanged();
+        ComponentsChanged();
         if (!IsTemplate) Runtime.OnComponentAdded(c);
     }
 
     internal void RemoveComponentEntry(Component c)
     {
         _components.Remove(c);
-        Runtime.StructureChanged();
+        ComponentsChanged();
     }
 
     public T? GetComponent<T>() where T : class

@@ -41,10 +41,13 @@ public sealed class RectTransform : Component
         }
     }
 
-    // The canvas on this object and the parent's rectangle, looked up again only when components or parents moved
-    // (the HUD asks for sizes thousands of times a frame, each a walk up to the canvas).
-    // The layout pass reads the rest of the element's parts the same way.
-    private long _lookedUpAt = -1;
+    // The canvas on this object, the parent's rectangle and the element's other parts (which the layout pass reads),
+    // looked up again only when this object's components, its parent or the parent's components changed: the HUD
+    // asks for sizes thousands of times a frame, each a walk up to the canvas.
+    private long _structureSeen = -1;
+    private int _ownVersion = -1;
+    private SceneObject? _parentObject;
+    private int _parentVersion = -1;
     private Canvas? _ownCanvas;
     private RectTransform? _parentRect;
     private CanvasGroup? _group;
@@ -55,17 +58,26 @@ public sealed class RectTransform : Component
 
     private void LookUp()
     {
-        var version = Runtime.StructureVersion;
-        if (version == _lookedUpAt) return;
         var o = SceneObject;
+        var structure = o.Runtime.StructureVersion;
+        if (structure == _structureSeen) return;
+        var parentObject = Transform.Parent?.SceneObject;
+        _structureSeen = structure;
+        if (_ownVersion == o.ComponentsVersion && ReferenceEquals(_parentObject, parentObject) &&
+            (parentObject is null || _parentVersion == parentObject.ComponentsVersion))
+        {
+            return;
+        }
         _ownCanvas = o.GetComponent<Canvas>();
-        _parentRect = Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        _parentRect = parentObject?.GetComponent<RectTransform>();
         _group = o.GetComponent<CanvasGroup>();
         _fitter = o.GetComponent<ContentSizeFitter>();
         _graphic = o.GetComponent<Graphic>();
         _outline = o.GetComponent<Outline>();
         _button = o.GetComponent<Button>();
-        _lookedUpAt = version;
+        _ownVersion = o.ComponentsVersion;
+        _parentObject = parentObject;
+        _parentVersion = parentObject?.ComponentsVersion ?? -1;
     }
 
     /// <summary>The element's parts on its own object, as <see cref="SceneObject.GetComponent{T}"/> finds them.</summary>
