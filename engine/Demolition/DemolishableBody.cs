@@ -101,8 +101,8 @@ public sealed class DemolishableBody : Component
     }
 
     /// <summary>
-    /// A faded fragment made new: placed and sized, its box going in as a new one does (a new shape, on the
-    /// scenery until the piece is set loose) and its body switched on just before the piece is set loose, where a
+    /// A faded fragment made new: placed and sized, its box going in as a new one does (its shape renewed with a new
+    /// id, on the scenery until the piece is set loose) and its body switched on just before the piece is set loose, where a
     /// new piece adds its body. The physics world sees what a new fragment would make it see, in the same order.
     /// </summary>
     private SceneObject ReuseFragment(SceneObject fragment, string name, int layer, Vector3 position, Quaternion rotation,
@@ -114,7 +114,7 @@ public sealed class DemolishableBody : Component
         fragment.Transform.LocalScale = Vector3.One;
         var box = fragment.GetComponent<BoxCollider>()!;
         box.Size = size;
-        box.SpareShape = null;
+        box.SpareShape?.Renew();
         box.GeometryDirty = false;
         var piece = fragment.GetComponent<DemolitionBody>()!;
         piece.Fade = Fade;

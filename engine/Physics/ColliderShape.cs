@@ -16,6 +16,30 @@ internal abstract class ColliderShape : RigidBodyShape
 
     protected ColliderShape(Collider collider) => Collider = collider;
 
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
+    /// <summary>
+    /// A spare shape made as good as new, for a collider that must go into the world as a new one would (a pooled
+    /// saw fragment): a new id from Jitter2's counter, which a new shape would have taken at the same point (contacts
+    /// and the solver are ordered by it), and nothing kept of its last placement.
+    /// </summary>
+    internal void Renew()
+    {
+        ShapeIdOf(this) = Jitter2.World.RequestId();
+        Offset = Vector3.Zero;
+        LocalRotation = Quaternion.Identity;
+        Rotated = false;
+        IsTrigger = false;
+        IsLive = false;
+        IsParked = false;
+        MovedStep = 0;
+        StaticIndex = -1;
+        InGrid = false;
+        GridCell = null;
+        GridIndex = -1;
+    }
+
     public Collider Collider { get; }
 
     /// <summary>The trigger flag as of the last sync; read by the pair filter during a step.</summary>
