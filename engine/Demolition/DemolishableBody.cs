@@ -102,8 +102,8 @@ public sealed class DemolishableBody : Component
 
     /// <summary>
     /// A faded fragment made new: placed and sized, its box going in as a new one does (its shape renewed with a new
-    /// id, on the scenery until the piece is set loose) and its body switched on just before the piece is set loose, where a
-    /// new piece adds its body. The physics world sees what a new fragment would make it see, in the same order.
+    /// id, on the scenery until the piece is set loose) and its body switched on just before the piece is set loose,
+    /// where a new piece adds its body. The physics world sees what a new fragment would make it see, in that order.
     /// </summary>
     private SceneObject ReuseFragment(SceneObject fragment, string name, int layer, Vector3 position, Quaternion rotation,
         Vector3 size)
