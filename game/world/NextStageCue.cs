@@ -15,12 +15,13 @@ public sealed class NextStageCue : Component
 
     public static readonly Color Tint = new(1.18f, 0.82f, 0.74f);
 
-    private readonly List<GrowItem> _tinted = new();
-    private readonly List<Dressed> _dressed = new();
-    private readonly HashSet<GrowItem> _wanted = new();
-    private readonly List<MeshRenderer> _found = new();
-    private readonly Dictionary<Material[], Material[]> _tintedOf = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Material, Material> _tintedMaterialOf = new();
+    // Room up front for the houses and trees near the disk and their parts, so that tinting them grows nothing.
+    private readonly List<GrowItem> _tinted = new(64);
+    private readonly List<Dressed> _dressed = new(1024);
+    private readonly HashSet<GrowItem> _wanted = new(64);
+    private readonly List<MeshRenderer> _found = new(256);
+    private readonly Dictionary<Material[], Material[]> _tintedOf = new(2048, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, Material> _tintedMaterialOf = new(64);
     private Disk? _player;
 
     private struct Dressed
