@@ -33,7 +33,13 @@ public sealed class WindowHost : IDisposable
     private long _paceFrom;
     private long _presented;
     private long _stepped;
-    private bool _heldLast;
+    private int _heldRunning;
+
+    /// <summary>
+    /// The most frames running that keep the last picture: the way to the next town builds the start-up scene in one
+    /// frame and the town in the next, and neither may show.
+    /// </summary>
+    private const int MaxHeldRunning = 2;
     private bool _printedFirstFrame;
 
     public WindowHost(Runtime runtime, WindowOptions options)
@@ -244,14 +250,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// A frame that has just built a scene is not drawn: the scene's camera has not placed itself nor its windows
     /// opened yet, and its raw first view would flash up for a frame. The last picture stays up instead (never for
-    /// two frames running, and never in the last frame asked for, which a screenshot may be taken of).
+    /// more than two frames running, and never in the last frame asked for, which a screenshot may be taken of).
     /// </summary>
     private bool ShowsThisFrame()
     {
         _stepped++;
         var last = _options.Frames is { } n && _stepped >= n;
-        var hold = _runtime.Scenes.LoadedInFrame == _runtime.Time.FrameCount && !_heldLast && !last;
-        _heldLast = hold;
+        var hold = _runtime.Scenes.LoadedInFrame == _runtime.Time.FrameCount && _heldRunning < MaxHeldRunning && !last;
+        _heldRunning = hold ? _heldRunning + 1 : 0;
         return !hold;
     }
 

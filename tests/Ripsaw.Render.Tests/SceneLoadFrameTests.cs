@@ -34,8 +34,26 @@ public sealed class SceneLoadFrameTests : IDisposable
 
         host.StepOnce();
         Assert.Equal(1, host.PresentedFrames);
+        AssertLoadingScreen("first-town-frame");
+
+        // The way to the next town: the start-up scene is built in one frame, the town it picks in the next.
+        runtime.Scenes.LoadScene(GameSetup.StartupScene);
+        host.StepOnce();
+        Assert.Equal(GameSetup.StartupScene, runtime.Scenes.ActiveScene.BuildIndex);
+        host.StepOnce();
+        Assert.Equal(runtime.Time.FrameCount, runtime.Scenes.LoadedInFrame);
+        Assert.NotEqual(GameSetup.StartupScene, runtime.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(1, host.PresentedFrames);
+
+        host.StepOnce();
+        Assert.Equal(2, host.PresentedFrames);
+        AssertLoadingScreen("next-town-frame");
+    }
+
+    private static void AssertLoadingScreen(string name)
+    {
         var sky = global::Ui.UiTheme.Sky;
-        var picture = ScreenPicture.Capture("first-town-frame");
+        var picture = ScreenPicture.Capture(name);
         var loading = picture.Share(c => Math.Abs(c.R - sky.R * 255) < 12 && Math.Abs(c.G - sky.G * 255) < 12 && Math.Abs(c.B - sky.B * 255) < 12);
         Assert.True(loading > 0.3, $"the first picture is not the loading screen (its sky covers {loading:P0})");
     }
