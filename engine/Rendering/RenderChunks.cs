@@ -17,6 +17,24 @@ public sealed class RenderChunks
     public int CellCount => _cells.Count;
     public int LargeCount => _large.Count;
 
+    /// <summary>
+    /// Makes the cells of a ground area ahead (while a town loads), so that loose pieces, fragments and disks
+    /// entering a cell nothing stood in yet make none in a match.
+    /// </summary>
+    public void MakeCells(float minX, float minZ, float maxX, float maxZ)
+    {
+        for (var x = MathF.Floor(minX / CellSize); x * CellSize <= maxX; x++)
+        {
+            for (var z = MathF.Floor(minZ / CellSize); z * CellSize <= maxZ; z++)
+            {
+                var key = KeyOf(new Vector3((x + 0.5f) * CellSize, 0f, (z + 0.5f) * CellSize));
+                if (_cellByKey.ContainsKey(key)) continue;
+                _cellByKey[key] = _cells.Count;
+                _cells.Add(new RenderCell());
+            }
+        }
+    }
+
     internal void Place(MeshRenderer r)
     {
         var b = r.WorldBounds;

@@ -48,6 +48,9 @@ public static class TownScene
             point.AddComponent<ResurrectionPoint>();
         }
 
+        // The render cells of the walled town, where things fly and roll in a match, made now rather than there.
+        const float reach = TownGrid.HalfSize + 8f;
+        Ripsaw.Engine.Rendering.RenderRegistry.Of(runtime).Chunks.MakeCells(-reach, -reach, reach, reach);
         new SceneObject("Saw Models").AddComponent<SawModelManager>(m => m.SawMeshes = content.Disks.SawMeshes.ToArray());
         new SceneObject("Bot Brains").AddComponent<Ai.StateMachineManager>();
         var player = SandboxScene.SpawnDisk(runtime, content, TownGrid.PlayerSpawn, isPlayer: true);
