@@ -31,6 +31,8 @@ crash.DataDirectory = options.DataDirectory;
 
 // Compiles the physics library's contact code on a background thread while the window and first scene are set up.
 Ripsaw.Engine.Physics.PhysicsWarmUp.Start();
+// And the framework's vector maths and text scans that cannot be precompiled for this processor.
+FrameworkWarmUp.Start();
 
 if (options.Simulate is { } matches)
 {
