@@ -19,7 +19,19 @@ public sealed class ValueTween<T> : Tween where T : struct
     }
 
     public T StartValue => _from;
-    public T EndValue { get; }
+    public T EndValue { get; private set; }
+
+    /// <summary>
+    /// Plays again from <paramref name="from"/> to <paramref name="to"/> (delay included), as a new tween with the same
+    /// settings would: one tween serves many moves. A killed tween stays dead.
+    /// </summary>
+    public void RestartFromTo(T from, T to)
+    {
+        if (IsKilled) return;
+        _from = from;
+        EndValue = to;
+        RestartFromTarget();
+    }
 
     protected override void Begin()
     {

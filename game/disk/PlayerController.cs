@@ -22,7 +22,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
     private FollowCamera? _followCamera;
     private Disk _disk = null!;
     private float _lastDiskSize;
-    private Tween? _sizeChangeTween;
+    private ValueTween<float>? _sizeChangeTween;
     private bool _isControllable;
     private Action<float> _setZoomDistance = null!;
     private MatchReplay? _replay;
@@ -68,8 +68,16 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         if (_followCamera is null || FloatCompare.Approximately(_lastDiskSize, _disk.Size)) return;
         _lastDiskSize = _disk.Size;
         var zoom = ZoomFor(_disk.Size);
+        // The zoom's move is made once and played again once the tween runner has let go of it, as a new one would
+        // be; while the runner still holds it, it is killed and a new one made.
+        if (_sizeChangeTween is { IsKilled: false, IsHeldByRunner: false } zoomMove)
+        {
+            zoomMove.RestartFromTo(_followCamera.zoomDistance, zoom);
+            return;
+        }
         _sizeChangeTween?.Kill();
-        _sizeChangeTween = Tween.FromTo(_followCamera.zoomDistance, zoom, 1.2f, _setZoomDistance).SetEase(Ease.OutCubic);
+        _sizeChangeTween = Tween.FromTo(_followCamera.zoomDistance, zoom, 1.2f, _setZoomDistance);
+        _sizeChangeTween.SetEase(Ease.OutCubic);
     }
 
     /// <summary>12 at size 1, 25 at size 7.19, not clamped.</summary>
@@ -112,11 +120,63 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         if (camera is null) return;
         var z0 = camera.zoomDistance;
         var zIn = z0 * KillCameraZoom;
+        if (KillMovesFree())
+        {
+            PlayKillMoves(camera, z0, zIn);
+            return;
+        }
+        // A kill while the last one's moves still run: moves of its own, beside those.
         Tween.FromTo(z0, zIn, 0.3f, v => camera.zoomDistance = v).SetRealTime().OnComplete(() =>
             Tween.FromTo(zIn, z0, 0.3f, v => camera.zoomDistance = v).SetDelay(0.65f).SetRealTime());
         if (_disk.IsBeingEaten() && _disk.EatenBy is { } eater) FrameEater(camera, eater);
         var time = Runtime.Time;
         Tween.FromTo(1f, KillCameraTimeScale, 0.3f, v => time.Scale = v).SetRealTime().OnComplete(() =>
             Tween.FromTo(KillCameraTimeScale, 1f, 0.3f, v => time.Scale = v).SetDelay(0.65f).SetRealTime());
+    }
+
+    // The kill's four moves (zoom in and out, slow down and back), made at the first kill and played again at the
+    // next ones once the tween runner has let go of all four: each then joins the end of its list as a new one would.
+    private ValueTween<float>? _killZoomIn, _killZoomOut, _killSlow, _killSlowBack;
+    private FollowCamera? _killCamera;
+    private float _killZoomFrom, _killZoomTo;
+
+    private bool KillMovesFree() =>
+        _killZoomIn is null || (IsFree(_killZoomIn) && IsFree(_killZoomOut!) && IsFree(_killSlow!) && IsFree(_killSlowBack!));
+
+    private static bool IsFree(ValueTween<float> t) => !t.IsKilled && !t.IsHeldByRunner;
+
+    private void PlayKillMoves(FollowCamera camera, float z0, float zIn)
+    {
+        _killCamera = camera;
+        _killZoomFrom = z0;
+        _killZoomTo = zIn;
+        if (_killZoomIn is null)
+        {
+            Action<float> zoom = v => _killCamera!.zoomDistance = v;
+            var time = Runtime.Time;
+            Action<float> scale = v => time.Scale = v;
+            _killZoomIn = Tween.FromTo(z0, zIn, 0.3f, zoom);
+            _killZoomIn.SetRealTime().OnComplete(() => Replay(_killZoomOut!, _killZoomTo, _killZoomFrom));
+            // Made stopped: they start when the first move of each ends.
+            _killZoomOut = Tween.FromTo(zIn, z0, 0.3f, zoom);
+            _killZoomOut.SetDelay(0.65f).SetRealTime();
+            _killZoomOut.Stop();
+            if (_disk.IsBeingEaten() && _disk.EatenBy is { } eater) FrameEater(camera, eater);
+            _killSlow = Tween.FromTo(1f, KillCameraTimeScale, 0.3f, scale);
+            _killSlow.SetRealTime().OnComplete(() => Replay(_killSlowBack!, KillCameraTimeScale, 1f));
+            _killSlowBack = Tween.FromTo(KillCameraTimeScale, 1f, 0.3f, scale);
+            _killSlowBack.SetDelay(0.65f).SetRealTime();
+            _killSlowBack.Stop();
+            return;
+        }
+        _killZoomIn.RestartFromTo(z0, zIn);
+        if (_disk.IsBeingEaten() && _disk.EatenBy is { } eater2) FrameEater(camera, eater2);
+        _killSlow!.RestartFromTo(1f, KillCameraTimeScale);
+    }
+
+    private static void Replay(ValueTween<float> move, float from, float to)
+    {
+        if (move.IsHeldByRunner) return;
+        move.RestartFromTo(from, to);
     }
 }

@@ -88,30 +88,34 @@ public class PlayerAndCameraTests
     }
 
     [Fact]
-    public void The_kill_camera_slows_the_game_and_zooms_in_on_real_time_then_comes_back()
+    public void The_kill_camera_slows_the_game_and_zooms_in_on_real_time_then_comes_back_at_every_kill()
     {
-        using var f = new DiskFixture(bots: new Vector3(20f, 0f, 20f));
-        var victim = f.Bots[0];
+        using var f = new DiskFixture(bots: [new Vector3(20f, 0f, 20f), new Vector3(-20f, 0f, 20f)]);
         f.Player.Size = 2f;
         f.Player.UpdateColliderSize();
         f.Test.StepSeconds(1.5f);
-        var z0 = f.Camera.zoomDistance;
-        victim.Transform.Position = new Vector3(0.4f, 0f, 0f);
         var kills = 0;
         f.Player.OnKill += () => kills++;
-        f.Test.StepUntil(() => kills > 0, 20);
-        Assert.Equal(1, kills);
-        Assert.True(victim.IsBeingEaten());
-        f.Test.StepSeconds(0.3f);
-        Assert.Equal(0.35f, f.Runtime.Time.Scale, 2);
-        Assert.Equal(z0 * 0.7f, f.Camera.zoomDistance, 1);
-        f.Test.StepSeconds(0.6f);
-        Assert.Equal(0.35f, f.Runtime.Time.Scale, 2);
-        f.Test.StepSeconds(0.4f);
-        Assert.Equal(1f, f.Runtime.Time.Scale, 2);
-        Assert.Equal(z0, f.Camera.zoomDistance, 1);
-        Assert.False(victim.IsAlive);
-        Assert.Equal(1, f.Player.Kills);
+        // The second kill plays the moves the first one made again.
+        for (var k = 0; k < 2; k++)
+        {
+            var victim = f.Bots[k];
+            var z0 = f.Camera.zoomDistance;
+            victim.Transform.Position = f.Player.Transform.Position + new Vector3(0.4f, 0f, 0f);
+            f.Test.StepUntil(() => kills > k, 20);
+            Assert.Equal(k + 1, kills);
+            Assert.True(victim.IsBeingEaten());
+            f.Test.StepSeconds(0.3f);
+            Assert.Equal(0.35f, f.Runtime.Time.Scale, 2);
+            Assert.Equal(z0 * 0.7f, f.Camera.zoomDistance, 1);
+            f.Test.StepSeconds(0.6f);
+            Assert.Equal(0.35f, f.Runtime.Time.Scale, 2);
+            f.Test.StepSeconds(0.4f);
+            Assert.Equal(1f, f.Runtime.Time.Scale, 2);
+            Assert.Equal(z0, f.Camera.zoomDistance, 1);
+            Assert.False(victim.IsAlive);
+            Assert.Equal(k + 1, f.Player.Kills);
+        }
     }
 
     [Fact]
