@@ -148,6 +148,8 @@ public sealed class InGameWindow : BaseWindow
     {
         if (_isInited) return;
         Crown ??= MakeCrown();
+        // The last half minute's "29s" to "0s", made now rather than each in its second of the match.
+        for (var i = 0; i < _secondsLabels.Length; i++) _secondsLabels[i] ??= string.Format("{0}s", i);
         Twins ??= new SceneObject("Twin Marks").AddComponent<TwinMarks>();
         var disks = DiskManager.GetItems();
         for (var i = 0; i < disks.Count; i++)
