@@ -135,6 +135,9 @@ public class GrowItem : Component
         ActiveAllInFiveSeconds();
     }
 
+    /// <summary>Every amount a cut can pay (see <see cref="GetPoints"/>), for texts made ahead.</summary>
+    public static ReadOnlySpan<int> PointsPaid => [10, 1000, 50, 200];
+
     private int GetPoints() => (SceneObject.Layer - 8) switch
     {
         0 => 10,

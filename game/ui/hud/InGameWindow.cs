@@ -148,8 +148,11 @@ public sealed class InGameWindow : BaseWindow
     {
         if (_isInited) return;
         Crown ??= MakeCrown();
-        // The last half minute's "29s" to "0s", made now rather than each in its second of the match.
+        // The last half minute's "29s" to "0s", the points a cut pays and a pop-up for each lane, made now rather
+        // than at their first use in the match.
         for (var i = 0; i < _secondsLabels.Length; i++) _secondsLabels[i] ??= string.Format("{0}s", i);
+        foreach (var points in GrowItem.PointsPaid) PointsLabel(points);
+        if (PlusOneScoreTemplate is not null) Runtime.Pool.Prewarm(PlusOneScoreTemplate, LaneOffsets.Length + 1);
         Twins ??= new SceneObject("Twin Marks").AddComponent<TwinMarks>();
         var disks = DiskManager.GetItems();
         for (var i = 0; i < disks.Count; i++)
