@@ -48,12 +48,12 @@ public sealed class LoadingWindow : BaseWindow
 
     /// <summary>
     /// The other windows make ahead what their first opening would make (the match's first frame is its heaviest),
-    /// two frames into the loading: not in the scene's first frame, which starts every component, nor in the next,
-    /// whose slice of the town is the slowest.
+    /// eight frames into the loading: past the scene's first frame, which starts every component, and the first
+    /// slices of the town, which are the slowest (a town takes some 140 frames to build).
     /// </summary>
     private IEnumerator PrepareWindowsSoon(long openedIn)
     {
-        while (Runtime.Time.FrameCount < openedIn + 2) yield return null;
+        while (Runtime.Time.FrameCount < openedIn + 8) yield return null;
         UiManager.I?.PrepareWindows();
     }
 
