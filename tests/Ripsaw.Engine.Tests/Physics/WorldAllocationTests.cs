@@ -22,6 +22,16 @@ public class WorldAllocationTests
         // As the game starts: what is made once a process (compiled code, cached comparisons) is made by the
         // warm-up's thread; what is made once a thread is the world's to make.
         PhysicsWarmUp.Start().Join();
+        // A first collapse, not counted, meets every path a collapse takes in this process once: the first time a
+        // rarely taken path runs, the runtime may make what it needs for it, on whichever thread gets there first.
+        Collapse(rebuilt, countAllocations: false);
+        var (most, allocated) = Collapse(rebuilt, countAllocations: true);
+        Assert.True(most > 48, $"only {most} contacts");
+        Assert.Equal(0, allocated);
+    }
+
+    private static (int MostContacts, long Allocated) Collapse(bool rebuilt, bool countAllocations)
+    {
         using var s = new PhysicsScene();
         s.Ground();
         if (rebuilt) s.Physics.Rebuild();
@@ -42,7 +52,7 @@ public class WorldAllocationTests
         var profiler = s.Runtime.Profiler;
         profiler.Reserve(256);
         profiler.Recording = true;
-        profiler.CountAllocations = true;
+        profiler.CountAllocations = countAllocations;
         var most = 0;
         for (var step = 0; step < 240; step++)
         {
@@ -55,7 +65,6 @@ public class WorldAllocationTests
             most = Math.Max(most, s.Physics.JitterCounts.Contacts);
         }
         profiler.Recording = false;
-        Assert.True(most > 48, $"only {most} contacts");
-        Assert.Equal(0, profiler.AllocatedBytes("physics world"));
+        return (most, profiler.AllocatedBytes("physics world"));
     }
 }
