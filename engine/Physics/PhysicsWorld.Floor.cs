@@ -9,8 +9,6 @@ public sealed partial class PhysicsWorld
     /// <summary>A corner this far above the floor still touches it (Jitter2 lets a contact part at 2 mm).</summary>
     private const float FloorContactReach = 0.002f;
 
-    private readonly (Vector3 Point, float Depth)[] _corners = new (Vector3, float)[8];
-
     /// <summary>
     /// A box on a dynamic body against the top of a broad, unturned static box (the ground): the contact is the box's
     /// corners at or below the floor's top (once one is below it), straight up, as Jitter2's general test finds it for a box on a plane,
@@ -47,34 +45,21 @@ public sealed partial class PhysicsWorld
         {
             var corner = center + ((i & 1) == 0 ? -x : x) + ((i & 2) == 0 ? -y : y) + ((i & 4) == 0 ? -z : z);
             var depth = top - corner.Y;
-            if (depth >= -FloorContactReach) _corners[count++] = (corner, depth);
+            if (depth >= -FloorContactReach) _boxPoints[count++] = (corner, new Vector3(corner.X, top, corner.Z), depth);
         }
         if (count == 0) return true;
         // Jitter2 keeps four points a pair: the deepest four, in corner order among equals.
         for (var i = 1; i < count; i++)
         {
-            var c = _corners[i];
+            var c = _boxPoints[i];
             var k = i - 1;
-            for (; k >= 0 && _corners[k].Depth < c.Depth; k--) _corners[k + 1] = _corners[k];
-            _corners[k + 1] = c;
+            for (; k >= 0 && _boxPoints[k].Depth < c.Depth; k--) _boxPoints[k + 1] = _boxPoints[k];
+            _boxPoints[k + 1] = c;
         }
         // As Jitter2's test: a contact only once the box overlaps the floor, with the corners about to touch it.
-        if (_corners[0].Depth <= 0f) return true;
-        if (count > 4) count = 4;
-        var boxFirst = box.ShapeId < floor.ShapeId;
-        var first = boxFirst ? box : floor;
-        var second = boxFirst ? floor : box;
-        // Jitter2's normal points from the first body to the second; its first point lies on the first shape.
-        var normal = boxFirst ? -JVector.UnitY : JVector.UnitY;
-        _world.GetOrCreateArbiter(first.ShapeId, second.ShapeId, first.Owner.Body, second.Owner.Body, out var arbiter);
-        for (var i = 0; i < count; i++)
-        {
-            var corner = _corners[i].Point;
-            var onFloor = new Vector3(corner.X, top, corner.Z);
-            var p1 = (boxFirst ? corner : onFloor).ToJ();
-            var p2 = (boxFirst ? onFloor : corner).ToJ();
-            _world.RegisterContact(arbiter, p1, p2, normal);
-        }
+        if (_boxPoints[0].Depth <= 0f) return true;
+        // The normal from the box down into the floor; the box's points are the corners, the floor's right under them.
+        Register(box, floor, -Vector3.UnitY, Math.Min(count, 4));
         return true;
     }
 }

@@ -65,13 +65,7 @@ public sealed partial class PhysicsWorld
         _world.PreSubStep += OnPreSubStep;
         old.Dispose();
         ResetBookkeeping();
-        PrimeContacts(ContactsMadeAhead);
-        JitterRoom.SizeWorld(_world, ContactsMadeAhead);
-        AddShards(InitialShards);
-        var gridBody = _world.CreateRigidBody();
-        gridBody.MotionType = MotionType.Static;
-        _gridOwner = new PhysicsBody(gridBody, null, null);
-        gridBody.Tag = _gridOwner;
+        FurnishWorld();
         // The spare bodies reserved, made afresh (those of the old world go with it). Made static just now, they rest
         // as long as bodies given back do before they are used.
         for (var i = 0; i < _reservedSpareBodies; i++)

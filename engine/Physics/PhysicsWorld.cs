@@ -54,6 +54,19 @@ public sealed partial class PhysicsWorld
         // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
         // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
         // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
+        FurnishWorld();
+        _world.Step(Clock.FixedStep, false);
+        Demolition = new DemolitionSystem(runtime);
+        InitQueries();
+    }
+
+    /// <summary>
+    /// What a new Jitter2 world holds before any collider: pooled arbiters, room for a collapse, the first shards and
+    /// the body that owns the grid triggers, made in this order at start-up and at every rebuild.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_gridOwner))]
+    private void FurnishWorld()
+    {
         PrimeContacts(ContactsMadeAhead);
         JitterRoom.SizeWorld(_world, ContactsMadeAhead);
         AddShards(InitialShards);
@@ -61,9 +74,6 @@ public sealed partial class PhysicsWorld
         gridBody.MotionType = MotionType.Static;
         _gridOwner = new PhysicsBody(gridBody, null, null);
         gridBody.Tag = _gridOwner;
-        _world.Step(Clock.FixedStep, false);
-        Demolition = new DemolitionSystem(runtime);
-        InitQueries();
     }
 
     /// <summary>Arbiters (with their contact slots) made at start-up and pooled for Jitter2 to take.</summary>

@@ -41,24 +41,24 @@ public sealed class Material
     public void CopyFrom(Material source)
     {
         _shader = source._shader;
-        if (_floatIds.Length < source._floatCount)
-        {
-            _floatIds = new int[source._floatIds.Length];
-            _floats = new float[source._floats.Length];
-        }
-        Array.Copy(source._floatIds, _floatIds, source._floatCount);
-        Array.Copy(source._floats, _floats, source._floatCount);
+        CopyRun(source._floatIds, source._floats, source._floatCount, ref _floatIds, ref _floats);
         _floatCount = source._floatCount;
-        if (_colorIds.Length < source._colorCount)
-        {
-            _colorIds = new int[source._colorIds.Length];
-            _colors = new Color[source._colors.Length];
-        }
-        Array.Copy(source._colorIds, _colorIds, source._colorCount);
-        Array.Copy(source._colors, _colors, source._colorCount);
+        CopyRun(source._colorIds, source._colors, source._colorCount, ref _colorIds, ref _colors);
         _colorCount = source._colorCount;
         RenderQueueOffset = source.RenderQueueOffset;
         Version++;
+    }
+
+    /// <summary>Copies the first <paramref name="count"/> ids and values, growing the arrays only when they are short.</summary>
+    private static void CopyRun<T>(int[] fromIds, T[] fromValues, int count, ref int[] ids, ref T[] values)
+    {
+        if (ids.Length < count)
+        {
+            ids = new int[fromIds.Length];
+            values = new T[fromValues.Length];
+        }
+        Array.Copy(fromIds, ids, count);
+        Array.Copy(fromValues, values, count);
     }
 
     public string Name { get; set; }
