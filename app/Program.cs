@@ -33,6 +33,8 @@ crash.DataDirectory = options.DataDirectory;
 Ripsaw.Engine.Physics.PhysicsWarmUp.Start();
 // And the framework's vector maths and text scans that cannot be precompiled for this processor.
 FrameworkWarmUp.Start();
+// And the game's own code, so that the first frames of a town find it compiled.
+_ = CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(GameSetup).Assembly, typeof(WindowHost).Assembly);
 
 if (options.Simulate is { } matches)
 {

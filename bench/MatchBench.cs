@@ -23,6 +23,7 @@ public static class MatchBench
         var inv = CultureInfo.InvariantCulture;
         // As the game does at start-up (see app/Program.cs).
         if (!args.Contains("--no-warm-up")) PhysicsWarmUp.Start();
+        if (!args.Contains("--no-warm-up")) CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(GameSetup).Assembly);
         using (var runtime = new Runtime(new RuntimeOptions { Seed = 3, Headless = true, DataDirectory = data, NoAnalytics = true }))
         {
             GameSetup.Install(runtime);

@@ -15,6 +15,12 @@ public static class TownLoadBench
     {
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
         var inv = CultureInfo.InvariantCulture;
+        // As the game does at start-up (see app/Program.cs).
+        if (!args.Contains("--no-warm-up"))
+        {
+            Ripsaw.Engine.Physics.PhysicsWarmUp.Start();
+            Ripsaw.Engine.Hosting.CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(GameSetup).Assembly);
+        }
         using (var runtime = new Runtime(new RuntimeOptions { Seed = 5, Headless = true, DataDirectory = data }))
         {
             var setup = Stopwatch.StartNew();
