@@ -18,7 +18,11 @@ internal sealed class TriggerGrid
         public int Count;
     }
 
-    private readonly Dictionary<long, Cell> _cells = new();
+    // The cells in the order they were made, and an open-addressed index of them by key. A cell key is two cell
+    // numbers side by side, whose own hash (the two XOR-ed) sends a whole lawn's cells to a few hundred buckets.
+    private readonly List<Cell> _cells = new();
+    private long[] _keys = new long[256];
+    private Cell?[] _slots = new Cell?[256];
     private float _reach;
     private Vector3 _min = new(float.MaxValue);
     private Vector3 _max = new(float.MinValue);
@@ -32,12 +36,7 @@ internal sealed class TriggerGrid
     public void Add(ColliderShape shape)
     {
         var key = KeyOf(shape.GridMin, shape.GridMax);
-        if (!_cells.TryGetValue(key, out var cell))
-        {
-            cell = new Cell();
-            _cells.Add(key, cell);
-        }
-        Insert(cell, shape);
+        Insert(Find(key) ?? Make(key), shape);
         Count++;
         LayerBits |= 1 << shape.Layer;
         Widen(shape);
@@ -56,14 +55,10 @@ internal sealed class TriggerGrid
         if (shape.GridCell is not { } cell) return;
         Widen(shape);
         var key = KeyOf(shape.GridMin, shape.GridMax);
-        if (_cells.TryGetValue(key, out var target) && target == cell) return;
+        var target = Find(key);
+        if (target == cell) return;
         Take(cell, shape);
-        if (target is null)
-        {
-            target = new Cell();
-            _cells.Add(key, target);
-        }
-        Insert(target, shape);
+        Insert(target ?? Make(key), shape);
     }
 
     /// <summary>Adds to <paramref name="into"/> every shape whose bounds overlap the box (live or not).</summary>
@@ -79,14 +74,14 @@ internal sealed class TriggerGrid
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
         {
             // A box wider than the filled cells (a long ray): every cell is cheaper than every empty one.
-            foreach (var cell in _cells.Values) Collect(cell, min, max, into);
+            for (var i = 0; i < _cells.Count; i++) Collect(_cells[i], min, max, into);
             return;
         }
         for (var x = x0; x <= x1; x++)
         {
             for (var z = z0; z <= z1; z++)
             {
-                if (_cells.TryGetValue(Key(x, z), out var cell)) Collect(cell, min, max, into);
+                if (Find(Key(x, z)) is { } cell) Collect(cell, min, max, into);
             }
         }
     }
@@ -133,6 +128,48 @@ internal sealed class TriggerGrid
         shape.GridCell = null;
         shape.GridIndex = -1;
     }
+
+    private Cell? Find(long key)
+    {
+        var mask = _slots.Length - 1;
+        for (var i = Slot(key, mask); ; i = (i + 1) & mask)
+        {
+            var cell = _slots[i];
+            if (cell is null || _keys[i] == key) return cell;
+        }
+    }
+
+    private Cell Make(long key)
+    {
+        if ((_cells.Count + 1) * 2 > _slots.Length) Grow();
+        var cell = new Cell();
+        _cells.Add(cell);
+        Place(key, cell);
+        return cell;
+    }
+
+    private void Place(long key, Cell cell)
+    {
+        var mask = _slots.Length - 1;
+        var i = Slot(key, mask);
+        while (_slots[i] is not null) i = (i + 1) & mask;
+        _keys[i] = key;
+        _slots[i] = cell;
+    }
+
+    private void Grow()
+    {
+        var keys = _keys;
+        var slots = _slots;
+        _keys = new long[keys.Length * 2];
+        _slots = new Cell?[slots.Length * 2];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] is { } cell) Place(keys[i], cell);
+        }
+    }
+
+    private static int Slot(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32) & mask;
 
     private static long KeyOf(Vector3 min, Vector3 max)
     {

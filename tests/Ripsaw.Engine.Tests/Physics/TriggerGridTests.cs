@@ -30,6 +30,9 @@ public class TriggerGridTests
             tuft.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.4f);
             tufts.Add(tuft);
         }
+        // A far row of a cell each, made once the lawn is in: the grid's index of cells grows past the lawn's.
+        s.Step();
+        for (var i = 0; i < 300; i++) s.Box("Far " + i, new Vector3(i * 2.5f, 0.2f, 40f), new Vector3(0.4f), Grass, trigger: true);
         var disk = s.Sphere("Disk", new Vector3(-6f, 0.3f, -0.5f), 0.5f, trigger: true);
         var body = PhysicsScene.Kinematic(disk);
         var blade = new SceneObject("Blade", disk.Transform);
@@ -51,7 +54,7 @@ public class TriggerGridTests
             seen.Add(string.Join(",", log.Triggers.Where(x => x.Step == at).Select(x => x.Other.SceneObject.Name).Order()) +
                      "|" + tuftLog.TriggersAt(at));
         }
-        Assert.Equal(grid ? 60 : 0, s.Physics.GridShapeCount);
+        Assert.Equal(grid ? 360 : 0, s.Physics.GridShapeCount);
         _ = body;
         return seen;
     }
