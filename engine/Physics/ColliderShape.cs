@@ -84,7 +84,14 @@ internal abstract class ColliderShape : RigidBodyShape
         GridMax = box.Max.ToN();
     }
 
-    public int Layer => Collider.SceneObject.Layer;
+    /// <summary>
+    /// The object's layer, as the world last took it up (on joining, and on every layer change): the filters read it
+    /// for every pair they are asked about.
+    /// </summary>
+    public int Layer;
+
+    /// <summary>Where the world files the shape under its layer: its place among the static shapes, -2 on a rigid body, -1 neither.</summary>
+    public int LayerSlot = -1;
 
     /// <summary>Sets the placement relative to the body; returns whether anything changed.</summary>
     public bool SetLocalPose(Vector3 offset, Quaternion rotation)

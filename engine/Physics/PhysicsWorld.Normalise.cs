@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
             {
                 var c = shape.Collider;
                 shape.IsLive = false;
+                Unfile(shape);
                 body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 c.Shape = null;
                 c.SpareShape = null;

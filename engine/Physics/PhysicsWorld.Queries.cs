@@ -54,8 +54,20 @@ public sealed partial class PhysicsWorld
         if (_disposed || !Normalize(ref direction) || !(maxDistance > 0f)) return false;
         BeginQuery(layerMask, triggers);
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        var found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayPost, out var proxy,
-            out var normal, out var lambda);
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found;
+        if (FewShapesIn(layerMask))
+        {
+            found = RaycastFew(origin.ToJ(), direction.ToJ(), max, out var shape, out normal, out lambda);
+            proxy = shape;
+        }
+        else
+        {
+            found = _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, _queryPre, _rayPost, out proxy,
+                out normal, out lambda);
+        }
         if (found)
         {
             hit = new RaycastHit

@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
     {
         var c = shape.Collider;
         shape.IsLive = false;
+        Unfile(shape);
         if (shape.IsParked)
         {
             shape.IsParked = false;

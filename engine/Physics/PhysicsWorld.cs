@@ -180,7 +180,9 @@ public sealed partial class PhysicsWorld
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Collider { Shape: { InGrid: false } shape }) continue;
+            if (components[i] is not Collider { Shape: { } shape }) continue;
+            Refile(shape);
+            if (shape.InGrid) continue;
             DropContacts(shape);
             PairAnew(shape);
         }
@@ -264,6 +266,7 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         c.SyncedVersion = c.Transform.WorldVersion;
         var rb = FindRigidBody(c);
+        TakeUpLayer(shape, rb?.Body is not null ? LayerFiling.Moving : WantsGrid(c) ? LayerFiling.None : LayerFiling.Static);
         if (rb?.Body is { } owner)
         {
             AttachShape(owner, shape);
@@ -364,6 +367,7 @@ public sealed partial class PhysicsWorld
             c.SpareShape = shape;
             return;
         }
+        Unfile(shape);
         if (pb.IsStatic)
         {
             RemoveStatic(shape);
@@ -520,7 +524,11 @@ public sealed partial class PhysicsWorld
         _shapeScratch.AddRange(pb.Shapes);
         pb.Shapes.Clear();
         var body = pb.Body;
-        foreach (var shape in _shapeScratch) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        foreach (var shape in _shapeScratch)
+        {
+            Unfile(shape);
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
         GiveBackBody(pb);
         foreach (var shape in _shapeScratch)
         {

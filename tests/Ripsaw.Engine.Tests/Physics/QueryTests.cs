@@ -176,4 +176,59 @@ public sealed class QueryTests : IDisposable
         Assert.True(s.Physics.Raycast(new Vector3(2f, 5f, 20f), -Vector3.UnitY, out hit, 10f));
         Assert.Equal("Post 1", hit.SceneObject.Name);
     }
+
+    [Fact]
+    public void A_ray_down_onto_a_sparse_layer_sees_what_joins_leaves_and_moves_on_it()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var scenery = new SceneObject("Scenery");
+        for (var i = 0; i < 40; i++) s.Box("Tower " + i, new Vector3(i % 8 * 3f, 5f, i / 8 * 3f), new Vector3(1, 10, 1), 8, parent: scenery.Transform);
+        var crate = s.Box("Crate", new Vector3(30f, 0.5f, 0f), Vector3.One, layer: 3);
+        var cart = s.Box("Cart", new Vector3(40f, 1f, 0f), new Vector3(1, 2, 1), layer: 3);
+        PhysicsScene.Kinematic(cart);
+        s.Step();
+        const int ground = 1 << 3;
+        string? Down(float x, float z, out float y)
+        {
+            var found = s.Physics.Raycast(new Vector3(x, 20f, z), -Vector3.UnitY, out var hit, 30f, ground);
+            y = hit.Point.Y;
+            return found ? hit.SceneObject.Name : null;
+        }
+
+        // Under a tower the ground is found through it; the crate and the cart stand on the layer.
+        Assert.Equal("Ground", Down(3f, 3f, out var y));
+        Assert.Equal(0f, y, 4);
+        Assert.Equal("Crate", Down(30f, 0f, out y));
+        Assert.Equal(1f, y, 4);
+        Assert.Equal("Cart", Down(40f, 0f, out y));
+        Assert.Equal(2f, y, 4);
+
+        // A tower put on the layer is seen on its top, and passed again once it leaves it.
+        var tower = scenery.Transform.GetChild(9).SceneObject;
+        tower.Layer = 3;
+        Assert.Equal("Tower 9", Down(3f, 3f, out y));
+        Assert.Equal(10f, y, 4);
+        tower.Layer = 8;
+        Assert.Equal("Ground", Down(3f, 3f, out _));
+
+        // The cart's body carries its shape; a switched-off crate and a destroyed one are passed.
+        cart.Transform.Position = new Vector3(50f, 1f, 0f);
+        s.Step();
+        Assert.Equal("Ground", Down(40f, 0f, out _));
+        Assert.Equal("Cart", Down(50f, 0f, out _));
+        crate.SetActive(false);
+        Assert.Equal("Ground", Down(30f, 0f, out _));
+        crate.SetActive(true);
+        Assert.Equal("Crate", Down(30f, 0f, out _));
+        crate.Destroy();
+        s.Step();
+        Assert.Equal("Ground", Down(30f, 0f, out _));
+
+        // A rebuilt world files its shapes again.
+        s.Physics.Rebuild();
+        Assert.Equal("Cart", Down(50f, 0f, out _));
+        tower.Layer = 3;
+        Assert.Equal("Tower 9", Down(3f, 3f, out _));
+    }
 }
