@@ -28,6 +28,7 @@ internal static class JitterRoom
     private static readonly FieldInfo TreeFreeNodes = Field(typeof(DynamicTree), "freeNodes");
     private static readonly FieldInfo TreeMovedProxies = Field(typeof(DynamicTree), "movedProxies");
     private static readonly FieldInfo TreeSearchQueue = Field(typeof(DynamicTree), "priorityQueue");
+    private static readonly FieldInfo TreePairs = Field(typeof(DynamicTree), "potentialPairs");
     private static readonly FieldInfo[] StepLists =
     [
         Field(typeof(World), "sortedContacts"), Field(typeof(World), "islandRanges"),
@@ -63,6 +64,24 @@ internal static class JitterRoom
 
     /// <summary>Bodies an island search visits on each side before its scratch lists grow.</summary>
     public const int SearchRoom = 1024;
+
+    /// <summary>
+    /// Slots in the tree's table of the pairs it holds. Jitter2 makes 16,384 and goes over every one of them each step;
+    /// a match holds about 1,400 pairs, 2,800 at the most (the match bench), and the table doubles once it is half full.
+    /// </summary>
+    public const int PairSlots = 8192;
+
+    /// <summary>
+    /// A smaller table of held pairs for a new tree, before it holds any: the step's walk over the table costs by its
+    /// size. It grows as Jitter2's own does, by doubling once half full.
+    /// </summary>
+    public static void SizePairTable(World world)
+    {
+        var pairs = TreePairs.GetValue(world.DynamicTree)!;
+        var slots = Field(pairs.GetType(), "Slots", BindingFlags.Instance | BindingFlags.Public);
+        if (world.DynamicTree.HashSetInfo.Count != 0) throw new InvalidOperationException("The pair table is in use.");
+        slots.SetValue(pairs, Array.CreateInstance(slots.FieldType.GetElementType()!, PairSlots));
+    }
 
     /// <summary>
     /// The world's own lists, for as many contacts and moved shapes a step as arbiters are made ahead, and the
@@ -140,8 +159,8 @@ internal static class JitterRoom
         ((HashSet<JBody>)IslandBodies.GetValue(body.Island!)!).EnsureCapacity(IslandRoom);
     }
 
-    private static FieldInfo Field(Type type, string name) =>
-        type.GetField(name, Private) ?? throw new MissingFieldException(type.FullName, name);
+    private static FieldInfo Field(Type type, string name, BindingFlags flags = Private) =>
+        type.GetField(name, flags) ?? throw new MissingFieldException(type.FullName, name);
 
     private static FieldInfo StaticField(string name) =>
         IslandHelper.GetField(name, BindingFlags.Static | BindingFlags.NonPublic) ?? throw new MissingFieldException(IslandHelper.FullName, name);

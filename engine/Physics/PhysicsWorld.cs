@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
     {
         PrimeContacts(ContactsMadeAhead);
         JitterRoom.SizeWorld(_world, ContactsMadeAhead);
+        JitterRoom.SizePairTable(_world);
         AddShards(InitialShards);
         var gridBody = _world.CreateRigidBody();
         gridBody.MotionType = MotionType.Static;
