@@ -33,6 +33,8 @@ switch (name)
     case "match":
         MatchBench.Run(args[1..]);
         return 0;
+    case "match-draw":
+        return MatchDrawBench.Run(args[1..]);
     case "menu":
         MenuBench.Run(args[1..]);
         return 0;
@@ -46,6 +48,6 @@ switch (name)
         TownPhysicsBench.Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|menu|physics|render|replay|soak|town-load|write-loop> [options]");
+        Console.Error.WriteLine("Usage: Ripsaw.Bench <culling|cull-sweep|frame-loop|fuzz|game-loop|hud|instantiate|match|match-draw|menu|physics|render|replay|soak|town-load|write-loop> [options]");
         return 2;
 }

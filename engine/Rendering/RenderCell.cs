@@ -3,8 +3,9 @@ namespace Ripsaw.Engine.Rendering;
 /// <summary>One ground cell of the render chunks: its renderers and a box around them.</summary>
 public sealed class RenderCell
 {
-    // Room for the pieces, tufts and disks passing through, so that they seldom grow a cell's list in a match.
-    public List<MeshRenderer> Items { get; } = new(32);
+    // Room for the pieces, tufts and disks passing through, so that they seldom grow a cell's list in a match: a
+    // house collapsing beside a cell of tufts brought such a cell past 32.
+    public List<MeshRenderer> Items { get; } = new(64);
     public Bounds Bounds { get; internal set; }
     internal bool HasBounds { get; set; }
 

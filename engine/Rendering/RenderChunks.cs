@@ -13,6 +13,10 @@ public sealed class RenderChunks
     private readonly Dictionary<long, int> _cellByKey = new();
     private readonly List<RenderCell> _cells = new();
     private readonly List<MeshRenderer> _large = new();
+    private readonly Stack<RenderCell> _spare = new();
+
+    /// <summary>Cells kept made beyond the ones asked for: pieces of a house by the wall fall over it, out of the area.</summary>
+    public const int SpareCells = 128;
 
     public int CellCount => _cells.Count;
     public int LargeCount => _large.Count;
@@ -33,6 +37,9 @@ public sealed class RenderChunks
                 _cells.Add(new RenderCell());
             }
         }
+        while (_spare.Count < SpareCells) _spare.Push(new RenderCell());
+        _cellByKey.EnsureCapacity(_cells.Count + SpareCells);
+        _cells.Capacity = Math.Max(_cells.Capacity, _cells.Count + SpareCells);
     }
 
     internal void Place(MeshRenderer r)
@@ -61,7 +68,7 @@ public sealed class RenderChunks
         if (!_cellByKey.TryGetValue(key, out var ci))
         {
             ci = _cells.Count;
-            _cells.Add(new RenderCell());
+            _cells.Add(_spare.Count > 0 ? _spare.Pop() : new RenderCell());
             _cellByKey[key] = ci;
         }
         var cell = _cells[ci];

@@ -37,11 +37,36 @@ public sealed class RenderRegistry
 
     public DirectionalLight? Sun => _lights.Count > 0 ? _lights[0] : null;
 
+    private readonly List<MeshRenderer> _joined = new();
+    private bool _trackJoined;
+
+    /// <summary>
+    /// While set, renderers that enter are also listed in <see cref="Joined"/> until <see cref="ForgetJoined"/>, so
+    /// that a window can get their meshes ready in the frames after they joined (while a town loads) rather than in
+    /// the frame they first come into view. Off, the list is empty: without a window nothing would take them.
+    /// </summary>
+    public bool TrackJoined
+    {
+        get => _trackJoined;
+        set
+        {
+            _trackJoined = value;
+            if (!value) _joined.Clear();
+        }
+    }
+
+    /// <summary>Renderers that entered while <see cref="TrackJoined"/> was set, oldest first; some may have left again.</summary>
+    public IReadOnlyList<MeshRenderer> Joined => _joined;
+
+    /// <summary>Drops the first <paramref name="count"/> of <see cref="Joined"/>, the ones taken care of.</summary>
+    public void ForgetJoined(int count) => _joined.RemoveRange(0, Math.Min(count, _joined.Count));
+
     internal void Add(MeshRenderer r)
     {
         if (r.RegistryIndex >= 0) return;
         r.RegistryIndex = _renderers.Count;
         _renderers.Add(r);
+        if (_trackJoined) _joined.Add(r);
         // The moved list holds a transform of a renderer at most once: room for them all, made as they join (a
         // town's while it loads), so that moving them in a match never grows it. Without a window nothing empties it.
         if (_moved.Capacity < _renderers.Count) _moved.Capacity = Math.Max(_renderers.Count, _moved.Capacity * 2);

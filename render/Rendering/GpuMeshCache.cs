@@ -7,6 +7,9 @@ namespace Ripsaw.Render.Rendering;
 internal sealed class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    // Scratch of an upload, kept: a mesh that first shows in a match is uploaded without making garbage beyond its own.
+    private int[] _remap = new int[256];
+    private readonly List<int> _used = new(256);
 
     public int Count => _meshes.Count;
 
@@ -25,15 +28,17 @@ internal sealed class GpuMeshCache : IDisposable
         gpu.Dispose();
     }
 
-    private static unsafe GpuMesh Upload(EngineMesh mesh)
+    private unsafe GpuMesh Upload(EngineMesh mesh)
     {
         var subs = mesh.SubMeshes;
         var parts = new Raylib_cs.Mesh[subs.Count];
-        var remap = new int[mesh.VertexCount];
+        if (_remap.Length < mesh.VertexCount) _remap = new int[mesh.VertexCount];
+        var remap = _remap;
+        var used = _used;
         for (var s = 0; s < subs.Count; s++)
         {
-            Array.Fill(remap, -1);
-            var used = new List<int>();
+            Array.Fill(remap, -1, 0, mesh.VertexCount);
+            used.Clear();
             var sub = subs[s];
             for (var i = sub.IndexStart; i < sub.IndexStart + sub.IndexCount; i++)
             {

@@ -20,7 +20,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _visible = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _active = new();
-    private readonly List<TransparentDraw> _transparent = new();
+    // Each visible opaque part's batch and matrix, in the order found; then the matrices sorted by batch, each
+    // batch's in one run. Both grow with the registry (while a town loads), never with what a frame shows.
+    private BatchedPart[] _parts = new BatchedPart[1024];
+    private Matrix4x4[] _matrices = new Matrix4x4[1024];
+    private int _partCount;
+    private readonly List<TransparentDraw> _transparent = new(256);
     private readonly List<RenderCell> _staticCells = new();
     private readonly List<(GpuMesh Mesh, EngineMaterial Material)> _staticDraws = new();
     private readonly Dictionary<RenderCell, StaticCellMeshes> _cellMeshes = new(ReferenceEqualityComparer.Instance);
@@ -28,12 +33,21 @@ public sealed class SceneRenderer : IDisposable
     private readonly Comparison<Batch> _smallFirst = (a, b) => a.MaxExtent.CompareTo(b.MaxExtent);
     private readonly Comparison<TransparentDraw> _backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
 
+    private readonly record struct BatchedPart(Batch Batch, Matrix4x4 Model);
+
+    /// <summary>Most time a frame spends getting the meshes of renderers that joined ready, in stopwatch ticks.</summary>
+    private static readonly long PrepareBudget = System.Diagnostics.Stopwatch.Frequency / 2000;
+
     private readonly record struct TransparentDraw(float Distance, GpuMesh Mesh, int Part, EngineMaterial Material, Matrix4x4 Model);
 
     public SceneRenderer(Runtime runtime)
     {
         _shaders = new ShaderLibrary(ShaderProperty.Table(runtime));
+        RenderRegistry.Of(runtime).TrackJoined = true;
     }
+
+    // What stood before the window opened is made ready in its first frame, like what joins later.
+    private bool _preparedOnOpen;
 
     public bool Naive { get; set; }
 
@@ -45,6 +59,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var registry = RenderRegistry.Of(runtime);
+        PrepareJoined(registry);
         var stats = new RenderStats { Registered = registry.Renderers.Count };
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
@@ -102,6 +117,64 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
         stats.CpuMilliseconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Stats = stats;
+    }
+
+    /// <summary>
+    /// Uploads the meshes of renderers that joined the registry since the last frame and makes their batches, for up
+    /// to half a millisecond a frame (the rest waits for the next one), and keeps room for as many parts as the
+    /// registry holds: a town's renderers join while it loads, so a match frame finds its meshes uploaded, its
+    /// batches made and room for its matrices, even for what comes into view for the first time.
+    /// </summary>
+    private void PrepareJoined(RenderRegistry registry)
+    {
+        if (!_preparedOnOpen)
+        {
+            _preparedOnOpen = true;
+            var standing = registry.Renderers;
+            for (var i = 0; i < standing.Count; i++) Prepare(standing[i]);
+        }
+        var joined = registry.Joined;
+        if (joined.Count == 0) return;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var done = 0;
+        while (done < joined.Count)
+        {
+            var r = joined[done++];
+            if (r.IsActiveAndEnabled) Prepare(r);
+            if ((done & 31) == 0 && System.Diagnostics.Stopwatch.GetTimestamp() - started > PrepareBudget) break;
+        }
+        registry.ForgetJoined(done);
+        var room = registry.Renderers.Count + registry.Renderers.Count / 4;
+        if (_parts.Length < room)
+        {
+            Array.Resize(ref _parts, room);
+            Array.Resize(ref _matrices, room);
+        }
+        if (_visible.Capacity < room) _visible.Capacity = room;
+        if (_active.Capacity < _batches.Count) _active.Capacity = _batches.Count * 2;
+    }
+
+    private void Prepare(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        var materials = r.SharedMaterials;
+        if (mesh is null || materials.Length == 0 || mesh.VertexCount == 0) return;
+        var gpu = _meshes.Get(mesh);
+        for (var part = 0; part < gpu.Parts.Length; part++)
+        {
+            var material = materials[Math.Min(part, materials.Length - 1)];
+            if (!material.IsTransparent) BatchOf(new BatchKey(gpu, part, material));
+        }
+    }
+
+    private Batch BatchOf(BatchKey key)
+    {
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(key);
+            _batches[key] = batch;
+        }
+        return batch;
     }
 
     /// <summary>Whether every shader has been drawn once in each of the states a frame uses.</summary>
@@ -170,6 +243,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var b in _active) b.Count = 0;
         _active.Clear();
         _transparent.Clear();
+        _partCount = 0;
         foreach (var r in _visible)
         {
             var mesh = r.Mesh;
@@ -185,15 +259,16 @@ public sealed class SceneRenderer : IDisposable
                     _transparent.Add(new TransparentDraw(DistanceSquared(r, cameraPos), gpu, part, material, model));
                     continue;
                 }
-                var key = new BatchKey(gpu, part, material);
-                if (!_batches.TryGetValue(key, out var batch))
-                {
-                    batch = new Batch(key);
-                    _batches[key] = batch;
-                }
+                var batch = BatchOf(new BatchKey(gpu, part, material));
                 if (batch.Count == 0) _active.Add(batch);
                 var size = r.WorldBounds.Size;
-                batch.Add(model, MathF.Max(size.X, size.Z));
+                batch.Add(MathF.Max(size.X, size.Z));
+                if (_partCount == _parts.Length)
+                {
+                    Array.Resize(ref _parts, _partCount * 2);
+                    Array.Resize(ref _matrices, _partCount * 2);
+                }
+                _parts[_partCount++] = new BatchedPart(batch, model);
             }
         }
         foreach (var cell in _staticCells)
@@ -235,6 +310,18 @@ public sealed class SceneRenderer : IDisposable
         }
         _staticDraws.Clear();
         _active.Sort(_smallFirst);
+        var offset = 0;
+        foreach (var b in _active)
+        {
+            b.Offset = offset;
+            b.Placed = 0;
+            offset += b.Count;
+        }
+        for (var i = 0; i < _partCount; i++)
+        {
+            ref readonly var p = ref _parts[i];
+            _matrices[p.Batch.Offset + p.Batch.Placed++] = p.Model;
+        }
         foreach (var b in _active)
         {
             var program = _shaders.Get(b.Key.Material.Shader);
@@ -244,14 +331,14 @@ public sealed class SceneRenderer : IDisposable
             if (b.Count == 1)
             {
                 program.ApplyMaterial(b.Key.Material, false);
-                Raylib.DrawMesh(mesh, program.SingleMaterial, b.Matrices[0]);
+                Raylib.DrawMesh(mesh, program.SingleMaterial, _matrices[b.Offset]);
             }
             else
             {
                 program.ApplyMaterial(b.Key.Material, true);
                 unsafe
                 {
-                    fixed (Matrix4x4* m = b.Matrices) Raylib.DrawMeshInstanced(mesh, program.InstancedMaterial, m, b.Count);
+                    fixed (Matrix4x4* m = &_matrices[b.Offset]) Raylib.DrawMeshInstanced(mesh, program.InstancedMaterial, m, b.Count);
                 }
             }
             if (doubleSided) Rlgl.EnableBackfaceCulling();

@@ -212,4 +212,45 @@ public sealed class CullingTests
         Assert.Contains(ground, Visible(t.Runtime, cam));
         Assert.Equal(1, RenderRegistry.Of(t.Runtime).Chunks.LargeCount);
     }
+
+    [Fact]
+    public void Renderers_that_join_are_listed_only_while_asked_for_and_until_forgotten()
+    {
+        using var t = new TestRuntime();
+        var registry = RenderRegistry.Of(t.Runtime);
+        Cube_(Vector3.Zero);
+        Assert.Empty(registry.Joined);
+        registry.TrackJoined = true;
+        var a = Cube_(new Vector3(1, 0, 1));
+        var b = Cube_(new Vector3(2, 0, 2));
+        b.SceneObject.SetActive(false);
+        b.SceneObject.SetActive(true);
+        Assert.Equal(new[] { a, b, b }, registry.Joined);
+        registry.ForgetJoined(2);
+        Assert.Equal(new[] { b }, registry.Joined);
+        registry.TrackJoined = false;
+        Cube_(new Vector3(3, 0, 3));
+        Assert.Empty(registry.Joined);
+    }
+
+    [Fact]
+    public void Pieces_flying_out_of_the_cells_made_ahead_are_filed_without_allocating()
+    {
+        using var t = new TestRuntime();
+        var registry = RenderRegistry.Of(t.Runtime);
+        registry.Chunks.MakeCells(-8f, -8f, 8f, 8f);
+        var cells = registry.Chunks.CellCount;
+        var piece = Cube_(Vector3.Zero);
+        registry.RefreshChunks();
+        piece.Transform.Position = new Vector3(30f, 0f, 0f);
+        registry.RefreshChunks();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 40; i++)
+        {
+            piece.Transform.Position = new Vector3(30f + i * RenderChunks.CellSize, -i, 0f);
+            registry.RefreshChunks();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(cells + 41, registry.Chunks.CellCount);
+    }
 }
