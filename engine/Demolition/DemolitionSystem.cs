@@ -38,7 +38,8 @@ public sealed class DemolitionSystem
         {
             var fragment = new SceneObject(_runtime, "fragment", null, false);
             fragment.SetActive(false);
-            fragment.AddComponent<BoxCollider>();
+            var box = fragment.AddComponent<BoxCollider>();
+            box.SpareShape = ColliderShape.MakeAhead(box);
             fragment.AddComponent<DemolitionBody>();
             fragment.AddComponent<RigidBody>().Enabled = false;
             dress?.Invoke(fragment);

@@ -26,7 +26,9 @@ internal abstract class ColliderShape : RigidBodyShape
     /// </summary>
     internal void Renew()
     {
-        ShapeIdOf(this) = Jitter2.World.RequestId();
+        // One made ahead has taken no id yet: it takes the new shape's when it goes into the world.
+        if (!MadeAhead) ShapeIdOf(this) = Jitter2.World.RequestId();
+        Renewed = true;
         Offset = Vector3.Zero;
         LocalRotation = Quaternion.Identity;
         Rotated = false;
@@ -38,6 +40,37 @@ internal abstract class ColliderShape : RigidBodyShape
         InGrid = false;
         GridCell = null;
         GridIndex = -1;
+    }
+
+    /// <summary>Set by <see cref="Renew"/> until the shape goes into the world again.</summary>
+    internal bool Renewed;
+
+    /// <summary>Made while loading for a collider that has none yet, giving back the id it took (see <see cref="MakeAhead"/>).</summary>
+    internal bool MadeAhead;
+
+    /// <summary>The id a shape made right now would take.</summary>
+    internal void TakeNewId()
+    {
+        ShapeIdOf(this) = Jitter2.World.RequestId();
+        MadeAhead = false;
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong IdCounter(Jitter2.World? world);
+
+    /// <summary>
+    /// A spare shape for <paramref name="collider"/>, made now so that its first use makes none, without using up an
+    /// id: Jitter2's counter is put back, so the shapes made after it take the ids they would have taken without it.
+    /// It takes its own id when it goes into the world (<see cref="Renew"/>, then <see cref="TakeNewId"/>).
+    /// </summary>
+    internal static ColliderShape MakeAhead(Collider collider)
+    {
+        var counter = IdCounter(null);
+        var shape = collider.CreateShape();
+        IdCounter(null) = counter;
+        shape.MadeAhead = true;
+        shape.Generation = -1;
+        return shape;
     }
 
     public Collider Collider { get; }

@@ -259,7 +259,11 @@ public sealed partial class PhysicsWorld
         // tuft hidden through one stands again on its own shape instead of making one.
         var spare = c.SpareShape;
         var reuse = spare is not null && (spare.Generation == _generation || (FindRigidBody(c)?.Body is null && WantsGrid(c)));
-        var shape = reuse ? spare! : c.CreateShape();
+        // A renewed spare of an older world stands in for the shape that would be made here, with the id it would take.
+        var renewed = !reuse && spare is { Renewed: true };
+        var shape = reuse || renewed ? spare! : c.CreateShape();
+        if (renewed) shape.TakeNewId();
+        shape.Renewed = false;
         shape.Generation = _generation;
         c.SpareShape = null;
         shape.IsTrigger = c.IsTrigger;

@@ -29,13 +29,19 @@ public sealed class CanopyFade : Component
     private readonly HashSet<MeshRenderer> _wanted = new(Room);
     private Disk? _player;
 
-    // Each renderer's list of materials is its own (copied with it), so the faded lists go with this camera; the
-    // faded materials belong to the run, as the materials they fade do, so a later match fades with those an earlier
-    // one made.
-    private readonly Dictionary<Material[], Material[]> _fadedOf = new(Room * 4, ReferenceEqualityComparer.Instance);
+    // The faded list each faded renderer shows, lent by the run's pool: each renderer's list of materials is its own
+    // (copied with it), so a list per renderer would make one for every renderer the disk passes. The faded
+    // materials belong to the run, as the materials they fade do, so a later match fades with those an earlier one
+    // made.
+    private readonly List<Material[]> _shown = new(Room);
     private Dictionary<Material, Material> _fadedMaterialOf = null!;
+    private MaterialArrays _lists = null!;
 
-    protected override void OnCreate() => _fadedMaterialOf = Runtime.Services.GetOrCreate<FadedMaterials>().Of;
+    protected override void OnCreate()
+    {
+        _fadedMaterialOf = Runtime.Services.GetOrCreate<FadedMaterials>().Of;
+        _lists = Runtime.Services.GetOrCreate<MaterialArrays>();
+    }
 
     private sealed class FadedMaterials
     {
@@ -54,18 +60,20 @@ public sealed class CanopyFade : Component
         {
             var r = _faded[i];
             if (_wanted.Contains(r)) continue;
-            // Something else may have dressed the renderer meanwhile; then it is left as it is.
-            if (r.IsAlive() && ReferenceEquals(r.SharedMaterials, _fadedOf[_originals[i]])) r.SharedMaterials = _originals[i];
+            PutBack(i);
             _faded.RemoveAt(i);
             _originals.RemoveAt(i);
+            _shown.RemoveAt(i);
         }
         foreach (var r in _wanted)
         {
             if (_faded.Contains(r)) continue;
             var original = r.SharedMaterials;
+            var faded = FadedFor(original);
             _faded.Add(r);
             _originals.Add(original);
-            r.SharedMaterials = FadedFor(original);
+            _shown.Add(faded);
+            r.SharedMaterials = faded;
         }
     }
 
@@ -73,10 +81,30 @@ public sealed class CanopyFade : Component
     {
         for (var i = 0; i < _faded.Count; i++)
         {
-            if (_faded[i].IsAlive()) _faded[i].SharedMaterials = _originals[i];
+            var r = _faded[i];
+            if (!r.IsAlive() || ReferenceEquals(r.SharedMaterials, _shown[i])) _lists.Give(_shown[i]);
+            if (r.IsAlive()) r.SharedMaterials = _originals[i];
         }
         _faded.Clear();
         _originals.Clear();
+        _shown.Clear();
+    }
+
+    /// <summary>
+    /// The renderer's own look again, and its faded list back to the pool. Something else may have dressed the
+    /// renderer meanwhile; then it is left as it is, and so is the list, which that may still hold.
+    /// </summary>
+    private void PutBack(int i)
+    {
+        var r = _faded[i];
+        if (!r.IsAlive())
+        {
+            _lists.Give(_shown[i]);
+            return;
+        }
+        if (!ReferenceEquals(r.SharedMaterials, _shown[i])) return;
+        r.SharedMaterials = _originals[i];
+        _lists.Give(_shown[i]);
     }
 
     // Where each tree of the registry stands, by its place in the registry: a tree stands where it was put, so the
@@ -129,8 +157,7 @@ public sealed class CanopyFade : Component
 
     private Material[] FadedFor(Material[] original)
     {
-        if (_fadedOf.TryGetValue(original, out var faded)) return faded;
-        faded = new Material[original.Length];
+        var faded = _lists.Take(original.Length);
         for (var i = 0; i < original.Length; i++)
         {
             var m = original[i];
@@ -141,7 +168,6 @@ public sealed class CanopyFade : Component
             }
             faded[i] = f;
         }
-        _fadedOf[original] = faded;
         return faded;
     }
 

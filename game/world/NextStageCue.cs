@@ -20,9 +20,22 @@ public sealed class NextStageCue : Component
     private readonly List<Dressed> _dressed = new(1024);
     private readonly HashSet<GrowItem> _wanted = new(64);
     private readonly List<MeshRenderer> _found = new(256);
-    private readonly Dictionary<Material[], Material[]> _tintedOf = new(2048, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Material, Material> _tintedMaterialOf = new(64);
+    // The tinted lists are lent by the run's pool, and the tinted materials belong to the run, as the materials they
+    // tint do: each renderer's list of materials is its own, so neither is made again for every renderer or match.
+    private MaterialArrays _lists = null!;
+    private Dictionary<Material, Material> _tintedMaterialOf = null!;
     private Disk? _player;
+
+    protected override void OnCreate()
+    {
+        _lists = Runtime.Services.GetOrCreate<MaterialArrays>();
+        _tintedMaterialOf = Runtime.Services.GetOrCreate<TintedMaterials>().Of;
+    }
+
+    private sealed class TintedMaterials
+    {
+        public readonly Dictionary<Material, Material> Of = new(64);
+    }
 
     private struct Dressed
     {
@@ -122,19 +135,20 @@ public sealed class NextStageCue : Component
             if (!d.Released) continue;
             if (!d.Renderer.IsAlive())
             {
+                _lists.Give(d.Tinted);
                 _dressed.RemoveAt(i);
                 continue;
             }
             if (!ReferenceEquals(d.Renderer.SharedMaterials, d.Tinted)) continue;
             d.Renderer.SharedMaterials = d.Original;
+            _lists.Give(d.Tinted);
             _dressed.RemoveAt(i);
         }
     }
 
     private Material[] TintedFor(Material[] original)
     {
-        if (_tintedOf.TryGetValue(original, out var tinted)) return tinted;
-        tinted = new Material[original.Length];
+        var tinted = _lists.Take(original.Length);
         for (var i = 0; i < original.Length; i++)
         {
             var m = original[i];
@@ -150,7 +164,6 @@ public sealed class NextStageCue : Component
             }
             tinted[i] = t;
         }
-        _tintedOf[original] = tinted;
         return tinted;
     }
 

@@ -152,7 +152,7 @@ public class DemolitionBodyTests
         Assert.Equal(6, s.Physics.Demolition.SpareFragmentCount);
     }
 
-    private static DemolishableBody Saw(Vector3 position, float scale = 1f)
+    internal static DemolishableBody Saw(Vector3 position, float scale = 1f)
     {
         var model = new SceneObject("Saw") { Layer = 10 };
         model.Transform.Position = position;

@@ -33,4 +33,46 @@ public class CanopyFadeTests
         for (var i = 0; i < renderers.Count; i++) Assert.Same(originals[i], renderers[i].SharedMaterials);
         Assert.Equal(0, fade.FadedCount);
     }
+
+    // The faded lists are lent to renderers and given back: one lent again shows its new renderer's faded look, no
+    // two renderers show one list, and a list a renderer still shows after something else dressed over it meanwhile
+    // is never lent again.
+    [Fact]
+    public void A_faded_list_given_back_is_lent_again_only_with_its_new_renderers_look()
+    {
+        using var f = new DiskFixture();
+        var scenery = GameContent.Of(f.Runtime).Scenery;
+        var first = f.Runtime.Instantiate(scenery.Get(SceneryTemplates.TreeRound), null, Vector3.Zero);
+        f.Test.Step(2);
+        var firstFaded = Faded(first);
+        Assert.NotEmpty(firstFaded);
+        var lent = firstFaded.Select(r => r.SharedMaterials).ToList();
+        var dressed = firstFaded[0];
+        var dress = new[] { new Material("Shader", "dressed") };
+        var held = dressed.SharedMaterials;
+        dressed.SharedMaterials = dress;
+
+        var second = f.Runtime.Instantiate(scenery.Get(SceneryTemplates.TreeRound), null, new Vector3(0f, 0f, 20f));
+        var originals = new Dictionary<MeshRenderer, Material[]>();
+        foreach (var r in Renderers(second)) originals[r] = r.SharedMaterials;
+        f.Player.Transform.Position = new Vector3(0f, 0f, 20f);
+        f.Test.Step(2);
+        var secondFaded = Faded(second);
+
+        Assert.Same(dress, dressed.SharedMaterials);
+        Assert.NotEmpty(secondFaded);
+        Assert.Contains(secondFaded, r => lent.Contains(r.SharedMaterials));
+        Assert.DoesNotContain(secondFaded, r => ReferenceEquals(r.SharedMaterials, held));
+        Assert.Equal(secondFaded.Count, secondFaded.Select(r => r.SharedMaterials).Distinct().Count());
+        Assert.All(secondFaded, r => Assert.Equal(originals[r].Select(m => m.Name + " (faded)"), r.SharedMaterials.Select(m => m.Name)));
+    }
+
+    private static List<MeshRenderer> Renderers(SceneObject tree)
+    {
+        var renderers = new List<MeshRenderer>();
+        tree.GetComponentsInChildren(renderers);
+        return renderers;
+    }
+
+    private static List<MeshRenderer> Faded(SceneObject tree) => Renderers(tree).Where(r => r.SharedMaterial!.IsTransparent).ToList();
 }
