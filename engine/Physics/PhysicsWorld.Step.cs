@@ -135,8 +135,13 @@ public sealed partial class PhysicsWorld
             }
             else if (pb.IsKinematic || pb.TeleportNextStep || !AtPose(body, target, targetRotation))
             {
-                body.Position = target.ToJ();
-                body.Orientation = targetRotation.ToJ();
+                // A body just switched on already stands where its transform is: placing it again would take every
+                // shape of it out of the tree and back in.
+                if (!pb.TeleportNextStep || body.Position.ToN() != target || body.Orientation.ToN() != targetRotation)
+                {
+                    body.Position = target.ToJ();
+                    body.Orientation = targetRotation.ToJ();
+                }
                 if (pb.IsKinematic)
                 {
                     body.Velocity = JVector.Zero;
