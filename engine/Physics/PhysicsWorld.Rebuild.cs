@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -14,7 +15,6 @@ public sealed partial class PhysicsWorld
     // tell its age).
     private int _generation;
 
-    private readonly List<ColliderShape> _rebuildGrid = new();
     private readonly List<(Collider Collider, bool Parked)> _rebuildColliders = new();
     private readonly List<(RigidBody Body, JVector Velocity, JVector AngularVelocity)> _rebuildBodies = new();
 
@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
     /// differently they got there. The grid's triggers stay as they are (they never reach Jitter2, and their order
     /// is their age); dynamic bodies keep their velocities.
     /// </summary>
+    // Run a few times a session over every shape of the scene: compiled optimised from the first call, since a
+    // method that seldom runs stays unoptimised, and its loops took 5 ms of a loading frame so.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rebuild()
     {
         if (_disposed) return;
@@ -44,16 +47,22 @@ public sealed partial class PhysicsWorld
             foreach (var shape in pb.Shapes) _rebuildColliders.Add((TakeShape(shape), false));
             rb.Body = null;
         }
-        _rebuildGrid.Clear();
-        foreach (var shape in _staticShapes)
+        // The grid's triggers never reach Jitter2: they keep their order at the front of the static list, as if taken
+        // out and added again first (ten thousand standing tufts; their transforms are not touched), and only change
+        // hands to the new world's grid body below.
+        var grid = 0;
+        for (var i = 0; i < _staticShapes.Count; i++)
         {
-            shape.Collider.Transform.StaticShapeCount--;
-            shape.StaticIndex = -1;
+            var shape = _staticShapes[i];
             if (shape.InGrid)
             {
-                _rebuildGrid.Add(shape);
+                _staticShapes[grid] = shape;
+                _staticTransforms[grid] = _staticTransforms[i];
+                shape.StaticIndex = grid++;
                 continue;
             }
+            shape.Collider.Transform.StaticShapeCount--;
+            shape.StaticIndex = -1;
             var parked = shape.IsParked;
             _rebuildColliders.Add((TakeShape(shape), parked));
         }
@@ -64,7 +73,7 @@ public sealed partial class PhysicsWorld
         _world = NewWorldLike(old);
         _world.PreSubStep += OnPreSubStep;
         old.Dispose();
-        ResetBookkeeping();
+        ResetBookkeeping(grid);
         FurnishWorld();
         // The spare bodies reserved, made afresh (those of the old world go with it). Made static just now, they rest
         // as long as bodies given back do before they are used.
@@ -80,12 +89,13 @@ public sealed partial class PhysicsWorld
         // As at start-up: an empty step puts the shards and spare bodies to sleep before shapes join them.
         _world.Step(Clock.FixedStep, false);
 
-        foreach (var shape in _rebuildGrid)
+        for (var i = 0; i < grid; i++)
         {
+            var shape = _staticShapes[i];
             shape.Owner = _gridOwner;
             // Kept on purpose, so of this world: a tuft knocked later takes its own shape along, making none.
             shape.Generation = _generation;
-            AddStatic(shape);
+            _staticVersions[i] = shape.Collider.SyncedVersion;
         }
         foreach (var (rb, velocity, angular) in _rebuildBodies)
         {
@@ -99,7 +109,6 @@ public sealed partial class PhysicsWorld
             AddCollider(c);
             if (parked) ParkOrRemoveCollider(c);
         }
-        _rebuildGrid.Clear();
         _rebuildColliders.Clear();
         _rebuildBodies.Clear();
         JitterRoom.Grow(_world);
@@ -146,14 +155,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The old world's lists. The grid keeps its triggers (only their owner is made again); the queues of moved and
-    /// resized colliders stay, for the grid's sake: the shapes made again are placed where their colliders are now.
+    /// The old world's lists. The grid keeps its triggers (the first <paramref name="gridShapes"/> static shapes; only
+    /// their owner is made again); the queues of moved and resized colliders stay, for the grid's sake: the shapes made
+    /// again are placed where their colliders are now.
     /// </summary>
-    private void ResetBookkeeping()
+    private void ResetBookkeeping(int gridShapes)
     {
         _openShards.Clear();
-        _staticShapes.Clear();
-        Array.Clear(_staticTransforms);
+        _staticShapes.RemoveRange(gridShapes, _staticShapes.Count - gridShapes);
+        Array.Clear(_staticTransforms, gridShapes, _staticTransforms.Length - gridShapes);
         _movingBodies.Clear();
         _spareBodies.Clear();
         _blockedBodies.Clear();

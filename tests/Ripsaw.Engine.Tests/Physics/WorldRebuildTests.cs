@@ -145,4 +145,42 @@ public class WorldRebuildTests
         Assert.Contains(log.Triggers, x => x.Other.SceneObject == tuft);
         Assert.InRange(thrown.Transform.Position.X, 0.05f, 0.15f);
     }
+
+    /// <summary>
+    /// The grid's triggers keep their places through a rebuild while the static shapes between them leave and come
+    /// back: after two rebuilds every tuft and wall can still leave the world, one by one, and each takes only itself.
+    /// </summary>
+    [Fact]
+    public void Statics_kept_through_rebuilds_leave_the_world_one_by_one()
+    {
+        using var s = new PhysicsScene();
+        s.Physics.TriggerGridLayers = 1 << Grass;
+        var kept = new List<SceneObject>();
+        for (var i = 0; i < 12; i++)
+        {
+            // Walls and tufts in turn, so that the tufts move up the list at a rebuild.
+            kept.Add(i % 3 == 0
+                ? s.Box("Wall " + i, new Vector3(i - 6f, 1f, 4f), new Vector3(0.5f, 2f, 0.5f), 8)
+                : s.Box("Tuft " + i, new Vector3(i - 6f, 0.2f, 0f), new Vector3(0.3f, 0.4f, 0.3f), Grass, trigger: true));
+        }
+        s.Step(2);
+        s.Physics.Rebuild();
+        s.Step();
+        s.Physics.Rebuild();
+        s.Step();
+        var bodies = s.Physics.BodyCount;
+        var tufts = s.Physics.GridShapeCount;
+        Assert.Equal(8, tufts);
+
+        // From the middle out, so that the last shape of the list moves into each freed place.
+        foreach (var o in kept.OrderBy(o => Math.Abs(o.Transform.Position.X)))
+        {
+            var tuft = o.Name.StartsWith("Tuft", StringComparison.Ordinal);
+            o.Destroy();
+            s.Step();
+            Assert.Equal(--bodies, s.Physics.BodyCount);
+            if (tuft) Assert.Equal(--tufts, s.Physics.GridShapeCount);
+        }
+        Assert.Equal(0, s.Physics.GridShapeCount);
+    }
 }
