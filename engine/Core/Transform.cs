@@ -137,9 +137,9 @@ public sealed class Transform
         }
     }
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => QuaternionRotation.Rotate(Vector3.UnitX, Rotation);
+    public Vector3 Up => QuaternionRotation.Rotate(Vector3.UnitY, Rotation);
+    public Vector3 Forward => QuaternionRotation.Rotate(Vector3.UnitZ, Rotation);
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -161,9 +161,9 @@ public sealed class Transform
         return Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world - Position;
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => QuaternionRotation.Rotate(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => QuaternionRotation.Rotate(world, Quaternion.Inverse(Rotation));
 
     public bool IsChildOf(Transform other)
     {

@@ -67,12 +67,12 @@ public sealed class DemolishableBody : Component
                 for (var z = 0; z < nz; z++)
                 {
                     var local = (new Vector3(x + 0.5f, y + 0.5f, z + 0.5f) / new Vector3(nx, ny, nz) - new Vector3(0.5f)) * (Size * scale);
-                    var position = center + Vector3.Transform(local, rotation);
+                    var position = center + QuaternionRotation.Rotate(local, rotation);
                     var fragment = demolition.SpareFragment() is { } spare
                         ? ReuseFragment(spare, name, layer, position, rotation, size)
                         : NewFragment(name, layer, position, rotation, size);
                     var piece = fragment.GetComponent<DemolitionBody>()!;
-                    var away = local.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(local, rotation)) : Vector3.UnitY;
+                    var away = local.LengthSquared() > 1e-8f ? Vector3.Normalize(QuaternionRotation.Rotate(local, rotation)) : Vector3.UnitY;
                     away = Vector3.Normalize(away + Vector3.UnitY);
                     piece.Activate(away * (BurstSpeed * FragmentMass));
                     fragments.Add(fragment);

@@ -25,7 +25,7 @@ internal sealed class BoxColliderShape : ColliderShape
     {
         var q = orientation.ToN();
         if (Rotated) q *= LocalRotation;
-        var local = Vector3.Transform(point - WorldCenter(position, orientation), Quaternion.Conjugate(q));
+        var local = QuaternionRotation.Rotate(point - WorldCenter(position, orientation), Quaternion.Conjugate(q));
         var outside = Vector3.Abs(local) - _half;
         return Vector3.Max(outside, Vector3.Zero).LengthSquared();
     }
@@ -41,8 +41,8 @@ internal sealed class BoxColliderShape : ColliderShape
         exit = Vector3.Zero;
         var q = orientation.ToN();
         if (Rotated) q *= LocalRotation;
-        var axisX = Vector3.Transform(Vector3.UnitX, q);
-        var axisZ = Vector3.Transform(Vector3.UnitZ, q);
+        var axisX = QuaternionRotation.Rotate(Vector3.UnitX, q);
+        var axisZ = QuaternionRotation.Rotate(Vector3.UnitZ, q);
         if (MathF.Abs(axisX.Y) > 1e-3f || MathF.Abs(axisZ.Y) > 1e-3f) return false;
         var offset = moverCenter - WorldCenter(position, orientation);
         var best = float.PositiveInfinity;

@@ -143,7 +143,7 @@ internal abstract class ColliderShape : RigidBodyShape
 
     /// <summary>The shape's centre in world space, for a body at <paramref name="position"/> turned by <paramref name="orientation"/>.</summary>
     public Vector3 WorldCenter(in JVector position, in JQuaternion orientation) =>
-        position.ToN() + Vector3.Transform(Offset, orientation.ToN());
+        position.ToN() + QuaternionRotation.Rotate(Offset, orientation.ToN());
 
     /// <summary>The shape's turn in world space, for a body turned by <paramref name="orientation"/>.</summary>
     public Quaternion WorldRotation(in JQuaternion orientation)
@@ -170,9 +170,9 @@ internal abstract class ColliderShape : RigidBodyShape
     public sealed override void SupportMap(in JVector direction, out JVector result)
     {
         var d = direction.ToN();
-        if (Rotated) d = Vector3.Transform(d, Quaternion.Conjugate(LocalRotation));
+        if (Rotated) d = QuaternionRotation.Rotate(d, Quaternion.Conjugate(LocalRotation));
         var p = LocalSupport(d);
-        if (Rotated) p = Vector3.Transform(p, LocalRotation);
+        if (Rotated) p = QuaternionRotation.Rotate(p, LocalRotation);
         result = (p + Offset).ToJ();
     }
 
@@ -180,7 +180,7 @@ internal abstract class ColliderShape : RigidBodyShape
     {
         var q = orientation.ToN();
         var world = Rotated ? q * LocalRotation : q;
-        var center = position.ToN() + Vector3.Transform(Offset, q);
+        var center = position.ToN() + QuaternionRotation.Rotate(Offset, q);
         var extent = WorldExtent(world);
         box = new JBoundingBox((center - extent).ToJ(), (center + extent).ToJ());
     }
@@ -192,15 +192,15 @@ internal abstract class ColliderShape : RigidBodyShape
         if (Rotated)
         {
             var inv = Quaternion.Conjugate(LocalRotation);
-            o = Vector3.Transform(o, inv);
-            d = Vector3.Transform(d, inv);
+            o = QuaternionRotation.Rotate(o, inv);
+            d = QuaternionRotation.Rotate(d, inv);
         }
         if (!LocalRay(o, d, out var n, out lambda))
         {
             normal = JVector.Zero;
             return false;
         }
-        if (Rotated) n = Vector3.Transform(n, LocalRotation);
+        if (Rotated) n = QuaternionRotation.Rotate(n, LocalRotation);
         normal = n.ToJ();
         return true;
     }

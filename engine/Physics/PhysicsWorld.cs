@@ -423,7 +423,7 @@ public sealed partial class PhysicsWorld
         else
         {
             var inv = Quaternion.Conjugate(bt.Rotation);
-            offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv);
+            offset = QuaternionRotation.Rotate(ct.TransformPoint(c.Center) - bt.Position, inv);
             rotation = Quaternion.Normalize(inv * ct.Rotation);
         }
         return shape.SetLocalPose(offset, rotation) | changed;

@@ -62,7 +62,7 @@ public sealed class MeshBuilder
     public void AddBox(Vector3 center, Vector3 size, Quaternion rotation, Color color)
     {
         var h = size * 0.5f;
-        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
+        Vector3 P(float x, float y, float z) => center + QuaternionRotation.Rotate(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
         // Sides are shaded a touch darker toward the bottom, which reads as contact shadow from above.
         var low = Shade(color, 0.86f);
         AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color); // top
@@ -84,8 +84,8 @@ public sealed class MeshBuilder
         var hy = height * 0.5f;
         var low = Shade(color, 0.86f);
         var slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-5f);
-        Vector3 P(Vector3 local) => center + Vector3.Transform(local, rotation);
-        Vector3 N(Vector3 local) => Vector3.Normalize(Vector3.Transform(local, rotation));
+        Vector3 P(Vector3 local) => center + QuaternionRotation.Rotate(local, rotation);
+        Vector3 N(Vector3 local) => Vector3.Normalize(QuaternionRotation.Rotate(local, rotation));
         var start = _vertices.Count;
         for (var i = 0; i <= segments; i++)
         {
@@ -112,12 +112,12 @@ public sealed class MeshBuilder
     /// <summary>A flat disc in the XZ plane, facing +Y (or −Y when <paramref name="up"/> is false).</summary>
     public void AddDiscFan(Vector3 center, float radius, int segments, Quaternion rotation, Color color, bool up)
     {
-        var n = Vector3.Normalize(Vector3.Transform(up ? Vector3.UnitY : -Vector3.UnitY, rotation));
+        var n = Vector3.Normalize(QuaternionRotation.Rotate(up ? Vector3.UnitY : -Vector3.UnitY, rotation));
         var c0 = AddVertex(center, n, color);
         for (var i = 0; i <= segments; i++)
         {
             var (s, c) = MathF.SinCos(i * MathF.Tau / segments);
-            AddVertex(center + Vector3.Transform(new Vector3(c * radius, 0, s * radius), rotation), n, color);
+            AddVertex(center + QuaternionRotation.Rotate(new Vector3(c * radius, 0, s * radius), rotation), n, color);
         }
         for (var i = 0; i < segments; i++)
         {

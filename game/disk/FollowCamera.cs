@@ -110,11 +110,11 @@ public sealed partial class FollowCamera : SingletonMono<FollowCamera>
         wantedYRotation = useTargetYRotation ? targetYRotation : yRotation;
         wantedRotation = EulerMath.FromEuler(xRotation, wantedYRotation, 0f);
         targetRotation = wantedRotation;
-        wantedPosition = targetPosition - Vector3.Transform(Vector3.UnitZ, wantedRotation) * zoomDistance;
+        wantedPosition = targetPosition - QuaternionRotation.Rotate(Vector3.UnitZ, wantedRotation) * zoomDistance;
 
         if (enableWallHitSpring)
         {
-            tempRay = (targetPosition, Vector3.Transform(-Vector3.UnitZ, wantedRotation));
+            tempRay = (targetPosition, QuaternionRotation.Rotate(-Vector3.UnitZ, wantedRotation));
             tempDistance = Vector3.Distance(targetPosition, wantedPosition);
             var hits = Runtime.Physics.RaycastAll(tempRay.Origin, tempRay.Direction, tempHits, tempDistance,
                 wallHitLayerMask, wallHitQueryTriggerInteraction);
