@@ -25,6 +25,9 @@ public sealed class SceneManager
 
     public int SceneCount => _builders.Count;
 
+    /// <summary>Bytes a scene's build must allocate for its load to settle what it made (see <see cref="SliceCollector.Settle"/>).</summary>
+    public const long SettleAfter = 6L << 20;
+
     public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
 
     public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
@@ -69,18 +72,24 @@ public sealed class SceneManager
         }
         var previous = ActiveScene;
         LoadedInFrame = _runtime.Time.FrameCount;
+        var collector = new SliceCollector();
         _runtime.DestroySceneObjects();
         // The new scene is built into a world that owes nothing to the scenes before it.
         _runtime.Physics.Rebuild();
         previous.IsLoaded = false;
         var scene = new Scene(buildIndex, entry.Name);
         ActiveScene = scene;
+        var built = GC.GetAllocatedBytesForCurrentThread();
         using (_runtime.Batch())
         {
             entry.Build(scene);
         }
         // The scene is built: what the last one took is made up here, in the loading frame, not in the match.
         _runtime.ComponentSpares.Refill();
+        // A big build (a run's first town makes some 10 MB, nearly all of it alive; a later visit about 1.5 MB) leaves
+        // that much for the next young collections to copy twice over, 3-4 ms each in the loading frames that follow;
+        // moved on now, in the frame that built the scene (which the window does not show), it is not.
+        if (GC.GetAllocatedBytesForCurrentThread() - built >= SettleAfter) collector.Settle();
         ActiveSceneChanged?.Invoke(previous, scene);
     }
 }

@@ -31,6 +31,25 @@ public sealed class SliceCollector
     /// <summary>Collections left out because a background collection was running.</summary>
     public int Deferred { get; private set; }
 
+    /// <summary>
+    /// Call when a build made in one go is done: moves what it made to the old generation at once, with two young
+    /// collections (the first copies the new objects into the middle generation, the second on into the old one),
+    /// unless a background collection is running. False when nothing was collected.
+    /// </summary>
+    public bool Settle()
+    {
+        if (BackgroundCollectionRunning())
+        {
+            Deferred++;
+            return false;
+        }
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Collections += 2;
+        _mark = GC.GetAllocatedBytesForCurrentThread();
+        return true;
+    }
+
     /// <summary>Call between slices: collects the young generations once enough was allocated since the last time.</summary>
     public void AfterSlice()
     {

@@ -44,4 +44,29 @@ public class SceneLoadTests
         Assert.Equal(0, t.Runtime.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(1, t.Runtime.Log.Count(LogLevel.Error));
     }
+
+    /// <summary>
+    /// What a big build made is in the old generation once the load is done, so that the loading frames after it
+    /// do not copy it. A background collection running at that moment leaves it for once: the load is tried again.
+    /// </summary>
+    [Fact]
+    public void A_big_build_is_moved_to_the_old_generation_by_its_load()
+    {
+        using var t = new TestRuntime();
+        var made = new List<byte[]>();
+        t.Runtime.Scenes.Register(1, "Big", _ =>
+        {
+            made.Clear();
+            // Small arrays, as a town's objects are: the large-object heap is old from the start.
+            for (var i = 0; i < 2 * SceneManager.SettleAfter / 4096; i++) made.Add(new byte[4000]);
+        });
+        var settled = false;
+        for (var attempt = 0; attempt < 5 && !settled; attempt++)
+        {
+            t.Runtime.Scenes.LoadSceneNow(1);
+            settled = GC.GetGeneration(made[^1]) == GC.MaxGeneration && GC.GetGeneration(made[0]) == GC.MaxGeneration;
+            if (!settled) Thread.Sleep(50);
+        }
+        Assert.True(settled, "the build's objects stayed in the young generations");
+    }
 }
