@@ -36,6 +36,28 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_switched_back_on_where_it_stood_reports_a_disk_that_came_in_meanwhile()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), layer: 9, trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var disk = s.Sphere("Disk", new Vector3(6f, 0.5f, 0), 0.3f, trigger: true);
+        PhysicsScene.Kinematic(disk);
+        s.Step();
+        var collider = zone.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        disk.Transform.Position = new Vector3(0.2f, 0.5f, 0);
+        s.Step(3);
+        Assert.Empty(zoneLog.Triggers);
+
+        // The disk hardly moves from here: only the zone coming back can pair the two again.
+        collider.Enabled = true;
+        disk.Transform.Position += new Vector3(0.001f, 0, 0);
+        s.Step();
+        Assert.Equal(1, zoneLog.TriggersAt(s.Physics.StepCount));
+    }
+
+    [Fact]
     public void Overlaps_stay_reported_while_the_bodies_sleep()
     {
         using var s = new PhysicsScene();
