@@ -246,7 +246,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Hands the points (on A, on B) to Jitter2 as its own narrow phase would: the pair keyed by the lower shape id
-    /// first, the normal from the first body to the second, each point's first part on the first shape.
+    /// first, the normal from the first body to the second, each point's first part on the first shape. The points
+    /// go straight into the arbiter's contact data, as <c>World.RegisterContact</c> puts them there, without its two
+    /// locks a point: the world steps on this thread alone.
     /// </summary>
     private void Register(ColliderShape a, ColliderShape b, Vector3 normalFromA, int count)
     {
@@ -255,11 +257,15 @@ public sealed partial class PhysicsWorld
         var second = aFirst ? b : a;
         var normal = (aFirst ? normalFromA : -normalFromA).ToJ();
         _world.GetOrCreateArbiter(first.ShapeId, second.ShapeId, first.Owner.Body, second.Owner.Body, out var arbiter);
+        ref var data = ref arbiter.Handle.Data;
+        var persistent = _world.PersistentContactManifold;
+        data.ResetMode();
         for (var i = 0; i < count; i++)
         {
             var (onA, onB, _) = _boxPoints[i];
             JVector p1 = (aFirst ? onA : onB).ToJ(), p2 = (aFirst ? onB : onA).ToJ();
-            _world.RegisterContact(arbiter, p1, p2, normal);
+            if (!persistent) data.UsageMask = 0;
+            data.AddContact(p1, p2, normal);
         }
     }
 }
