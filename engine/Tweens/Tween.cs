@@ -218,6 +218,20 @@ public abstract partial class Tween
         Runner.Add(this);
     }
 
+    /// <summary>
+    /// A killed tween the runner has let go of plays again from the start, as a new one made now with the same
+    /// settings would: it joins the end of the runner's list and takes its start values when its run begins. False,
+    /// and nothing done, while the runner still holds it (make a new one then) or when it was not killed.
+    /// </summary>
+    public bool Revive()
+    {
+        if (!IsKilled || InRunner || this is DelayedCall { IsPooled: true }) return false;
+        IsKilled = false;
+        MarkTarget();
+        RestartFromTarget();
+        return true;
+    }
+
     /// <summary>As <see cref="Restart"/>, and the start values are taken from the target again when the run begins.</summary>
     protected void RestartFromTarget()
     {

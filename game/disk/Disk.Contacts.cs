@@ -160,12 +160,13 @@ public partial class Disk
         var facing = new Vector3(local.X, 0f, local.Z);
         if (facing.LengthSquared() > 1e-8f) chips.Rotation = LookRotation(Vector3.Normalize(facing));
         WoodParticle.SetActive(true);
-        // One call holds the chips out, made once: restarted while it runs and after it has ended alike.
+        // One call holds the chips out, made once: restarted while it runs and after it has ended alike, played
+        // again once the runner has let go of it if something killed it.
         if (_woodParticleDisableTween is { IsKilled: false } hold)
         {
             hold.Restart();
         }
-        else
+        else if (_woodParticleDisableTween is null || !_woodParticleDisableTween.Revive())
         {
             _woodParticleDisableTween = Tween.DelayedCall(WoodChipsHold, HideWoodParticle).SetRealTime();
         }
@@ -199,15 +200,16 @@ public partial class Disk
             _pushOffset = direction * FreePushDistance(position, direction);
         }
         _pushShare = 0f;
-        // Made once and restarted on later pushes (made again only if something killed it).
-        if (_pushTween is null || _pushTween.IsKilled)
+        // Made once and restarted on later pushes; one something killed plays again once the runner has let go of
+        // it, and is made again only while the runner still holds it.
+        if (_pushTween is { IsKilled: false } push)
+        {
+            push.Restart();
+        }
+        else if (_pushTween is null || !_pushTween.Revive())
         {
             _pushTween = Tween.FromTo(0f, 1f, PushSeconds, SetPushShare, this);
             _pushTween.SetEase(Ease.OutCirc).OnComplete(EndPush);
-        }
-        else
-        {
-            _pushTween.Restart();
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         // The camera on the rig's own object, which is the driven one unless the rig was pointed at another.
         var camera = _followCamera?.GetComponent<Camera>() ?? _followCamera?.CacheCamera;
         if (camera is not null) camera.FieldOfView = FieldOfViewFor(Screen.Width, Screen.Height);
+        if (_killZoomIn is null) MakeKillMovesAhead();
         CheckMatchStarted();
     }
 
@@ -99,13 +100,45 @@ public sealed class PlayerController : SingletonMono<PlayerController>
     /// While the player's disk is eaten the camera looks half way to the eater, so the zoom shows who it is;
     /// the look comes back to the player's disk when it comes back to life.
     /// </summary>
-    private static void FrameEater(FollowCamera camera, Disk eater)
+    private void FrameEater(FollowCamera camera, Disk eater)
     {
         var from = camera.targetOffset2;
         var player = camera.target?.Position ?? Vector3.Zero;
         var to = (eater.Transform.Position - player) * 0.5f;
         to.Y = 0f;
+        // The look's move is made ahead and played again once the tween runner has let go of it, as a new one would
+        // be; while it still runs, a move of its own is made, as before.
+        if (_eaterLook is { IsKilled: false, IsHeldByRunner: false } look)
+        {
+            _lookCamera = camera;
+            _lookFrom = from;
+            _lookTo = to;
+            look.RestartFromTo(0f, 1f);
+            return;
+        }
         Tween.FromTo(0f, 1f, 0.3f, v => camera.targetOffset2 = Vector3.Lerp(from, to, v)).SetRealTime();
+    }
+
+    private ValueTween<float>? _eaterLook;
+    private FollowCamera? _lookCamera;
+    private Vector3 _lookFrom, _lookTo;
+
+    /// <summary>
+    /// The kill camera's moves and the eater's look, made while the town loads and stopped at once, so that the first
+    /// kill of a match makes none: the runner lets go of them before the match starts, and each joins the end of its
+    /// list when played, as a new one would.
+    /// </summary>
+    private void MakeKillMovesAhead()
+    {
+        _eaterLook = Tween.FromTo(0f, 1f, 0.3f, v =>
+        {
+            if (_lookCamera.IsAlive()) _lookCamera!.targetOffset2 = Vector3.Lerp(_lookFrom, _lookTo, v);
+        });
+        _eaterLook.SetRealTime();
+        _eaterLook.Stop();
+        MakeKillMoves(0f, 0f);
+        _killZoomIn!.Stop();
+        _killSlow!.Stop();
     }
 
     protected override void OnEnabled()
@@ -152,26 +185,31 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         _killZoomTo = zIn;
         if (_killZoomIn is null)
         {
-            Action<float> zoom = v => _killCamera!.zoomDistance = v;
-            var time = Runtime.Time;
-            Action<float> scale = v => time.Scale = v;
-            _killZoomIn = Tween.FromTo(z0, zIn, 0.3f, zoom);
-            _killZoomIn.SetRealTime().OnComplete(() => Replay(_killZoomOut!, _killZoomTo, _killZoomFrom));
-            // Made stopped: they start when the first move of each ends.
-            _killZoomOut = Tween.FromTo(zIn, z0, 0.3f, zoom);
-            _killZoomOut.SetDelay(0.65f).SetRealTime();
-            _killZoomOut.Stop();
+            MakeKillMoves(z0, zIn);
             if (_disk.IsBeingEaten() && _disk.EatenBy is { } eater) FrameEater(camera, eater);
-            _killSlow = Tween.FromTo(1f, KillCameraTimeScale, 0.3f, scale);
-            _killSlow.SetRealTime().OnComplete(() => Replay(_killSlowBack!, KillCameraTimeScale, 1f));
-            _killSlowBack = Tween.FromTo(KillCameraTimeScale, 1f, 0.3f, scale);
-            _killSlowBack.SetDelay(0.65f).SetRealTime();
-            _killSlowBack.Stop();
             return;
         }
         _killZoomIn.RestartFromTo(z0, zIn);
         if (_disk.IsBeingEaten() && _disk.EatenBy is { } eater2) FrameEater(camera, eater2);
         _killSlow!.RestartFromTo(1f, KillCameraTimeScale);
+    }
+
+    private void MakeKillMoves(float z0, float zIn)
+    {
+        Action<float> zoom = v => _killCamera!.zoomDistance = v;
+        var time = Runtime.Time;
+        Action<float> scale = v => time.Scale = v;
+        _killZoomIn = Tween.FromTo(z0, zIn, 0.3f, zoom);
+        _killZoomIn.SetRealTime().OnComplete(() => Replay(_killZoomOut!, _killZoomTo, _killZoomFrom));
+        // Made stopped: they start when the first move of each ends.
+        _killZoomOut = Tween.FromTo(zIn, z0, 0.3f, zoom);
+        _killZoomOut.SetDelay(0.65f).SetRealTime();
+        _killZoomOut.Stop();
+        _killSlow = Tween.FromTo(1f, KillCameraTimeScale, 0.3f, scale);
+        _killSlow.SetRealTime().OnComplete(() => Replay(_killSlowBack!, KillCameraTimeScale, 1f));
+        _killSlowBack = Tween.FromTo(KillCameraTimeScale, 1f, 0.3f, scale);
+        _killSlowBack.SetDelay(0.65f).SetRealTime();
+        _killSlowBack.Stop();
     }
 
     private static void Replay(ValueTween<float> move, float from, float to)

@@ -442,4 +442,30 @@ public class TweenTests
         Assert.Equal(new Vector3(0, -2, 0), o.Transform.Position);
         Assert.Equal(1, completions);
     }
+
+    // A killed tween plays again only once the runner has let go of it: then from its start, with its ease and its
+    // callback, after the tweens made before it, as a new one made there would.
+    [Fact]
+    public void A_killed_tween_revives_as_a_new_one_would_once_the_runner_has_let_go_of_it()
+    {
+        using var test = new TestRuntime();
+        var seen = new List<string>();
+        var completions = 0;
+        var tween = test.Runtime.Tweens.FromTo(0f, 1f, 0.1f, v => seen.Add($"revived {v:F1}")).SetEase(Ease.Linear)
+            .OnComplete(() => completions++);
+        test.Step(2);
+        tween.Kill();
+        Assert.False(tween.Revive());
+        test.Step();
+        test.Runtime.Tweens.FromTo(0f, 1f, 1f, _ => seen.Add("made before"));
+        seen.Clear();
+
+        Assert.True(tween.Revive());
+        test.Step();
+        Assert.Equal(["made before", "revived 0.2"], seen);
+        test.Step(4);
+        Assert.Equal("revived 1.0", seen[^1]);
+        Assert.Equal(1, completions);
+        Assert.False(tween.Revive());
+    }
 }
