@@ -6,6 +6,7 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
     private int? _pendingLoad;
+    private bool _loadedInFrame;
 
     internal SceneManager(Runtime runtime)
     {
@@ -59,11 +60,11 @@ public sealed class SceneManager
     {
         if (_pendingLoad is not { } index) return false;
         _pendingLoad = null;
-        Load(index);
+        Load(index, inFrame: true);
         return true;
     }
 
-    private void Load(int buildIndex)
+    private void Load(int buildIndex, bool inFrame = false)
     {
         if (!_builders.TryGetValue(buildIndex, out var entry))
         {
@@ -86,10 +87,14 @@ public sealed class SceneManager
         }
         // The scene is built: what the last one took is made up here, in the loading frame, not in the match.
         _runtime.ComponentSpares.Refill();
-        // A big build (a run's first town makes some 10 MB, nearly all of it alive; a later visit about 1.5 MB) leaves
-        // that much for the next young collections to copy twice over, 3-4 ms each in the loading frames that follow;
-        // moved on now, in the frame that built the scene (which the window does not show), it is not.
-        if (GC.GetAllocatedBytesForCurrentThread() - built >= SettleAfter) collector.Settle();
+        // What a big build made (a run's first town makes some 10 MB in the benches, nearly all of it alive; a later
+        // visit about 1.5 MB), and what start-up made on every thread before the first scene built in a frame (the
+        // records, templates, meshes and fonts), is young and lives on: the next young collections would copy it twice
+        // over, 3-6 ms each in the loading frames that follow. Moved on now, in the frame that built the scene (which
+        // the window does not show), it is not.
+        var firstInFrame = inFrame && !_loadedInFrame;
+        _loadedInFrame |= inFrame;
+        if (firstInFrame || GC.GetAllocatedBytesForCurrentThread() - built >= SettleAfter) collector.Settle();
         ActiveSceneChanged?.Invoke(previous, scene);
     }
 }

@@ -69,4 +69,26 @@ public class SceneLoadTests
         }
         Assert.True(settled, "the build's objects stayed in the young generations");
     }
+
+    /// <summary>
+    /// The first scene built in a frame follows start-up, whose work (made before it, on any thread) is young and
+    /// lives on: it is moved to the old generation by that load, though the build itself makes little.
+    /// </summary>
+    [Fact]
+    public void The_first_scene_built_in_a_frame_moves_what_start_up_made_to_the_old_generation()
+    {
+        var settled = false;
+        for (var attempt = 0; attempt < 5 && !settled; attempt++)
+        {
+            using var t = new TestRuntime();
+            t.Runtime.Scenes.Register(1, "Town", _ => new SceneObject("town object"));
+            var startUp = new List<byte[]>();
+            for (var i = 0; i < 256; i++) startUp.Add(new byte[4000]);
+            t.Runtime.Scenes.LoadScene(1);
+            t.Step(1);
+            settled = GC.GetGeneration(startUp[^1]) == GC.MaxGeneration;
+            if (!settled) Thread.Sleep(50);
+        }
+        Assert.True(settled, "what start-up made stayed in the young generations");
+    }
 }
