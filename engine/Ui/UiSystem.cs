@@ -10,7 +10,8 @@ namespace Ripsaw.Engine.Ui;
 public sealed class UiSystem : IUiPointer
 {
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UiNode> _nodes = new();
+    // Room for the match's HUD and the menus' windows: the HUD's first layout, in the match's first frame, grew it.
+    private readonly List<UiNode> _nodes = new(512);
 
     /// <summary>The fitters a forced rebuild walks, kept so that a rebuild allocates nothing.</summary>
     internal readonly List<ContentSizeFitter> FitterScratch = new();

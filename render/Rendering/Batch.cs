@@ -6,9 +6,8 @@ namespace Ripsaw.Render.Rendering;
 /// </summary>
 internal sealed class Batch
 {
-    public Batch(BatchKey key) => Key = key;
-
-    public BatchKey Key { get; }
+    /// <summary>The mesh part and material; set once, when a spare made ahead is taken into use.</summary>
+    public BatchKey Key { get; set; }
     public int Count;
 
     /// <summary>Where this frame's matrices start in the shared run, and how many have been placed so far.</summary>

@@ -12,7 +12,9 @@ internal sealed class GpuMesh : IDisposable
     }
 
     public Raylib_cs.Mesh[] Parts { get; }
-    public int Version { get; }
+
+    /// <summary>The engine mesh's version uploaded; a spare made ahead takes its upload's when it is taken.</summary>
+    public int Version { get; set; }
 
     public void Dispose()
     {

@@ -11,6 +11,17 @@ internal sealed class GpuMeshCache : IDisposable
     private int[] _remap = new int[256];
     private readonly List<int> _used = new(256);
 
+    // Uploads of one part kept made, for meshes first drawn in a match (the twin marks' rings, made as it starts).
+    private const int SpareUploads = 32;
+    private readonly Stack<GpuMesh> _spares = new(SpareUploads);
+
+    /// <summary>Makes spare uploads and room for them again (while a town loads, never in a match).</summary>
+    public void KeepSpares()
+    {
+        while (_spares.Count < SpareUploads) _spares.Push(new GpuMesh(new Raylib_cs.Mesh[1], -1));
+        _meshes.EnsureCapacity(_meshes.Count + SpareUploads);
+    }
+
     public int Count => _meshes.Count;
 
     public GpuMesh Get(EngineMesh mesh)
@@ -31,7 +42,8 @@ internal sealed class GpuMeshCache : IDisposable
     private unsafe GpuMesh Upload(EngineMesh mesh)
     {
         var subs = mesh.SubMeshes;
-        var parts = new Raylib_cs.Mesh[subs.Count];
+        var spare = subs.Count == 1 && _spares.Count > 0 ? _spares.Pop() : null;
+        var parts = spare?.Parts ?? new Raylib_cs.Mesh[subs.Count];
         if (_remap.Length < mesh.VertexCount) _remap = new int[mesh.VertexCount];
         var remap = _remap;
         var used = _used;
@@ -81,7 +93,9 @@ internal sealed class GpuMeshCache : IDisposable
             Raylib.UploadMesh(ref m, false);
             parts[s] = m;
         }
-        return new GpuMesh(parts, mesh.Version);
+        if (spare is null) return new GpuMesh(parts, mesh.Version);
+        spare.Version = mesh.Version;
+        return spare;
     }
 
     public void Dispose()

@@ -132,6 +132,7 @@ public sealed class SceneRenderer : IDisposable
             _preparedOnOpen = true;
             var standing = registry.Renderers;
             for (var i = 0; i < standing.Count; i++) Prepare(standing[i]);
+            KeepSpares();
         }
         var joined = registry.Joined;
         if (joined.Count == 0) return;
@@ -144,15 +145,26 @@ public sealed class SceneRenderer : IDisposable
             if ((done & 31) == 0 && System.Diagnostics.Stopwatch.GetTimestamp() - started > PrepareBudget) break;
         }
         registry.ForgetJoined(done);
+        // Doubled, not fitted: a loading town's registry grows every frame, and refitting made megabytes of garbage a frame.
         var room = registry.Renderers.Count + registry.Renderers.Count / 4;
         if (_parts.Length < room)
         {
-            Array.Resize(ref _parts, room);
-            Array.Resize(ref _matrices, room);
+            var length = Math.Max(room, _parts.Length * 2);
+            Array.Resize(ref _parts, length);
+            Array.Resize(ref _matrices, length);
         }
-        if (_visible.Capacity < room) _visible.Capacity = room;
-        if (_active.Capacity < _batches.Count) _active.Capacity = _batches.Count * 2;
+        if (_visible.Capacity < room) _visible.Capacity = Math.Max(room, _visible.Capacity * 2);
+        // Spares are made again only while the registry grows past its most yet (a town loading, all its trees still
+        // on), never in a match, which switches fewer on than the loading did.
+        if (registry.Renderers.Count < _mostRegistered / 2) _mostRegistered = registry.Renderers.Count; // a town torn down
+        if (registry.Renderers.Count > _mostRegistered)
+        {
+            _mostRegistered = registry.Renderers.Count;
+            KeepSpares();
+        }
     }
+
+    private int _mostRegistered;
 
     private void Prepare(MeshRenderer r)
     {
@@ -171,10 +183,27 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch(key);
+            batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new Batch();
+            batch.Key = key;
             _batches[key] = batch;
         }
         return batch;
+    }
+
+    /// <summary>
+    /// Batches (and room for them) kept made for mesh parts and materials first drawn in a match: a leader's crown,
+    /// the twin marks, a saw's next stage.
+    /// </summary>
+    private const int SpareBatches = 64;
+
+    private readonly Stack<Batch> _spareBatches = new(SpareBatches);
+
+    private void KeepSpares()
+    {
+        _meshes.KeepSpares();
+        while (_spareBatches.Count < SpareBatches) _spareBatches.Push(new Batch());
+        _batches.EnsureCapacity(_batches.Count + SpareBatches);
+        if (_active.Capacity < _batches.Count + SpareBatches) _active.Capacity = (_batches.Count + SpareBatches) * 2;
     }
 
     /// <summary>Whether every shader has been drawn once in each of the states a frame uses.</summary>

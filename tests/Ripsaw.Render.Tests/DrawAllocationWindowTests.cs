@@ -19,12 +19,13 @@ public sealed class DrawAllocationWindowTests : IDisposable
     }
 
     /// <summary>
-    /// In a match, the camera is lifted over each corner of the town in turn, where it has never looked: the ground,
-    /// houses and trees there come into view for the first time, and drawing them makes nothing (their meshes were
-    /// uploaded and batched while the town loaded).
+    /// Drawing the town's loading makes little (its meshes' uploads, nothing refitted frame by frame), and from the
+    /// match's first frame on, with the HUD's first layout, drawing makes nothing, also when the camera is lifted over
+    /// each corner of the town in turn, where it has never looked: the ground, houses and trees there come into view
+    /// for the first time (their meshes were uploaded and batched while the town loaded).
     /// </summary>
     [DisplayFact]
-    public void Parts_of_the_town_seen_for_the_first_time_in_a_match_are_drawn_without_allocating()
+    public void Drawing_a_match_allocates_nothing_from_its_first_frame_even_where_the_camera_first_looks()
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 5, DataDirectory = _dir, SkipMenu = true, Profile = true });
         using var errors = new ErrorWatch(runtime);
@@ -32,25 +33,30 @@ public sealed class DrawAllocationWindowTests : IDisposable
         runtime.Scenes.LoadSceneNow(GameSetup.StartupScene);
         using var host = new WindowHost(runtime, new WindowOptions { Width = 540, Height = 960, VSync = false, FixedDelta = 1f / 60f, Audio = false });
         host.Open();
-        for (var i = 0; i < 1500 && UiManager.I is not { IsGameStarted: true, Current: WindowType.InGame }; i++) host.StepOnce();
+        var profiler = runtime.Profiler;
+        profiler.CountAllocations = true;
+        long loading = 0;
+        for (var i = 0; i < 1500 && UiManager.I is not { IsGameStarted: true, Current: WindowType.InGame }; i++)
+        {
+            loading = profiler.AllocatedBytes("draw");
+            host.StepOnce();
+        }
         Assert.True(UiManager.I is { IsGameStarted: true, Current: WindowType.InGame }, "the match never began");
         for (var i = 0; i < 30; i++) host.StepOnce();
 
         var camera = RenderRegistry.Of(runtime).MainCamera!;
         FollowCamera.I!.Enabled = false;
-        runtime.Profiler.CountAllocations = true;
-        var drawnBefore = host.Scene!.Stats.Instances;
         foreach (var (x, z) in new[] { (-45f, -45f), (45f, -45f), (45f, 45f), (-45f, 45f) })
         {
             camera.Transform.SetPositionAndRotation(new Vector3(x, 30f, z), EulerMath.FromEuler(90f, 0f, 0f));
             for (var i = 0; i < 3; i++) host.StepOnce();
-            Assert.True(host.Scene.Stats.Instances > 0, $"nothing drawn over ({x}, {z})");
+            Assert.True(host.Scene!.Stats.Instances > 0, $"nothing drawn over ({x}, {z})");
         }
-        runtime.Profiler.EndFrame();
-        runtime.Profiler.CountAllocations = false;
+        profiler.EndFrame();
+        profiler.CountAllocations = false;
 
-        Assert.True(drawnBefore > 0);
-        Assert.Equal(0, runtime.Profiler.AllocatedBytes("draw"));
+        Assert.True(loading < 16 << 20, $"drawing the loading made {loading / 1024} KB");
+        Assert.Equal(0, profiler.AllocatedBytes("draw") - loading);
         errors.ThrowIfUnexpected();
     }
 }
