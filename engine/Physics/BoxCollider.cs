@@ -31,8 +31,8 @@ public sealed class BoxCollider : Collider
         max = c + e;
     }
 
-    internal override ColliderShape CreateShape() => new BoxColliderShape(this, _size * ShapeScale);
+    internal override ColliderShape CreateShape() => ColliderShape.Box(this, _size * ShapeScale);
 
     internal override bool ApplySize(ColliderShape shape, Vector3 lossyScale) =>
-        ((BoxColliderShape)shape).SetSize(_size * lossyScale);
+        shape.SetSize(_size * lossyScale);
 }

@@ -5,16 +5,45 @@ using Jitter2.LinearMath;
 namespace Ripsaw.Engine.Physics;
 
 /// <summary>
-/// A Jitter2 shape that belongs to one collider component. Its geometry is placed relative to the body it is
-/// attached to (offset and rotation), so several colliders of one object tree can share a body.
+/// A Jitter2 shape that belongs to one collider component: a box or a sphere. Its geometry is placed relative to the
+/// body it is attached to (offset and rotation), so several colliders of one object tree can share a body.
 /// </summary>
-internal abstract class ColliderShape : RigidBodyShape
+/// <remarks>
+/// One class for both geometries: Jitter2 reaches its shapes through interfaces, at call sites in its broadphase that
+/// run thousands of times a step, and a call site that meets two classes dispatches several times slower than one
+/// that only ever meets one.
+/// </remarks>
+internal sealed partial class ColliderShape : RigidBodyShape
 {
-    protected Vector3 Offset;
-    protected Quaternion LocalRotation = Quaternion.Identity;
-    protected bool Rotated;
+    private Vector3 Offset;
+    private Quaternion LocalRotation = Quaternion.Identity;
+    private bool Rotated;
 
-    protected ColliderShape(Collider collider) => Collider = collider;
+    /// <summary>Half extents of a box; a sphere keeps its radius in X.</summary>
+    private Vector3 _half;
+
+    private ColliderShape(Collider collider, bool isBox)
+    {
+        Collider = collider;
+        IsBox = isBox;
+    }
+
+    /// <summary>A box of the given size, centred on its placement.</summary>
+    public static ColliderShape Box(Collider collider, Vector3 size)
+    {
+        var shape = new ColliderShape(collider, isBox: true);
+        shape.SetSize(size);
+        return shape;
+    }
+
+    /// <summary>A sphere of the given radius, centred on its placement.</summary>
+    public static ColliderShape Sphere(Collider collider, float radius)
+    {
+        return new ColliderShape(collider, isBox: false) { _half = new Vector3(radius, 0f, 0f) };
+    }
+
+    /// <summary>A box; otherwise a sphere.</summary>
+    public readonly bool IsBox;
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
     private static extern ref ulong ShapeIdOf(Shape shape);
@@ -165,9 +194,9 @@ internal abstract class ColliderShape : RigidBodyShape
         return WorldExtent(Rotated ? q * LocalRotation : q);
     }
 
-    public sealed override void GetCenter(out JVector point) => point = Offset.ToJ();
+    public override void GetCenter(out JVector point) => point = Offset.ToJ();
 
-    public sealed override void SupportMap(in JVector direction, out JVector result)
+    public override void SupportMap(in JVector direction, out JVector result)
     {
         var d = direction.ToN();
         if (Rotated) d = QuaternionRotation.Rotate(d, Quaternion.Conjugate(LocalRotation));
@@ -176,7 +205,7 @@ internal abstract class ColliderShape : RigidBodyShape
         result = (p + Offset).ToJ();
     }
 
-    public sealed override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         var q = orientation.ToN();
         var world = Rotated ? q * LocalRotation : q;
@@ -185,7 +214,7 @@ internal abstract class ColliderShape : RigidBodyShape
         box = new JBoundingBox((center - extent).ToJ(), (center + extent).ToJ());
     }
 
-    public sealed override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         var o = origin.ToN() - Offset;
         var d = direction.ToN();
@@ -205,7 +234,7 @@ internal abstract class ColliderShape : RigidBodyShape
         return true;
     }
 
-    public sealed override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
     {
         LocalMass(out var diagonal, out mass);
         // Rotate the principal inertia into body space, then move it to the body origin (parallel axes).
@@ -222,13 +251,18 @@ internal abstract class ColliderShape : RigidBodyShape
     }
 
     /// <summary>Support point of the untransformed geometry (centred on the origin).</summary>
-    protected abstract Vector3 LocalSupport(Vector3 direction);
+    private Vector3 LocalSupport(Vector3 direction) => IsBox ? BoxSupport(direction) : SphereSupport(direction);
 
     /// <summary>Half extents of the axis-aligned box around the geometry turned by <paramref name="rotation"/>.</summary>
-    protected abstract Vector3 WorldExtent(Quaternion rotation);
+    private Vector3 WorldExtent(Quaternion rotation) => IsBox ? BoxExtent(rotation) : new Vector3(Radius);
 
-    protected abstract bool LocalRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda);
+    private bool LocalRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda) =>
+        IsBox ? BoxRay(origin, direction, out normal, out lambda) : SphereRay(origin, direction, out normal, out lambda);
 
     /// <summary>Principal moments of inertia and mass at unit density.</summary>
-    protected abstract void LocalMass(out Vector3 diagonal, out float mass);
+    private void LocalMass(out Vector3 diagonal, out float mass)
+    {
+        if (IsBox) BoxMass(out diagonal, out mass);
+        else SphereMass(out diagonal, out mass);
+    }
 }

@@ -46,11 +46,11 @@ public static class PhysicsWarmUp
         // The game's own shapes go through Jitter2's general convex code; its built-in ones have paths of their own.
         RigidBodyShape[] shapes =
         [
-            new BoxColliderShape(new BoxCollider(), new System.Numerics.Vector3(0.5f)),
-            new SphereColliderShape(new SphereCollider(), 0.3f), new CylinderShape(0.4f, 0.3f), new BoxShape(0.3f, 0.6f, 0.2f),
+            ColliderShape.Box(new BoxCollider(), new System.Numerics.Vector3(0.5f)),
+            ColliderShape.Sphere(new SphereCollider(), 0.3f), new CylinderShape(0.4f, 0.3f), new BoxShape(0.3f, 0.6f, 0.2f),
             new CapsuleShape(0.2f, 0.4f), new SphereShape(0.5f),
-            new BoxColliderShape(new BoxCollider(), new System.Numerics.Vector3(0.2f, 0.7f, 0.3f)),
-            new SphereColliderShape(new SphereCollider(), 0.45f),
+            ColliderShape.Box(new BoxCollider(), new System.Numerics.Vector3(0.2f, 0.7f, 0.3f)),
+            ColliderShape.Sphere(new SphereCollider(), 0.45f),
         ];
         for (var i = 0; i < shapes.Length; i++)
         {
@@ -63,7 +63,7 @@ public static class PhysicsWarmUp
         // A kinematic disk driven through the pile and along the wall, with a trigger ring around it.
         var disk = world.CreateRigidBody();
         disk.AddShape(new CylinderShape(0.1f, 0.8f));
-        disk.AddShape(new BoxColliderShape(new BoxCollider(), new System.Numerics.Vector3(1.4f, 0.1f, 1.4f)));
+        disk.AddShape(ColliderShape.Box(new BoxCollider(), new System.Numerics.Vector3(1.4f, 0.1f, 1.4f)));
         disk.AddShape(new WarmUpTrigger(0.9f));
         disk.MotionType = MotionType.Kinematic;
         disk.Position = new JVector(-3f, 0.3f, 0f);

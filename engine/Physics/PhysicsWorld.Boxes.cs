@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     /// general test finds the same contact for two boxes at several times the cost. False (Jitter2 tests the pair)
     /// when the geometry is too close to call.
     /// </summary>
-    private bool TryBoxContact(BoxColliderShape a, BoxColliderShape b)
+    private bool TryBoxContact(ColliderShape a, ColliderShape b)
     {
         ref readonly var da = ref a.Owner.Body.Data;
         ref readonly var db = ref b.Owner.Body.Data;
@@ -97,7 +97,7 @@ public sealed partial class PhysicsWorld
     /// box's face turned most against it: the incident face clipped by the reference face's sides, each corner left
     /// that lies below the reference face (or within reach above it) a contact point.
     /// </summary>
-    private bool FaceContact(BoxColliderShape reference, BoxColliderShape incident, Vector3 cr, ReadOnlySpan<Vector3> ur,
+    private bool FaceContact(ColliderShape reference, ColliderShape incident, Vector3 cr, ReadOnlySpan<Vector3> ur,
         Vector3 er, int k, Vector3 outward, Vector3 ci, ReadOnlySpan<Vector3> ui, Vector3 ei, bool referenceIsA)
     {
         var faceCenter = cr + outward * er[k];
@@ -220,7 +220,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Two edges crossing: one point, at the edges' closest points.</summary>
-    private void EdgeContact(BoxColliderShape a, BoxColliderShape b, Vector3 ca, Vector3 cb, ReadOnlySpan<Vector3> ua,
+    private void EdgeContact(ColliderShape a, ColliderShape b, Vector3 ca, Vector3 cb, ReadOnlySpan<Vector3> ua,
         ReadOnlySpan<Vector3> ub, Vector3 ea, Vector3 eb, int i, int j, Vector3 n, float depth)
     {
         if (depth <= 0f) return;

@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld
         {
             // Jitter2 makes the contact either way; it is read back after the step only for someone to hear it.
             if (IsHeard(a) || IsHeard(b)) _dynamicCandidates.Add(new TriggerPair { A = a, B = b });
-            return !TryFloorContact(a, b) && !(a is BoxColliderShape boxA && b is BoxColliderShape boxB && TryBoxContact(boxA, boxB));
+            return !TryFloorContact(a, b) && !(a.IsBox && b.IsBox && TryBoxContact(a, b));
         }
         if (!IsHeard(a) && !IsHeard(b) && !Blocks(a, b) && !Blocks(b, a)) return false;
         RecordKinematicContact(a, b, in da, in db);
@@ -155,20 +155,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Spheres against spheres and boxes are tested directly; box pairs go through Jitter2's general test.</summary>
     private static bool Overlaps(ColliderShape a, ColliderShape b, in RigidBodyData da, in RigidBodyData db)
     {
-        if (a is SphereColliderShape sa)
+        if (!a.IsBox)
         {
-            var ca = sa.WorldCenter(da.Position, da.Orientation);
-            if (b is SphereColliderShape sb)
+            var ca = a.WorldCenter(da.Position, da.Orientation);
+            if (!b.IsBox)
             {
-                var r = sa.Radius + sb.Radius;
-                return Vector3.DistanceSquared(ca, sb.WorldCenter(db.Position, db.Orientation)) <= r * r;
+                var r = a.Radius + b.Radius;
+                return Vector3.DistanceSquared(ca, b.WorldCenter(db.Position, db.Orientation)) <= r * r;
             }
-            return ((BoxColliderShape)b).DistanceSquaredTo(ca, db.Position, db.Orientation) <= sa.Radius * sa.Radius;
+            return b.DistanceSquaredTo(ca, db.Position, db.Orientation) <= a.Radius * a.Radius;
         }
-        if (b is SphereColliderShape s)
+        if (!b.IsBox)
         {
-            var cb = s.WorldCenter(db.Position, db.Orientation);
-            return ((BoxColliderShape)a).DistanceSquaredTo(cb, da.Position, da.Orientation) <= s.Radius * s.Radius;
+            var cb = b.WorldCenter(db.Position, db.Orientation);
+            return a.DistanceSquaredTo(cb, da.Position, da.Orientation) <= b.Radius * b.Radius;
         }
         return NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position);
     }
@@ -237,8 +237,8 @@ public sealed partial class PhysicsWorld
         // The shortest way out of a thin box can be over or under it, or out of its far side once the mover sank
         // past its middle. A blocked body follows the ground by itself, so it goes back out sideways, towards the
         // side its centre is on.
-        var correction = obstacle is BoxColliderShape box &&
-                         box.HorizontalExit(moverShape.WorldCenter(moverPosition, moverOrientation),
+        var correction = obstacle.IsBox &&
+                         obstacle.HorizontalExit(moverShape.WorldCenter(moverPosition, moverOrientation),
                              moverShape.WorldHalfExtent(moverOrientation), obstaclePosition, obstacleOrientation, out var exit)
             ? exit
             : separation;

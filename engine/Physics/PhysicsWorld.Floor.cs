@@ -18,8 +18,8 @@ public sealed partial class PhysicsWorld
     private bool TryFloorContact(ColliderShape a, ColliderShape b)
     {
         var floor = a.IsBroadFloor ? a : b.IsBroadFloor ? b : null;
-        if (floor is not BoxColliderShape { Unturned: true } floorBox || !floor.Owner.IsStatic) return false;
-        if ((floor == a ? b : a) is not BoxColliderShape box || !box.Owner.IsDynamic) return false;
+        if (floor is not { IsBox: true, Unturned: true } floorBox || !floor.Owner.IsStatic) return false;
+        if ((floor == a ? b : a) is not { IsBox: true } box || !box.Owner.IsDynamic) return false;
         var body = box.Owner.Body;
         ref readonly var data = ref body.Data;
         var center = box.WorldCenter(data.Position, data.Orientation);

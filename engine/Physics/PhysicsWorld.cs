@@ -299,7 +299,7 @@ public sealed partial class PhysicsWorld
         PlaceShape(shard, shape);
         AddStatic(shape);
         shard.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        shape.IsBroadFloor = shape is BoxColliderShape && IsBroad(shape);
+        shape.IsBroadFloor = shape.IsBox && IsBroad(shape);
         if (shape.IsBroadFloor) JitterRoom.SizeStatic(shard.Body, JitterRoom.FloorContactRoom);
         if (_openShards.Count == 0) AddShards(16);
     }

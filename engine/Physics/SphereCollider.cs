@@ -26,10 +26,10 @@ public sealed class SphereCollider : Collider
         max = c + r;
     }
 
-    internal override ColliderShape CreateShape() => new SphereColliderShape(this, ScaledRadius(ShapeScale));
+    internal override ColliderShape CreateShape() => ColliderShape.Sphere(this, ScaledRadius(ShapeScale));
 
     internal override bool ApplySize(ColliderShape shape, Vector3 lossyScale) =>
-        ((SphereColliderShape)shape).SetRadius(ScaledRadius(lossyScale));
+        shape.SetRadius(ScaledRadius(lossyScale));
 
     private float ScaledRadius(Vector3 s) =>
         MathF.Abs(_radius) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));

@@ -2,29 +2,26 @@ using System.Numerics;
 
 namespace Ripsaw.Engine.Physics;
 
-internal sealed class SphereColliderShape : ColliderShape
+/// <summary>The sphere's own geometry.</summary>
+internal sealed partial class ColliderShape
 {
-    public SphereColliderShape(Collider collider, float radius) : base(collider) => Radius = radius;
-
-    public float Radius { get; private set; }
+    public float Radius => _half.X;
 
     public bool SetRadius(float radius)
     {
         radius = MathF.Max(radius, 1e-4f);
         if (radius == Radius) return false;
-        Radius = radius;
+        _half = new Vector3(radius, 0f, 0f);
         return true;
     }
 
-    protected override Vector3 LocalSupport(Vector3 direction)
+    private Vector3 SphereSupport(Vector3 direction)
     {
         var len = direction.Length();
         return len < 1e-12f ? new Vector3(Radius, 0, 0) : direction * (Radius / len);
     }
 
-    protected override Vector3 WorldExtent(Quaternion rotation) => new(Radius);
-
-    protected override bool LocalRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
+    private bool SphereRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
     {
         normal = default;
         lambda = 0f;
@@ -40,7 +37,7 @@ internal sealed class SphereColliderShape : ColliderShape
         return true;
     }
 
-    protected override void LocalMass(out Vector3 diagonal, out float mass)
+    private void SphereMass(out Vector3 diagonal, out float mass)
     {
         mass = 4f / 3f * MathF.PI * Radius * Radius * Radius;
         diagonal = new Vector3(0.4f * mass * Radius * Radius);

@@ -2,12 +2,9 @@ using System.Numerics;
 
 namespace Ripsaw.Engine.Physics;
 
-internal sealed class BoxColliderShape : ColliderShape
+/// <summary>The box's own geometry.</summary>
+internal sealed partial class ColliderShape
 {
-    private Vector3 _half;
-
-    public BoxColliderShape(Collider collider, Vector3 size) : base(collider) => SetSize(size);
-
     public Vector3 Size => _half * 2f;
 
     public Vector3 HalfExtents => _half;
@@ -62,10 +59,10 @@ internal sealed class BoxColliderShape : ColliderShape
         return true;
     }
 
-    protected override Vector3 LocalSupport(Vector3 d) =>
+    private Vector3 BoxSupport(Vector3 d) =>
         new(d.X >= 0f ? _half.X : -_half.X, d.Y >= 0f ? _half.Y : -_half.Y, d.Z >= 0f ? _half.Z : -_half.Z);
 
-    protected override Vector3 WorldExtent(Quaternion rotation)
+    private Vector3 BoxExtent(Quaternion rotation)
     {
         if (MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f) return _half;
         var m = Matrix4x4.CreateFromQuaternion(rotation);
@@ -75,7 +72,7 @@ internal sealed class BoxColliderShape : ColliderShape
             MathF.Abs(m.M13) * _half.X + MathF.Abs(m.M23) * _half.Y + MathF.Abs(m.M33) * _half.Z);
     }
 
-    protected override bool LocalRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
+    private bool BoxRay(Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
     {
         normal = default;
         lambda = 0f;
@@ -118,7 +115,7 @@ internal sealed class BoxColliderShape : ColliderShape
         return true;
     }
 
-    protected override void LocalMass(out Vector3 diagonal, out float mass)
+    private void BoxMass(out Vector3 diagonal, out float mass)
     {
         var s = _half * 2f;
         mass = s.X * s.Y * s.Z;
