@@ -212,6 +212,9 @@ public sealed class Transform
 
     internal void DetachChildrenList(List<Transform> into) => into.AddRange(_children);
 
+    /// <summary>Room for <paramref name="count"/> children, so that taking in that many grows nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MarkDirty()

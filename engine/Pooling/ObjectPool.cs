@@ -79,6 +79,8 @@ public sealed class ObjectPool
             _templateOf[created] = template;
             Give(created);
         }
+        // Room for every instance to wait for a delayed return at once.
+        _pendingReturns.EnsureCapacity(_templateOf.Count);
     }
 
     /// <summary>Switches <paramref name="instance"/> off and keeps it for the next take of its template.</summary>

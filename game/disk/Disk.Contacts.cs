@@ -23,6 +23,7 @@ public partial class Disk
     public const float PieceGrace = 0.25f;
     private const int LooseInsideSweepCount = 24;
     private const int LooseInsideRoom = 256;
+    private const int GrowMovesAhead = 2;
 
     private readonly List<Component> _ownComponents = new();
     private ValueTween<float>? _pushTween;
@@ -92,6 +93,29 @@ public partial class Disk
                 SpawnWoodSparks(c);
             }
         }
+    }
+
+    /// <summary>
+    /// The push, the wood chips' hold and two grow moves, made while the town loads and stopped at once, so that a
+    /// match makes none for the first push, chips or stage: the runner lets go of them before the match starts, and
+    /// each joins the end of its list when first played, as a new one would. The disk carries the wood sparks it
+    /// throws, and keeps those given back among its children until another disk takes them: room for all of them.
+    /// </summary>
+    private void MakeMovesAhead()
+    {
+        _pushTween = Tween.FromTo(0f, 1f, PushSeconds, SetPushShare, this);
+        _pushTween.SetEase(Ease.OutCirc).OnComplete(EndPush);
+        _pushTween.Stop();
+        _woodParticleDisableTween = Tween.DelayedCall(WoodChipsHold, HideWoodParticle).SetRealTime();
+        _woodParticleDisableTween.Stop();
+        for (var i = 0; i < GrowMovesAhead; i++)
+        {
+            var move = _diskObject.TweenLocalScale(_diskObject.LocalScale, GrowTweenSeconds);
+            move.SetEase(Ease.OutCubic);
+            move.Stop();
+            _growMoves.Add(move);
+        }
+        _transform.ReserveChildren(_transform.ChildCount + EffectsWarmUp.WoodSparks);
     }
 
     /// <summary>

@@ -152,6 +152,7 @@ public partial class Disk : Component
         _sphereColliders = spheres.ToArray();
         UpdateColliderSize();
         UpdateIgnoreLayers();
+        MakeMovesAhead();
     }
 
     protected override void OnStart()
