@@ -95,6 +95,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes up at once every change of static colliders' transforms since the last step.</summary>
     public void SyncTransforms() => SyncStatics();
 
+    /// <summary>Transforms of static colliders moved since the last step or <see cref="SyncTransforms"/>, waiting to be taken up.</summary>
+    public int QueuedStaticMoves => _movedStatics.Count;
+
     private void SyncStatic(ColliderShape shape)
     {
         // A parked shape is placed again when its collider is switched back on.

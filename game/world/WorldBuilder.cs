@@ -47,18 +47,27 @@ public sealed class WorldBuilder : SingletonScriptable<WorldBuilder>
             if (every != 0 && spawned % every == 0)
             {
                 progress?.Invoke((float)spawned / total);
+                TakeUpStaticMoves(runtime);
                 collector.AfterSlice();
                 yield return null;
             }
         }
 
         GrassManager.I!.SetGrassLoaded();
+        TakeUpStaticMoves(runtime);
         collector.AfterSlice();
         yield return null;
         yield return null;
         progress?.Invoke(1f);
         complete?.Invoke();
     }
+
+    /// <summary>
+    /// The game is paused while the town loads, so the physics world does not step: the static colliders moved
+    /// meanwhile (a later visit re-scales the ten thousand kept tufts, a batch a frame) are taken up a slice at a
+    /// time here, not all by the first step after the loading (4 ms in one frame).
+    /// </summary>
+    private static void TakeUpStaticMoves(Runtime runtime) => runtime.Physics.SyncTransforms();
 
     /// <summary>
     /// Copies up to <paramref name="count"/> placements from the cursor on. The copies' creation callbacks run at the

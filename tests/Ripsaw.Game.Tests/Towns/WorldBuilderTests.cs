@@ -96,4 +96,42 @@ public class WorldBuilderTests
         Assert.Equal([1f], f.Progress);
         Assert.True(GrassManager.I!.IsGrassLoaded());
     }
+
+    /// <summary>
+    /// The game is paused while a town loads, so nothing steps the physics world: static colliders moved meanwhile
+    /// (kept tufts re-scaled a batch a frame) are taken up by the build as it goes, and none is left for the first step.
+    /// </summary>
+    [Fact]
+    public void Static_colliders_moved_while_the_paused_game_loads_are_taken_up_by_the_build()
+    {
+        using var f = new BuildFixture();
+        f.Builder.SpawnItems.Add(BuildFixture.Record(f.Marker, 300));
+        var walls = new List<SceneObject>();
+        for (var i = 0; i < 20; i++)
+        {
+            var wall = new SceneObject("Wall " + i);
+            wall.Transform.Position = new Vector3(i * 2f, 0f, 5f);
+            wall.AddComponent<Ripsaw.Engine.Physics.BoxCollider>();
+            walls.Add(wall);
+        }
+        f.Test.Step();
+        f.Runtime.Time.Scale = 0f;
+        var moved = 0;
+        f.Runtime.Routines.Start(MoveOneAFrame());
+
+        f.RunLoad();
+
+        Assert.Equal(walls.Count, moved);
+        Assert.Equal(0, f.Runtime.Physics.QueuedStaticMoves);
+
+        IEnumerator<object?> MoveOneAFrame()
+        {
+            foreach (var wall in walls)
+            {
+                wall.Transform.LocalScale = new Vector3(2f);
+                moved++;
+                yield return null;
+            }
+        }
+    }
 }
