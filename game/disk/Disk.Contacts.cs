@@ -25,7 +25,8 @@ public partial class Disk
     private const int LooseInsideRoom = 256;
     private const int GrowMovesAhead = 2;
 
-    private readonly List<Component> _ownComponents = new();
+    // Room for the disk's own behaviours, so that switching them at a death or a comeback grows nothing.
+    private readonly List<Component> _ownComponents = new(32);
     private ValueTween<float>? _pushTween;
     private Vector3 _pushOffset;
     private float _pushShare;

@@ -23,7 +23,8 @@ public sealed class MatchReport : Component
 
     private readonly int[] _cutByKind = new int[Kinds.Length];
     private float[] _stageSeconds = Array.Empty<float>();
-    private readonly List<Disk> _sorted = new();
+    // Room for a town's disks, so that the first sort of the match grows nothing.
+    private readonly List<Disk> _sorted = new(16);
     private Disk? _player;
     private Action<int, bool>? _onScore;
     private bool _ended;
