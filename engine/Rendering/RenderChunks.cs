@@ -40,7 +40,11 @@ public sealed class RenderChunks
         while (_spare.Count < SpareCells) _spare.Push(new RenderCell());
         _cellByKey.EnsureCapacity(_cells.Count + SpareCells);
         _cells.Capacity = Math.Max(_cells.Capacity, _cells.Count + SpareCells);
+        _large.Capacity = Math.Max(_large.Capacity, _large.Count + SpareCells);
+        _madeAhead = true;
     }
+
+    private bool _madeAhead;
 
     internal void Place(MeshRenderer r)
     {
@@ -67,6 +71,14 @@ public sealed class RenderChunks
         }
         if (!_cellByKey.TryGetValue(key, out var ci))
         {
+            if (_madeAhead && _spare.Count == 0)
+            {
+                // Past the cells made ahead and their spares (pieces falling away beyond the wall): tested on its own.
+                r.ChunkKey = long.MinValue;
+                r.ChunkIndex = _large.Count;
+                _large.Add(r);
+                return;
+            }
             ci = _cells.Count;
             _cells.Add(_spare.Count > 0 ? _spare.Pop() : new RenderCell());
             _cellByKey[key] = ci;

@@ -234,23 +234,34 @@ public sealed class CullingTests
     }
 
     [Fact]
-    public void Pieces_flying_out_of_the_cells_made_ahead_are_filed_without_allocating()
+    public void Pieces_flying_out_of_the_cells_made_ahead_are_filed_without_allocating_and_still_drawn()
     {
         using var t = new TestRuntime();
         var registry = RenderRegistry.Of(t.Runtime);
         registry.Chunks.MakeCells(-8f, -8f, 8f, 8f);
         var cells = registry.Chunks.CellCount;
+        var large = registry.Chunks.LargeCount;
         var piece = Cube_(Vector3.Zero);
         registry.RefreshChunks();
         piece.Transform.Position = new Vector3(30f, 0f, 0f);
         registry.RefreshChunks();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 1; i <= 40; i++)
+        var far = Vector3.Zero;
+        // Past the spare cells too: beyond them the piece is filed with the large renderers.
+        for (var i = 1; i <= RenderChunks.SpareCells + 40; i++)
         {
-            piece.Transform.Position = new Vector3(30f + i * RenderChunks.CellSize, -i, 0f);
+            far = new Vector3(30f + i * RenderChunks.CellSize, -i * 0.1f, 0f);
+            piece.Transform.Position = far;
             registry.RefreshChunks();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(cells + 41, registry.Chunks.CellCount);
+        Assert.Equal(cells + RenderChunks.SpareCells, registry.Chunks.CellCount);
+        Assert.Equal(large + 1, registry.Chunks.LargeCount);
+        var cam = LookingDown();
+        cam.Transform.Position = far + new Vector3(0f, 10f, 0f);
+        Assert.Contains(piece, Visible(t.Runtime, cam));
+        piece.Transform.Position = new Vector3(1f, 0f, 1f);
+        registry.RefreshChunks();
+        Assert.Equal(large, registry.Chunks.LargeCount);
     }
 }
