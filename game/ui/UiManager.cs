@@ -73,6 +73,7 @@ public sealed class UiManager : SingletonMono<UiManager>
         _prepared = true;
         if (Current is not (null or WindowType.Loading)) return;
         for (var i = 0; i < Windows.Count; i++) Windows[i].BaseWindow.Prepare();
+        GetComponent<WindowNavigator>()?.Prepare(this);
     }
 
     public void SetWorldBuilt() => _flow.SetWorldBuilt();

@@ -20,7 +20,7 @@ public sealed class WindowNavigator : Component
     public const float RepeatDelay = 0.45f;
     public const float RepeatInterval = 0.2f;
 
-    private readonly Dictionary<BaseWindow, Button[]> _focusable = new();
+    private readonly Dictionary<BaseWindow, Button[]> _focusable = new(16);
     private Action<bool>? _onVisibility;
     private BaseWindow? _window;
     private Button? _focused;
@@ -176,12 +176,28 @@ public sealed class WindowNavigator : Component
     private void Enter(BaseWindow window)
     {
         _window = window;
-        if (!_focusable.ContainsKey(window))
-        {
-            var all = window.SceneObject.GetComponentsInChildren<Button>(includeInactive: true);
-            _focusable[window] = all.Where(b => b.GetComponent<ButtonFeel>() is not null).ToArray();
-        }
+        ListFocusable(window);
         Focus(FirstUsable());
+    }
+
+    private void ListFocusable(BaseWindow window)
+    {
+        if (_focusable.ContainsKey(window)) return;
+        var all = window.SceneObject.GetComponentsInChildren<Button>(includeInactive: true);
+        _focusable[window] = all.Where(b => b.GetComponent<ButtonFeel>() is not null).ToArray();
+    }
+
+    /// <summary>
+    /// Lists the buttons of the windows a match opens (the match's own, the death window, the time-out) while the
+    /// town loads, rather than at their first opening in the match: they make all their buttons when they are built.
+    /// </summary>
+    internal void Prepare(UiManager ui)
+    {
+        for (var i = 0; i < ui.Windows.Count; i++)
+        {
+            var w = ui.Windows[i];
+            if (w.WindowType is WindowType.InGame or WindowType.Death or WindowType.Timeout) ListFocusable(w.BaseWindow);
+        }
     }
 
     private Button? FirstUsable()

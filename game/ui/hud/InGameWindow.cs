@@ -153,6 +153,7 @@ public sealed class InGameWindow : BaseWindow
         for (var i = 0; i < _secondsLabels.Length; i++) _secondsLabels[i] ??= string.Format("{0}s", i);
         foreach (var points in GrowItem.PointsPaid) PointsLabel(points);
         if (PlusOneScoreTemplate is not null) Runtime.Pool.Prewarm(PlusOneScoreTemplate, LaneOffsets.Length + 1);
+        if (_thirtyIn is null) MakeBannerFadesAhead();
         Twins ??= new SceneObject("Twin Marks").AddComponent<TwinMarks>();
         var disks = DiskManager.GetItems();
         for (var i = 0; i < disks.Count; i++)
@@ -586,7 +587,7 @@ public sealed class InGameWindow : BaseWindow
             LastFiveSecondsTimer.SceneObject.SetActive(true);
             GameSounds.Of(Runtime).Play(SoundId.Banner5Seconds);
             LastFiveSecondsTimer.Alpha = 0f;
-            LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
+            if (!Play(_fiveIn)) LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
         }
         if (remaining is <= 4 and >= 0) LastFiveSecondsText.Value = Digits[remaining];
     }
@@ -596,11 +597,12 @@ public sealed class InGameWindow : BaseWindow
     {
         var banner = Last30SecondsTimer.SceneObject;
         // The banner stands in for the clock while it shows: it carries the seconds.
-        var clock = TimerTexts.Length > 0 ? TimerTexts[0].Transform.Parent?.SceneObject : null;
+        var clock = BannerClock();
         clock?.SetActive(false);
         banner.SetActive(true);
         GameSounds.Of(Runtime).Play(SoundId.Banner30Seconds);
         Last30SecondsTimer.Alpha = 0f;
+        if (Play(_thirtyIn)) return;
         Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
             Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds)
                 .OnComplete(() =>
@@ -608,6 +610,41 @@ public sealed class InGameWindow : BaseWindow
                     banner.SetActive(false);
                     clock?.SetActive(true);
                 }));
+    }
+
+    private SceneObject? BannerClock() => TimerTexts.Length > 0 ? TimerTexts[0].Transform.Parent?.SceneObject : null;
+
+    // The banners' fades, made while the town loads and stopped at once: the runner has let go of them when the
+    // match starts, and each joins the end of its list when played, as a new one would. One still held (or gone) is
+    // left alone, and a fade of its own is made, as before.
+    private Tween? _fiveIn, _thirtyIn, _thirtyOut;
+
+    private void MakeBannerFadesAhead()
+    {
+        _fiveIn = LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
+        _fiveIn.Stop();
+        _thirtyOut = Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds).OnComplete(() =>
+        {
+            Last30SecondsTimer.SceneObject.SetActive(false);
+            BannerClock()?.SetActive(true);
+        });
+        _thirtyOut.Stop();
+        _thirtyIn = Last30SecondsTimer.TweenAlpha(1f, BannerFadeSeconds).OnComplete(() =>
+        {
+            if (!Play(_thirtyOut)) Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds).OnComplete(() =>
+            {
+                Last30SecondsTimer.SceneObject.SetActive(false);
+                BannerClock()?.SetActive(true);
+            });
+        });
+        _thirtyIn.Stop();
+    }
+
+    private static bool Play(Tween? fade)
+    {
+        if (fade is not { IsKilled: false, IsHeldByRunner: false, IsPlaying: false }) return false;
+        fade.Restart();
+        return true;
     }
 
     private void SetDigit(int index, int digit)
