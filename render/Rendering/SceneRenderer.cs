@@ -100,8 +100,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         var cameraPos = camera.Transform.Position;
+        // Opaque parts replace what is behind them (their shaders write alpha 1): blending them, which the window
+        // library leaves on, only costs the software GL a read and a mix for every pixel they cover.
+        Rlgl.DisableColorBlend();
         if (Naive) DrawNaive(ref stats, cameraPos);
         else DrawBatched(ref stats, cameraPos);
+        Rlgl.EnableColorBlend();
         DrawTransparent(ref stats);
 
         Rlgl.DisableBackfaceCulling();
@@ -234,6 +238,8 @@ public sealed class SceneRenderer : IDisposable
         foreach (var program in _shaders.All)
         {
             program.SetFrameUniforms(Matrix4x4.Identity, 0f, -Vector3.UnitY, nowhere, nowhere, nowhere);
+            // Opaque as a frame draws it, without blending; then see-through, blended.
+            Rlgl.DisableColorBlend();
             foreach (var doubleSided in new[] { false, true })
             {
                 if (doubleSided) Rlgl.DisableBackfaceCulling();
@@ -244,6 +250,7 @@ public sealed class SceneRenderer : IDisposable
                     fixed (Matrix4x4* m = matrices) Raylib.DrawMeshInstanced(part, program.InstancedMaterial, m, matrices.Length);
                 }
             }
+            Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableDepthMask();
             Raylib.DrawMesh(part, program.SingleMaterial, Matrix4x4.Identity);
