@@ -84,6 +84,17 @@ internal static class JitterRoom
     }
 
     /// <summary>
+    /// The tree's pairing step for one node against another (<c>OverlapCheckAdd</c>): called with a leaf first, it
+    /// asks the tree filter about the two leaves and holds the pair if the filter lets it.
+    /// </summary>
+    public static Action<int, int> PairLeaves(World world)
+    {
+        var method = typeof(DynamicTree).GetMethod("OverlapCheckAdd", Private, [typeof(int), typeof(int)]) ??
+                     throw new MissingMethodException(nameof(DynamicTree), "OverlapCheckAdd");
+        return method.CreateDelegate<Action<int, int>>(world.DynamicTree);
+    }
+
+    /// <summary>
     /// The world's own lists, for as many contacts and moved shapes a step as arbiters are made ahead, and the
     /// island search's lists of the calling thread (the one that steps the world).
     /// </summary>

@@ -40,7 +40,7 @@ public sealed partial class PhysicsWorld
                 var c = shape.Collider;
                 shape.IsLive = false;
                 Unfile(shape);
-                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                RemoveFromBody(body, shape);
                 c.Shape = null;
                 c.SpareShape = null;
                 _normaliseColliders.Add(c);

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
         if (_disposed) return;
         var start = Stopwatch.GetTimestamp();
         StepCount++;
+        TreeChanged();
         SyncFromScene(step);
         var synced = Stopwatch.GetTimestamp();
         BeginContacts();
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld
         CarryOverSleepingPairs();
         TriggerPairCount = _triggerPairs.Count;
         SolidContactCount = _solidPairs.Count;
+        TreeChanged();
         Dispatch();
         LastStepTicks = Stopwatch.GetTimestamp() - start;
     }
@@ -190,23 +192,26 @@ public sealed partial class PhysicsWorld
     /// <summary>How many times a shape's geometry or placement had to be rebuilt from the scene.</summary>
     internal long ShapeUpdateCount { get; private set; }
 
-    private void Reshape(PhysicsBody pb, ColliderShape shape)
+    /// <summary>Places the shape from the scene again; false when nothing about it had changed.</summary>
+    private bool Reshape(PhysicsBody pb, ColliderShape shape)
     {
-        if (!PlaceShape(pb, shape)) return;
+        if (!PlaceShape(pb, shape)) return false;
         ShapeUpdateCount++;
         shape.MovedStep = StepCount;
         if (shape.InGrid)
         {
             shape.UpdateGridBounds();
             _grid.Moved(shape);
-            return;
+            return true;
         }
         shape.UpdateWorldBoundingBox(0f);
+        TreeChanged();
         _world.DynamicTree.Update(shape);
-        if (pb.IsStatic) return;
+        if (pb.IsStatic) return true;
         if (pb.IsDynamic) ApplyMass(pb);
         pb.Body.ClearContactCache();
         pb.Body.SetActivationState(true);
+        return true;
     }
 
     private readonly List<ColliderShape> _gridScratch = new(64);

@@ -70,6 +70,8 @@ public sealed partial class PhysicsWorld
         PrimeContacts(ContactsMadeAhead);
         JitterRoom.SizeWorld(_world, ContactsMadeAhead);
         JitterRoom.SizePairTable(_world);
+        _pairLeaves = JitterRoom.PairLeaves(_world);
+        _movingBoxCount = -1;
         AddShards(InitialShards);
         var gridBody = _world.CreateRigidBody();
         gridBody.MotionType = MotionType.Static;
@@ -165,12 +167,30 @@ public sealed partial class PhysicsWorld
         if (_pairsHeld) return true;
         if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
         // Static pairs never report anything; keeping them out of the pair set also makes start-up much cheaper.
-        // Pairs of layers that do not touch stay out of it too (a layer or matrix change pairs the shapes anew).
-        return sa.Owner != sb.Owner && !(sa.Owner.IsStatic && sb.Owner.IsStatic) && Layers.Collides(sa.Layer, sb.Layer);
+        // Pairs of layers that do not touch stay out of it too (a layer or matrix change pairs the shapes anew), and
+        // so do the pairs of a parked shape (the scenery far from the player, switched off by the hundred, that the
+        // bots drive past): switching it back on pairs it anew (see Unpark). A shape leaving the tree takes every
+        // pair it may hold with it, parked or not.
+        return sa.Owner != sb.Owner && !(sa.Owner.IsStatic && sb.Owner.IsStatic) &&
+               (_unpairing || sa.IsLive && sb.IsLive) && Layers.Collides(sa.Layer, sb.Layer);
     }
 
     /// <summary>Set while Jitter2 goes over the pairs it holds, from the step's start until its first substep.</summary>
     private bool _pairsHeld;
+
+    /// <summary>The tree's own pairing of one leaf with another (the leaf and its filter, no descent).</summary>
+    private Action<int, int> _pairLeaves = null!;
+
+    /// <summary>Set while a shape leaves the tree: the tree asks the filter which of its pairs to drop.</summary>
+    private bool _unpairing;
+
+    private void RemoveFromBody(Jitter2.Dynamics.RigidBody body, ColliderShape shape)
+    {
+        TreeChanged();
+        _unpairing = true;
+        body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        _unpairing = false;
+    }
 
     private void OnPreSubStep(TimeStep step) => _pairsHeld = false;
 
@@ -191,6 +211,7 @@ public sealed partial class PhysicsWorld
 
     private void PairAnew(ColliderShape shape)
     {
+        TreeChanged();
         _world.DynamicTree.Update(shape);
         if (!shape.Owner.IsStatic) shape.Owner.Body.SetActivationState(true);
     }
@@ -298,6 +319,7 @@ public sealed partial class PhysicsWorld
         shape.Owner = shard;
         PlaceShape(shard, shape);
         AddStatic(shape);
+        TreeChanged();
         shard.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shape.IsBroadFloor = shape.IsBox && IsBroad(shape);
         if (shape.IsBroadFloor) JitterRoom.SizeStatic(shard.Body, JitterRoom.FloorContactRoom);
@@ -346,9 +368,64 @@ public sealed partial class PhysicsWorld
             c.SyncedVersion = version;
             if (shape.StaticIndex >= 0) _staticVersions[shape.StaticIndex] = version;
         }
-        // Cheap when nothing changed: the pose and size compare equal and the tree is left alone.
-        Reshape(shape.Owner, shape);
+        // Cheap when nothing changed: the pose and size compare equal and the tree is left alone. The tree made no
+        // pairs for the shape while it was parked: it is paired with the moving shapes that came near meanwhile.
+        if (!Reshape(shape.Owner, shape) && !shape.InGrid) PairWithMovingShapes(shape);
     }
+
+    /// <summary>
+    /// Hands the tree the pairs of a static shape with the moving shapes of layers it touches whose tree boxes overlap
+    /// its own: those its own pairing would find from the root, the static ones aside, which it never pairs. The
+    /// moving shapes' boxes are gathered once between two steps (a sweep switches hundreds of far objects back on in
+    /// one frame): one that moves meanwhile pairs itself with the shape, now live, as it moves.
+    /// </summary>
+    private void PairWithMovingShapes(ColliderShape shape)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        if (_movingBoxCount < 0) GatherMovingBoxes(nodes);
+        var node = NodeOf(shape);
+        ref readonly var box = ref nodes[node].ExpandedBox;
+        var touching = Layers.GetCollisionMask(shape.Layer);
+        for (var i = 0; i < _movingBoxCount; i++)
+        {
+            if ((touching & _movingBoxLayers[i]) != 0 && !TreeBox.Disjoint(box, _movingBoxes[i])) _pairLeaves(_movingBoxNodes[i], node);
+        }
+    }
+
+    private TreeBox[] _movingBoxes = new TreeBox[1024];
+    private int[] _movingBoxLayers = new int[1024];
+    private int[] _movingBoxNodes = new int[1024];
+
+    /// <summary>Moving shapes' boxes gathered since the tree last changed, or -1.</summary>
+    private int _movingBoxCount = -1;
+
+    /// <summary>The tree moved, added or dropped a shape: node numbers and boxes gathered before may be stale.</summary>
+    private void TreeChanged() => _movingBoxCount = -1;
+
+    private void GatherMovingBoxes(ReadOnlySpan<DynamicTree.Node> nodes)
+    {
+        var count = 0;
+        for (var i = 0; i < _movingBodies.Count; i++)
+        {
+            var shapes = _movingBodies[i].Shapes;
+            for (var k = 0; k < shapes.Count; k++)
+            {
+                if (count == _movingBoxes.Length)
+                {
+                    Array.Resize(ref _movingBoxes, count * 2);
+                    Array.Resize(ref _movingBoxLayers, count * 2);
+                    Array.Resize(ref _movingBoxNodes, count * 2);
+                }
+                var node = NodeOf(shapes[k]);
+                _movingBoxes[count] = nodes[node].ExpandedBox;
+                _movingBoxNodes[count] = node;
+                _movingBoxLayers[count++] = 1 << shapes[k].Layer;
+            }
+        }
+        _movingBoxCount = count;
+    }
+
+    private static int NodeOf(IDynamicTreeProxy proxy) => proxy.NodePtr;
 
     internal void RemoveCollider(Collider c)
     {
@@ -376,7 +453,7 @@ public sealed partial class PhysicsWorld
         if (pb.IsStatic)
         {
             RemoveStatic(shape);
-            pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            RemoveFromBody(pb.Body, shape);
             if (pb.StaticShapeCount-- == ShardCapacity)
             {
                 pb.ListIndex = _openShards.Count;
@@ -386,7 +463,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         pb.Shapes.Remove(shape);
-        pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        RemoveFromBody(pb.Body, shape);
         if (pb.IsDynamic) ApplyMass(pb);
         c.SpareShape = shape;
     }
@@ -397,6 +474,7 @@ public sealed partial class PhysicsWorld
         shape.Owner = pb;
         PlaceShape(pb, shape);
         pb.Shapes.Add(shape);
+        TreeChanged();
         pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (pb.IsDynamic) ApplyMass(pb);
     }
@@ -532,7 +610,7 @@ public sealed partial class PhysicsWorld
         foreach (var shape in _shapeScratch)
         {
             Unfile(shape);
-            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            RemoveFromBody(body, shape);
         }
         GiveBackBody(pb);
         foreach (var shape in _shapeScratch)
