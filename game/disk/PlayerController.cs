@@ -124,8 +124,8 @@ public sealed class PlayerController : SingletonMono<PlayerController>
     private Vector3 _lookFrom, _lookTo;
 
     /// <summary>
-    /// The kill camera's moves and the eater's look, made while the town loads and stopped at once, so that the first
-    /// kill of a match makes none: the runner lets go of them before the match starts, and each joins the end of its
+    /// The kill camera's moves, the eater's look and the zoom's move, made while the town loads and stopped at once, so
+    /// that the first kill and the first stage of a match make none: the runner lets go of them before the match starts, and each joins the end of its
     /// list when played, as a new one would.
     /// </summary>
     private void MakeKillMovesAhead()
@@ -139,6 +139,9 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         MakeKillMoves(0f, 0f);
         _killZoomIn!.Stop();
         _killSlow!.Stop();
+        _sizeChangeTween = Tween.FromTo(0f, 0f, 1.2f, _setZoomDistance);
+        _sizeChangeTween.SetEase(Ease.OutCubic);
+        _sizeChangeTween.Stop();
     }
 
     protected override void OnEnabled()

@@ -614,13 +614,17 @@ public sealed class InGameWindow : BaseWindow
 
     private SceneObject? BannerClock() => TimerTexts.Length > 0 ? TimerTexts[0].Transform.Parent?.SceneObject : null;
 
-    // The banners' fades, made while the town loads and stopped at once: the runner has let go of them when the
+    // The banners' fades and the kill title's call, made while the town loads and stopped at once: the runner has let go of them when the
     // match starts, and each joins the end of its list when played, as a new one would. One still held (or gone) is
     // left alone, and a fade of its own is made, as before.
     private Tween? _fiveIn, _thirtyIn, _thirtyOut;
 
+    private Tween? _killTitleCall;
+
     private void MakeBannerFadesAhead()
     {
+        _killTitleCall = Tween.DelayedCall(KillTitleDelay, _showKillTitle ??= ShowKillTitle, this).SetRealTime();
+        _killTitleCall.Stop();
         _fiveIn = LastFiveSecondsTimer.TweenAlpha(1f, BannerFadeSeconds);
         _fiveIn.Stop();
         _thirtyOut = Last30SecondsTimer.TweenAlpha(0f, BannerFadeSeconds).SetDelay(Banner30HoldSeconds).OnComplete(() =>
@@ -758,7 +762,9 @@ public sealed class InGameWindow : BaseWindow
     public void KillTitleAnimation()
     {
         if (_player.IsBeingEaten()) return;
-        Tween.DelayedCall(KillTitleDelay, _showKillTitle ??= ShowKillTitle, this).SetRealTime();
+        // The call made while the town loads serves each kill the runner no longer holds it for; a kill within a
+        // second of the last one makes one of its own, as before.
+        if (!Play(_killTitleCall)) Tween.DelayedCall(KillTitleDelay, _showKillTitle ??= ShowKillTitle, this).SetRealTime();
     }
 
     private void ShowKillTitle()
