@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider Collider, bool Parked)> _rebuildColliders = new();
     private readonly List<(RigidBody Body, JVector Velocity, JVector AngularVelocity)> _rebuildBodies = new();
 
+    // The replaced world's sized sets and lists, for the new world's bodies and islands.
+    private readonly JitterLeftovers _leftovers = new();
+
     /// <summary>Time the last <see cref="Rebuild"/> took, in milliseconds.</summary>
     public double LastRebuildMilliseconds { get; private set; }
 
@@ -73,6 +76,7 @@ public sealed partial class PhysicsWorld
         _world = NewWorldLike(old);
         _world.PreSubStep += OnPreSubStep;
         old.Dispose();
+        _leftovers.TakeFrom(old);
         ResetBookkeeping(grid);
         FurnishWorld();
         // The spare bodies reserved, made afresh (those of the old world go with it). Made static just now, they rest
@@ -81,7 +85,7 @@ public sealed partial class PhysicsWorld
         {
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            JitterRoom.SizeMoving(body);
+            _leftovers.SizeMoving(body);
             var spare = new PhysicsBody(body, null, null);
             body.Tag = spare;
             _spareBodies.Enqueue((spare, StepCount));

@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
     private void FurnishWorld()
     {
         PrimeContacts(ContactsMadeAhead);
+        _leftovers.FillIslandPool(_world);
         JitterRoom.SizeWorld(_world, ContactsMadeAhead);
         JitterRoom.SizePairTable(_world);
         _pairLeaves = JitterRoom.PairLeaves(_world);
@@ -322,7 +323,7 @@ public sealed partial class PhysicsWorld
         TreeChanged();
         shard.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         shape.IsBroadFloor = shape.IsBox && IsBroad(shape);
-        if (shape.IsBroadFloor) JitterRoom.SizeStatic(shard.Body, JitterRoom.FloorContactRoom);
+        if (shape.IsBroadFloor) _leftovers.SizeStatic(shard.Body, JitterRoom.FloorContactRoom);
         if (_openShards.Count == 0) AddShards(16);
     }
 
@@ -737,7 +738,7 @@ public sealed partial class PhysicsWorld
         {
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            JitterRoom.SizeStatic(body, JitterRoom.BodyContactRoom);
+            _leftovers.SizeStatic(body, JitterRoom.BodyContactRoom);
             var shard = new PhysicsBody(body, null, null) { ListIndex = _openShards.Count };
             body.Tag = shard;
             _openShards.Add(shard);
