@@ -24,6 +24,9 @@ public sealed class DeathWindow : BaseWindow
     // Wired at the first opening at the latest: a click may come before the window has had a frame.
     protected override void OnStart() => Init();
 
+    /// <summary>The respawn button's listener is added while the town loads, rather than at the first death.</summary>
+    public override void Prepare() => Init();
+
     private void Init()
     {
         if (_isInited) return;
