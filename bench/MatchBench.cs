@@ -75,13 +75,18 @@ public static class MatchBench
         const int limit = 20_000;
         var watch = new Stopwatch();
         var load = new List<double>();
+        // The longest collection pause of one loading (and teardown) frame: a town's survivors are copied there.
+        var loadGcMax = 0.0;
+        var teardownGcMax = 0.0;
         // Loading: from the start-up scene to the match's first frame.
         while (UiManager.I is not { IsGameStarted: true })
         {
             if (load.Count > limit) throw new InvalidOperationException("The match never started.");
+            var paused = GC.GetTotalPauseDuration();
             watch.Restart();
             host.RunFrames(1);
             load.Add(watch.Elapsed.TotalMilliseconds);
+            loadGcMax = Math.Max(loadGcMax, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
         }
         var scene = runtime.Scenes.ActiveScene;
         var disks = DiskManager.GetItems().Count;
@@ -121,14 +126,16 @@ public static class MatchBench
         while (runtime.Scenes.ActiveScene == scene)
         {
             if (teardown.Count > limit) throw new InvalidOperationException("The scene was never unloaded.");
+            var paused = GC.GetTotalPauseDuration();
             watch.Restart();
             host.RunFrames(1);
             teardown.Add(watch.Elapsed.TotalMilliseconds);
+            teardownGcMax = Math.Max(teardownGcMax, (GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
         }
         var sorted = frames.AsSpan(0, count).ToArray();
         Array.Sort(sorted);
         return new Figures(scene.Name, disks, matchWall, gameSeconds, count, sorted, (double)allocated / count, collections,
-            load.ToArray(), teardown.ToArray());
+            load.ToArray(), teardown.ToArray(), loadGcMax, teardownGcMax);
     }
 
     private static void Print(Figures f, FrameProfiler profiler)
@@ -151,9 +158,11 @@ public static class MatchBench
         Line($"load_frame_max_ms: {f.Load.Max():F2}");
         Line($"load_frame_max_after_scene_ms: {(f.Load.Length > 1 ? f.Load.Skip(1).Max() : 0):F2}");
         Line($"load_frames: {f.Load.Length}");
+        Line($"load_gc_pause_max_ms: {f.LoadGcPauseMaxMs:F2}");
         Line($"load_frames_over_16.7ms: {f.Load.Count(ms => ms > FrameProfiler.FrameBudgetMs)}");
         Line($"teardown_frame_max_ms: {f.Teardown.Max():F2}");
         Line($"teardown_frames: {f.Teardown.Length}");
+        Line($"teardown_gc_pause_max_ms: {f.TeardownGcPauseMaxMs:F2}");
         Line($"teardown_frames_over_16.7ms: {f.Teardown.Count(ms => ms > FrameProfiler.FrameBudgetMs)}");
         FrameStats.PrintProfile("match_", profiler);
         // Where the match's wall time goes: the mean of each phase (the medians above do not add up).
@@ -168,5 +177,5 @@ public static class MatchBench
     }
 
     private sealed record Figures(string Town, int Disks, double MatchWallMs, float GameSeconds, int Frames, double[] Sorted,
-        double AllocPerFrame, int Collections, double[] Load, double[] Teardown);
+        double AllocPerFrame, int Collections, double[] Load, double[] Teardown, double LoadGcPauseMaxMs, double TeardownGcPauseMaxMs);
 }
