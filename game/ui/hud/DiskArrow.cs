@@ -58,7 +58,26 @@ public sealed class DiskArrow : Component
     /// <summary>How much the arrow stands out this frame.</summary>
     public ArrowEmphasis Emphasis { get; private set; } = ArrowEmphasis.Normal;
 
-    public void SetDisk(Disk disk) => _disk = disk;
+    public void SetDisk(Disk disk)
+    {
+        _disk = disk;
+        NameFor(disk);
+    }
+
+    private string? _namedFor;
+
+    /// <summary>
+    /// The name with each threat mark, made when the arrow takes its disk (as the window first opens) rather than at
+    /// its first frame in the match; made again at the start only if the disk's name changed meanwhile.
+    /// </summary>
+    private void NameFor(Disk disk)
+    {
+        if (ReferenceEquals(_namedFor, disk.Name)) return;
+        _namedFor = disk.Name;
+        _dangerName = ThreatMarks.DangerGlyph + " " + disk.Name;
+        _evenName = ThreatMarks.EvenGlyph + " " + disk.Name;
+        _preyName = ThreatMarks.PreyGlyph + " " + disk.Name;
+    }
 
     /// <summary>Whether the arrow has taken its disk's name and colour (before its first frame).</summary>
     public bool IsReady { get; private set; }
@@ -74,9 +93,7 @@ public sealed class DiskArrow : Component
         NameText.Value = _disk.Name;
         NameText.Color = _disk.Color;
         Arrow.Color = _disk.Color;
-        _dangerName = ThreatMarks.DangerGlyph + " " + _disk.Name;
-        _evenName = ThreatMarks.EvenGlyph + " " + _disk.Name;
-        _preyName = ThreatMarks.PreyGlyph + " " + _disk.Name;
+        NameFor(_disk);
     }
 
     /// <summary>Shows or hides the arrow and places it for this frame.</summary>
