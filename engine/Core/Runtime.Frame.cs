@@ -32,7 +32,7 @@ public sealed partial class Runtime
         FrameServices.Run(FramePhase.Update); t = p.Lap(s.UpdateServices, t);
         RunPhase(_lateList, ComponentPhases.LateUpdate); t = p.Lap(s.LateUpdates, t);
         LateFrames.Run(); t = p.Lap(s.LateEvents, t);
-        FrameServices.Run(FramePhase.LateUpdate); t = p.Lap(s.LateServices, t);
+        FrameServices.Run(FramePhase.LateUpdate); Settings.LogBackgroundWarning(); t = p.Lap(s.LateServices, t);
         ProcessDestroys(); t = p.Lap(s.Destroys, t);
         if (Scenes.RunPendingLoad()) ProcessDestroys(); t = p.Lap(s.SceneLoad, t);
         Compact(); p.Lap(s.Compact, t);

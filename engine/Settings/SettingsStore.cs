@@ -26,16 +26,32 @@ public sealed class SettingsStore
 
     private readonly Runtime _runtime;
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    // The values change on the game's thread only; a background write reads them under this gate.
+    private readonly Lock _valuesGate = new();
+
+    // One write at a time, whichever thread makes it: each takes the values as they are when it starts, so a
+    // later write always carries later values.
+    private readonly Lock _fileGate = new();
+    private readonly BackgroundWrite _backgroundWrite;
     private bool _writeFailureLogged;
 
-    /// <summary>Whether the file holds exactly the values in memory: this store wrote them last, and the file still
-    /// has the size and time of that write.</summary>
-    private bool _fileIsCurrent;
+    /// <summary>Counts the changes; a write records the count its values were taken at.</summary>
+    private long _version;
+    private long _savedVersion;
+
+    /// <summary>The change count the file was last written at by this store (-1: not yet), and the size and time
+    /// of that write: the file holds exactly the values in memory while both still match.</summary>
+    private long _writtenVersion = -1;
     private (long Length, DateTime Written) _lastWrite;
+
+    /// <summary>A warning from a background write, for the game's thread to log.</summary>
+    private volatile string? _backgroundWarning;
 
     internal SettingsStore(Runtime runtime, string? directory)
     {
         _runtime = runtime;
+        _backgroundWrite = new BackgroundWrite(this);
         Directory = directory;
         FilePath = directory is null ? null : Path.Combine(directory, FileName);
         if (FilePath is null) return;
@@ -69,14 +85,16 @@ public sealed class SettingsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return false;
-        _values[key] = value;
-        _fileIsCurrent = false;
-        HasUnsavedChange = true;
+        lock (_valuesGate)
+        {
+            _values[key] = value;
+            _version++;
+        }
         return true;
     }
 
     /// <summary>Whether a change made without saving still waits for its write (the runtime writes it as it closes).</summary>
-    public bool HasUnsavedChange { get; private set; }
+    public bool HasUnsavedChange => Volatile.Read(ref _savedVersion) != _version;
 
     /// <summary>Writes a change made without saving, if one still waits; otherwise leaves the file alone.</summary>
     public void SaveUnsavedChange()
@@ -88,18 +106,64 @@ public sealed class SettingsStore
 
     public void DeleteKey(string key)
     {
-        if (!_values.Remove(key)) return;
-        _fileIsCurrent = false;
+        if (!_values.ContainsKey(key)) return;
+        lock (_valuesGate)
+        {
+            _values.Remove(key);
+            _version++;
+        }
         Save();
     }
 
     /// <summary>
     /// Writes every value to the file now. A save right after the write a change made (the start-up scene saves
-    /// after it moves the game scene on) finds the file as it is and costs no second write and flush.
+    /// after it moves the game scene on) finds the file as it is and costs no second write and flush. A background
+    /// write still under way is waited for.
     /// </summary>
     public void Save()
     {
-        if (FilePath is null || _fileIsCurrent && FileUnchanged(FilePath)) return;
+        lock (_fileGate) Write(inBackground: false);
+        LogBackgroundWarning();
+    }
+
+    /// <summary>
+    /// Writes the changes made without saving on a pool thread, so the frame that asks pays neither the write nor
+    /// its flush to disk, and allocates nothing. A failure is logged on the game's thread, by its next frame.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (FilePath is null || !HasUnsavedChange) return;
+        _backgroundWrite.Queue();
+    }
+
+    /// <summary>Waits until a background write asked for has ended; false when it took longer than <paramref name="timeout"/>.</summary>
+    public bool WaitForBackgroundWrite(TimeSpan timeout) => _backgroundWrite.Wait(timeout);
+
+    /// <summary>Logs what a background write could not do; the runtime calls it once a frame.</summary>
+    internal void LogBackgroundWarning()
+    {
+        var warning = _backgroundWarning;
+        if (warning is null) return;
+        _backgroundWarning = null;
+        _runtime.Log.Warning(warning);
+    }
+
+    /// <summary>
+    /// Writes the file; <paramref name="inBackground"/>, only when a change has not been written yet (a background
+    /// write after the runtime's own last save finds nothing to do), and a failure is left for the game's thread to
+    /// log. The caller holds the file gate.
+    /// </summary>
+    private void Write(bool inBackground)
+    {
+        if (FilePath is null) return;
+        long version;
+        byte[] bytes;
+        lock (_valuesGate)
+        {
+            version = _version;
+            if (inBackground ? version == _savedVersion : _writtenVersion == version && FileUnchanged(FilePath)) return;
+            bytes = Serialize();
+        }
         string? temp = null;
         try
         {
@@ -111,7 +175,7 @@ public sealed class SettingsStore
 #pragma warning restore RS0030
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Serialize());
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             // The new file takes the place of the old one: it keeps the old one's permissions.
@@ -120,8 +184,8 @@ public sealed class SettingsStore
             temp = null;
             var written = new FileInfo(target);
             _lastWrite = (written.Length, written.LastWriteTimeUtc);
-            _fileIsCurrent = true;
-            HasUnsavedChange = false;
+            _writtenVersion = version;
+            Volatile.Write(ref _savedVersion, version);
             _writeFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -129,12 +193,44 @@ public sealed class SettingsStore
             if (!_writeFailureLogged)
             {
                 _writeFailureLogged = true;
-                _runtime.Log.Warning($"Settings could not be written to {FilePath}: {e.Message}");
+                var warning = $"Settings could not be written to {FilePath}: {e.Message}";
+                if (inBackground) _backgroundWarning = warning;
+                else _runtime.Log.Warning(warning);
             }
         }
         finally
         {
             if (temp is not null) TryDelete(temp);
+        }
+    }
+
+    /// <summary>The pool's work item that makes a background write: made once, queued again for each.</summary>
+    private sealed class BackgroundWrite(SettingsStore store) : IThreadPoolWorkItem
+    {
+        private readonly ManualResetEventSlim _idle = new(initialState: true);
+        private int _queued;
+
+        public void Queue()
+        {
+            if (Interlocked.Exchange(ref _queued, 1) == 1) return;
+            _idle.Reset();
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public bool Wait(TimeSpan timeout) => _idle.Wait(timeout);
+
+        public void Execute()
+        {
+            // Taken down first: a change made while this write runs queues the next one.
+            Volatile.Write(ref _queued, 0);
+            try
+            {
+                lock (store._fileGate) store.Write(inBackground: true);
+            }
+            finally
+            {
+                if (Volatile.Read(ref _queued) == 0) _idle.Set();
+            }
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class GameplayAnalytics : Component
         _startParameters[0] = new("level_count", played + 1);
         _startParameters[1] = new("level_number", _lastLevelNumber);
         AnalyticsServices.Of(runtime).Analytics.ReportEvent("level_start", _startParameters);
-        // The count is written a frame later: the write is flushed to disk, and the frame a match starts in is its
+        // The count is written on a pool thread: the write is flushed to disk, and the frame a match starts in is its
         // heaviest.
         if (SceneObject is null)
         {
@@ -69,14 +69,11 @@ public sealed class GameplayAnalytics : Component
         else
         {
             runtime.Settings.SetIntWithoutSaving(gamesPlayedSaveName, played + 1);
-            _saveSettings ??= () => Runtime.Settings.Save();
-            runtime.Tweens.Schedule(0.001f, _saveSettings, this);
+            runtime.Settings.SaveInBackground();
         }
         _startTimeStump = runtime.GameTime.NowTicks;
         _enemiesKilledOnLevel = 0;
     }
-
-    private Action? _saveSettings;
 
     public void SendLevelFinishEvent(string result, int percentComplete)
     {

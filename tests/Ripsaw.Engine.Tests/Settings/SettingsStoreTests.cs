@@ -169,6 +169,55 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(1, runtime.Log.Count(LogLevel.Warning));
     }
 
+    [Fact]
+    public void Background_writes_keep_their_order_with_the_saves_made_between_them()
+    {
+        using var test = new TestRuntime(dataDirectory: _dir);
+        var settings = test.Runtime.Settings;
+
+        for (var round = 1; round <= 20; round++)
+        {
+            settings.SetIntWithoutSaving("gamesPlayedSaveName", round);
+            settings.SaveInBackground();
+            // A change saved at once while the background write may still be under way.
+            settings.SetInt("Sound", round % 2);
+        }
+        settings.SetIntWithoutSaving("gamesPlayedSaveName", 99);
+        settings.SaveInBackground();
+
+        Assert.True(settings.WaitForBackgroundWrite(TimeSpan.FromSeconds(30)));
+        Assert.False(settings.HasUnsavedChange);
+        var text = File.ReadAllText(SettingsFile);
+        Assert.Contains("\"gamesPlayedSaveName\": 99", text);
+        Assert.Contains("\"Sound\": 0", text);
+        Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal(0, test.Runtime.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_background_write_that_fails_is_logged_once_on_the_games_own_thread()
+    {
+        var blocker = Path.Combine(_dir, "not-a-directory");
+        File.WriteAllText(blocker, "");
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataDirectory = blocker, Headless = true });
+        var settings = runtime.Settings;
+
+        settings.SetIntWithoutSaving("gamesPlayedSaveName", 1);
+        settings.SaveInBackground();
+        Assert.True(settings.WaitForBackgroundWrite(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, runtime.Log.Count(LogLevel.Warning));
+        runtime.RunFrame(1f / 60f);
+        settings.SetIntWithoutSaving("gamesPlayedSaveName", 2);
+        settings.SaveInBackground();
+        Assert.True(settings.WaitForBackgroundWrite(TimeSpan.FromSeconds(30)));
+        runtime.RunFrame(1f / 60f);
+
+        var warning = Assert.Single(runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains("Settings could not be written", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(2, settings.GetInt("gamesPlayedSaveName"));
+        Assert.True(settings.HasUnsavedChange);
+    }
+
     [Theory]
     [InlineData("{ \"Sound\": \"off\", \"Scene\": 1 }", "'Sound' = \"off\"")]
     [InlineData("{ \"Sound\": 1.5, \"Scene\": 1 }", "'Sound' = 1.5")]

@@ -107,7 +107,7 @@ public sealed class AnalyticsFileTests : IDisposable
     }
 
     [Fact]
-    public void The_levels_played_reach_the_settings_file_by_the_frame_after_the_start()
+    public void The_levels_played_reach_the_settings_file_without_the_run_closing()
     {
         using (var t = new TestRuntime(dataDirectory: _dir))
         {
@@ -116,7 +116,8 @@ public sealed class AnalyticsFileTests : IDisposable
             t.Step(1);
             GameplayAnalytics.Instance.SendLevelStartEvent(1, 1, "");
             Assert.Equal(1, t.Runtime.Settings.GetInt(GameplayAnalytics.gamesPlayedSaveName));
-            t.Step(1);
+            Assert.True(t.Runtime.Settings.WaitForBackgroundWrite(TimeSpan.FromSeconds(30)));
+            Assert.False(t.Runtime.Settings.HasUnsavedChange);
             // What a run that stopped here without closing would find on disk.
             using var next = new Runtime(new RuntimeOptions { DataDirectory = _dir, Headless = true });
             Assert.Equal(1, next.Settings.GetInt(GameplayAnalytics.gamesPlayedSaveName));
