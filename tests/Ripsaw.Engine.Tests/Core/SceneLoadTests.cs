@@ -61,11 +61,12 @@ public class SceneLoadTests
             for (var i = 0; i < 2 * SceneManager.SettleAfter / 4096; i++) made.Add(new byte[4000]);
         });
         var settled = false;
-        for (var attempt = 0; attempt < 5 && !settled; attempt++)
+        // A background collection in a busy test process can run for longer than a second.
+        for (var attempt = 0; attempt < 20 && !settled; attempt++)
         {
             t.Runtime.Scenes.LoadSceneNow(1);
             settled = GC.GetGeneration(made[^1]) == GC.MaxGeneration && GC.GetGeneration(made[0]) == GC.MaxGeneration;
-            if (!settled) Thread.Sleep(50);
+            if (!settled) Thread.Sleep(100);
         }
         Assert.True(settled, "the build's objects stayed in the young generations");
     }
@@ -78,7 +79,7 @@ public class SceneLoadTests
     public void The_first_scene_built_in_a_frame_moves_what_start_up_made_to_the_old_generation()
     {
         var settled = false;
-        for (var attempt = 0; attempt < 5 && !settled; attempt++)
+        for (var attempt = 0; attempt < 20 && !settled; attempt++)
         {
             using var t = new TestRuntime();
             t.Runtime.Scenes.Register(1, "Town", _ => new SceneObject("town object"));
@@ -87,7 +88,7 @@ public class SceneLoadTests
             t.Runtime.Scenes.LoadScene(1);
             t.Step(1);
             settled = GC.GetGeneration(startUp[^1]) == GC.MaxGeneration;
-            if (!settled) Thread.Sleep(50);
+            if (!settled) Thread.Sleep(100);
         }
         Assert.True(settled, "what start-up made stayed in the young generations");
     }

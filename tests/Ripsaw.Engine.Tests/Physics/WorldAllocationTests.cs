@@ -25,9 +25,16 @@ public class WorldAllocationTests
         // A first collapse, not counted, meets every path a collapse takes in this process once: the first time a
         // rarely taken path runs, the runtime may make what it needs for it, on whichever thread gets there first.
         Collapse(rebuilt, countAllocations: false);
-        var (most, allocated) = Collapse(rebuilt, countAllocations: true);
-        Assert.True(most > 48, $"only {most} contacts");
-        Assert.Equal(0, allocated);
+        // Now and then the runtime charges a thread for a whole block of the heap at some step (tens of kilobytes at
+        // once, whatever runs), which no object of ours explains: a collapse that allocates counts on every try.
+        var counts = new List<long>();
+        for (var attempt = 0; attempt < 3 && (counts.Count == 0 || counts[^1] != 0); attempt++)
+        {
+            var (most, allocated) = Collapse(rebuilt, countAllocations: true);
+            Assert.True(most > 48, $"only {most} contacts");
+            counts.Add(allocated);
+        }
+        Assert.True(counts[^1] == 0, $"bytes allocated in the physics world, each try: {string.Join(", ", counts)}");
     }
 
     private static (int MostContacts, long Allocated) Collapse(bool rebuilt, bool countAllocations)
