@@ -40,9 +40,9 @@ public sealed class SettingsStore
     private long _version;
     private long _savedVersion;
 
-    /// <summary>The change count the file was last written at by this store (-1: not yet), and the size and time
-    /// of that write: the file holds exactly the values in memory while both still match.</summary>
-    private long _writtenVersion = -1;
+    /// <summary>Whether this store has written the file, and the size and time of its last write: the file holds
+    /// exactly the values in memory while no change came since and the file still has that size and time.</summary>
+    private bool _hasWritten;
     private (long Length, DateTime Written) _lastWrite;
 
     /// <summary>A warning from a background write, for the game's thread to log.</summary>
@@ -161,7 +161,7 @@ public sealed class SettingsStore
         lock (_valuesGate)
         {
             version = _version;
-            if (inBackground ? version == _savedVersion : _writtenVersion == version && FileUnchanged(FilePath)) return;
+            if (version == _savedVersion && (inBackground || _hasWritten && FileUnchanged(FilePath))) return;
             bytes = Serialize();
         }
         string? temp = null;
@@ -184,7 +184,7 @@ public sealed class SettingsStore
             temp = null;
             var written = new FileInfo(target);
             _lastWrite = (written.Length, written.LastWriteTimeUtc);
-            _writtenVersion = version;
+            _hasWritten = true;
             Volatile.Write(ref _savedVersion, version);
             _writeFailureLogged = false;
         }
