@@ -1,4 +1,3 @@
-using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -14,16 +13,9 @@ namespace Ripsaw.Engine.Physics;
 /// copied by two young collections there. An emptied set behaves as a new one whatever its size: it keeps its
 /// entries in the order they came.
 /// </summary>
-/// <remarks>Jitter2 keeps these private; a field that is not found fails at once.</remarks>
+/// <remarks>Jitter2 keeps these private: they are reached through <see cref="JitterRoom"/>'s fields.</remarks>
 internal sealed class JitterLeftovers
 {
-    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
-
-    private static readonly FieldInfo BodyContacts = Field(typeof(JBody), "InternalContacts");
-    private static readonly FieldInfo BodyConnections = Field(typeof(JBody), "InternalConnections");
-    private static readonly FieldInfo IslandBodies = Field(typeof(Island), "InternalBodies");
-    private static readonly FieldInfo IslandPool = Field(typeof(World), "islandPool");
-
     private readonly Stack<HashSet<Arbiter>> _contacts = new();
     private readonly Stack<HashSet<Arbiter>> _floorContacts = new();
     private readonly Stack<List<JBody>> _connections = new();
@@ -44,14 +36,14 @@ internal sealed class JitterLeftovers
         _islandBodies.Clear();
         foreach (var body in world.RigidBodies)
         {
-            var contacts = (HashSet<Arbiter>)BodyContacts.GetValue(body)!;
+            var contacts = (HashSet<Arbiter>)JitterRoom.BodyContacts.GetValue(body)!;
             var room = contacts.EnsureCapacity(0);
             if (room >= JitterRoom.BodyContactRoom)
             {
                 contacts.Clear();
                 (room >= JitterRoom.FloorContactRoom ? _floorContacts : _contacts).Push(contacts);
             }
-            var connections = (List<JBody>)BodyConnections.GetValue(body)!;
+            var connections = (List<JBody>)JitterRoom.BodyConnections.GetValue(body)!;
             if (connections.Capacity >= JitterRoom.BodyConnectionRoom)
             {
                 connections.Clear();
@@ -59,12 +51,12 @@ internal sealed class JitterLeftovers
             }
         }
         foreach (var island in world.Islands) TakeIsland(island);
-        foreach (var island in (Stack<Island>)IslandPool.GetValue(world)!) TakeIsland(island);
+        foreach (var island in (Stack<Island>)JitterRoom.IslandPool.GetValue(world)!) TakeIsland(island);
     }
 
     private void TakeIsland(Island island)
     {
-        var bodies = (HashSet<JBody>)IslandBodies.GetValue(island)!;
+        var bodies = (HashSet<JBody>)JitterRoom.IslandBodies.GetValue(island)!;
         if (bodies.EnsureCapacity(0) < JitterRoom.IslandRoom) return;
         bodies.Clear();
         _islandBodies.Push(bodies);
@@ -74,11 +66,11 @@ internal sealed class JitterLeftovers
     public void SizeStatic(JBody body, int contacts)
     {
         var from = contacts <= JitterRoom.BodyContactRoom ? _contacts : _floorContacts;
-        var own = (HashSet<Arbiter>)BodyContacts.GetValue(body)!;
+        var own = (HashSet<Arbiter>)JitterRoom.BodyContacts.GetValue(body)!;
         if (contacts <= JitterRoom.FloorContactRoom && own.Count == 0 && own.EnsureCapacity(0) < contacts &&
             from.TryPop(out var set))
         {
-            BodyContacts.SetValue(body, set);
+            JitterRoom.BodyContacts.SetValue(body, set);
         }
         else
         {
@@ -92,15 +84,15 @@ internal sealed class JitterLeftovers
     /// </summary>
     public void SizeMoving(JBody body)
     {
-        var contacts = (HashSet<Arbiter>)BodyContacts.GetValue(body)!;
-        if (contacts.Count == 0 && _contacts.TryPop(out var set)) BodyContacts.SetValue(body, set);
-        var connections = (List<JBody>)BodyConnections.GetValue(body)!;
-        if (connections.Count == 0 && _connections.TryPop(out var list)) BodyConnections.SetValue(body, list);
-        var members = (HashSet<JBody>)IslandBodies.GetValue(body.Island!)!;
+        var contacts = (HashSet<Arbiter>)JitterRoom.BodyContacts.GetValue(body)!;
+        if (contacts.Count == 0 && _contacts.TryPop(out var set)) JitterRoom.BodyContacts.SetValue(body, set);
+        var connections = (List<JBody>)JitterRoom.BodyConnections.GetValue(body)!;
+        if (connections.Count == 0 && _connections.TryPop(out var list)) JitterRoom.BodyConnections.SetValue(body, list);
+        var members = (HashSet<JBody>)JitterRoom.IslandBodies.GetValue(body.Island!)!;
         if (members.EnsureCapacity(0) < JitterRoom.IslandRoom && _islandBodies.TryPop(out var bodies))
         {
             foreach (var member in members) bodies.Add(member);
-            IslandBodies.SetValue(body.Island!, bodies);
+            JitterRoom.IslandBodies.SetValue(body.Island!, bodies);
         }
         // Whatever had no leftover is sized as usual.
         JitterRoom.SizeMoving(body);
@@ -112,15 +104,12 @@ internal sealed class JitterLeftovers
     /// </summary>
     public void FillIslandPool(World world)
     {
-        var pool = (Stack<Island>)IslandPool.GetValue(world)!;
+        var pool = (Stack<Island>)JitterRoom.IslandPool.GetValue(world)!;
         while (pool.Count < JitterRoom.SpareIslands && _islandBodies.TryPop(out var bodies))
         {
             var island = new Island();
-            IslandBodies.SetValue(island, bodies);
+            JitterRoom.IslandBodies.SetValue(island, bodies);
             pool.Push(island);
         }
     }
-
-    private static FieldInfo Field(Type type, string name) =>
-        type.GetField(name, Private) ?? throw new MissingFieldException(type.FullName, name);
 }

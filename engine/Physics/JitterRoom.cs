@@ -20,10 +20,10 @@ internal static class JitterRoom
 {
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
-    private static readonly FieldInfo BodyContacts = Field(typeof(JBody), "InternalContacts");
-    private static readonly FieldInfo BodyConnections = Field(typeof(JBody), "InternalConnections");
-    private static readonly FieldInfo IslandBodies = Field(typeof(Island), "InternalBodies");
-    private static readonly FieldInfo IslandPool = Field(typeof(World), "islandPool");
+    internal static readonly FieldInfo BodyContacts = Field(typeof(JBody), "InternalContacts");
+    internal static readonly FieldInfo BodyConnections = Field(typeof(JBody), "InternalConnections");
+    internal static readonly FieldInfo IslandBodies = Field(typeof(Island), "InternalBodies");
+    internal static readonly FieldInfo IslandPool = Field(typeof(World), "islandPool");
     private static readonly FieldInfo TreeNodes = Field(typeof(DynamicTree), "nodes");
     private static readonly FieldInfo TreeFreeNodes = Field(typeof(DynamicTree), "freeNodes");
     private static readonly FieldInfo TreeMovedProxies = Field(typeof(DynamicTree), "movedProxies");

@@ -148,10 +148,14 @@ public sealed partial class PhysicsWorld
         var normalFromA = referenceIsA ? outward : -outward;
         var a = referenceIsA ? reference : incident;
         var b = referenceIsA ? incident : reference;
-        for (var i = 0; i < kept; i++)
+        // Register takes each point as (on A, on B).
+        if (!referenceIsA)
         {
-            var (onReference, onIncident, _) = _boxPoints[i];
-            _boxPoints[i] = referenceIsA ? (onReference, onIncident, 0f) : (onIncident, onReference, 0f);
+            for (var i = 0; i < kept; i++)
+            {
+                var (onReference, onIncident, depth) = _boxPoints[i];
+                _boxPoints[i] = (onIncident, onReference, depth);
+            }
         }
         Register(a, b, normalFromA, kept);
         return true;

@@ -74,7 +74,6 @@ public sealed partial class PhysicsWorld
 
         var old = _world;
         _world = NewWorldLike(old);
-        _world.PreSubStep += OnPreSubStep;
         old.Dispose();
         _leftovers.TakeFrom(old);
         ResetBookkeeping(grid);

@@ -50,7 +50,6 @@ public sealed partial class PhysicsWorld
         Layers.Changed += OnLayersChanged;
         _world.DynamicTree.Filter = TreeFilter;
         _world.BroadPhaseFilter = new PairFilter(this);
-        _world.PreSubStep += OnPreSubStep;
         // Static colliders are shapes of a few sleeping static bodies (shards), placed at their world poses: a body
         // each would cost the solver and the islands at start-up, one body for all makes removing a shape slow.
         // An empty step puts the first shards to sleep, so the shapes added to them join the tree inactive.
@@ -61,12 +60,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// What a new Jitter2 world holds before any collider: pooled arbiters, room for a collapse, the first shards and
-    /// the body that owns the grid triggers, made in this order at start-up and at every rebuild.
+    /// What a new Jitter2 world holds before any collider: our step's hook, pooled arbiters, room for a collapse, the
+    /// first shards and the body that owns the grid triggers, made in this order at start-up and at every rebuild.
     /// </summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_gridOwner))]
     private void FurnishWorld()
     {
+        _world.PreSubStep += OnPreSubStep;
         PrimeContacts(ContactsMadeAhead);
         _leftovers.FillIslandPool(_world);
         JitterRoom.SizeWorld(_world, ContactsMadeAhead);
