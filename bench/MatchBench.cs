@@ -22,8 +22,11 @@ public static class MatchBench
         var data = Path.Combine(Path.GetTempPath(), "ripsaw-bench-" + Environment.ProcessId);
         var inv = CultureInfo.InvariantCulture;
         // As the game does at start-up (see app/Program.cs).
-        if (!args.Contains("--no-warm-up")) PhysicsWarmUp.Start();
-        if (!args.Contains("--no-warm-up")) CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(GameSetup).Assembly);
+        if (!args.Contains("--no-warm-up"))
+        {
+            PhysicsWarmUp.Start();
+            CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(GameSetup).Assembly);
+        }
         using (var runtime = new Runtime(new RuntimeOptions { Seed = 3, Headless = true, DataDirectory = data, NoAnalytics = true }))
         {
             GameSetup.Install(runtime);

@@ -70,6 +70,11 @@ public sealed partial class Runtime : IDisposable
 
     private RenderRegistry? _render;
 
+    /// <summary>The window's size as the host last reported it (also reached through <see cref="Rendering.Screen.Of"/>).</summary>
+    internal Rendering.ScreenState Screen => _screen ??= Services.GetOrCreate<Rendering.ScreenState>();
+
+    private Rendering.ScreenState? _screen;
+
     /// <summary>Game-wide services that declare where in the frame they run.</summary>
     public FrameServices FrameServices { get; }
     public bool IsDisposed { get; private set; }

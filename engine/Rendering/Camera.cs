@@ -25,7 +25,7 @@ public sealed class Camera : Component
         get
         {
             if (_aspectOverride is { } a) return a;
-            var s = ScreenOf;
+            var s = Screen.Of(Runtime);
             return s.Height > 0 ? (float)s.Width / s.Height : 1f;
         }
         set => _aspectOverride = value;
@@ -68,9 +68,7 @@ public sealed class Camera : Component
     private Matrix4x4 _view;
     private (float Aspect, float Near, float Far, bool Orthographic, float Size, float FieldOfView)? _projectionOf;
     private Matrix4x4 _projection;
-    private ScreenState? _screen;
 
-    private ScreenState ScreenOf => _screen ??= Screen.Of(Runtime);
 
     /// <summary>View to clip space with OpenGL's depth range (−1 to 1).</summary>
     public Matrix4x4 ProjectionMatrix
@@ -114,7 +112,7 @@ public sealed class Camera : Component
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix);
         var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
-        var s = ScreenOf;
+        var s = Screen.Of(Runtime);
         var x = (clip.X / w * 0.5f + 0.5f) * s.Width;
         var y = (clip.Y / w * 0.5f + 0.5f) * s.Height;
         var z = Vector3.Dot(world - Transform.Position, Transform.Forward);

@@ -6,5 +6,5 @@ public static class Screen
     public static int Width => Of(Runtime.Current).Width;
     public static int Height => Of(Runtime.Current).Height;
 
-    public static ScreenState Of(Runtime runtime) => runtime.Services.GetOrCreate<ScreenState>();
+    public static ScreenState Of(Runtime runtime) => runtime.Screen;
 }

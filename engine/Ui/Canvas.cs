@@ -21,7 +21,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var s = ScreenOf;
+            var s = Screen.Of(Runtime);
             return CanvasScale.Factor(s.Width, s.Height, ReferenceWidth, ReferenceHeight);
         }
     }
@@ -31,16 +31,14 @@ public sealed class Canvas : Component
     {
         get
         {
-            var s = ScreenOf;
+            var s = Screen.Of(Runtime);
             var k = ScaleFactor;
             return new Vector2(s.Width / k, s.Height / k);
         }
     }
 
     // The runtime's one screen, kept: sizes are asked for many times a frame.
-    private ScreenState? _screen;
 
-    private ScreenState ScreenOf => _screen ??= Screen.Of(Runtime);
 
     /// <summary>Canvas units to screen pixels from the bottom left.</summary>
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;

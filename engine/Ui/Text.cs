@@ -96,7 +96,7 @@ public sealed class Text : Graphic
             var scale = _textScale ??= TextScale.Of(Runtime);
             if (_canvas is null) return FontSize * scale.Factor * _fitScale;
             var pixelsPerUnit = _canvas.ScaleFactor * TextScale.ScaleOf(RectTransform.CanvasMatrix);
-            return scale.Units(FontSize, pixelsPerUnit, (_screen ??= Rendering.Screen.Of(Runtime)).Height) * _fitScale;
+            return scale.Units(FontSize, pixelsPerUnit, Rendering.Screen.Of(Runtime).Height) * _fitScale;
         }
     }
 
@@ -123,7 +123,6 @@ public sealed class Text : Graphic
     private Canvas? _canvas;
     // The runtime's services a measure reads, kept: the HUD measures many times a frame.
     private TextScale? _textScale;
-    private Rendering.ScreenState? _screen;
     private UiSystem? _ui;
     private Vector2 _measured;
     private int _measuredVersion = -1;
