@@ -36,6 +36,9 @@ public abstract partial class Tween
     /// </summary>
     public bool IsHeldByRunner => InRunner;
 
+    /// <summary>Neither killed nor held by the runner: a tween made ahead that may start again as a new one would.</summary>
+    public bool IsFree => !IsKilled && !InRunner;
+
     /// <summary>The cohort this call waits in (see <see cref="TweenRunner"/>), or -1: its clock is its own.</summary>
     internal int SleepCohort { get; set; } = -1;
     internal long StartFrame { get; private set; } = -1;

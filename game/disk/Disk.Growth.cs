@@ -48,7 +48,7 @@ public partial class Disk
         _diskObject.KillTweens();
         foreach (var move in _growMoves)
         {
-            if (move.IsKilled || move.IsHeldByRunner) continue;
+            if (!move.IsFree) continue;
             move.RestartTo(new Vector3(size));
             return;
         }

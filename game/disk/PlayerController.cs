@@ -71,7 +71,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         var zoom = ZoomFor(_disk.Size);
         // The zoom's move is made once and played again once the tween runner has let go of it, as a new one would
         // be; while the runner still holds it, it is killed and a new one made.
-        if (_sizeChangeTween is { IsKilled: false, IsHeldByRunner: false } zoomMove)
+        if (_sizeChangeTween is { IsFree: true } zoomMove)
         {
             zoomMove.RestartFromTo(_followCamera.zoomDistance, zoom);
             return;
@@ -108,7 +108,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
         to.Y = 0f;
         // The look's move is made ahead and played again once the tween runner has let go of it, as a new one would
         // be; while it still runs, a move of its own is made, as before.
-        if (_eaterLook is { IsKilled: false, IsHeldByRunner: false } look)
+        if (_eaterLook is { IsFree: true } look)
         {
             _lookCamera = camera;
             _lookFrom = from;
@@ -177,9 +177,7 @@ public sealed class PlayerController : SingletonMono<PlayerController>
     private float _killZoomFrom, _killZoomTo;
 
     private bool KillMovesFree() =>
-        _killZoomIn is null || (IsFree(_killZoomIn) && IsFree(_killZoomOut!) && IsFree(_killSlow!) && IsFree(_killSlowBack!));
-
-    private static bool IsFree(ValueTween<float> t) => !t.IsKilled && !t.IsHeldByRunner;
+        _killZoomIn is null || (_killZoomIn.IsFree && _killZoomOut!.IsFree && _killSlow!.IsFree && _killSlowBack!.IsFree);
 
     private void PlayKillMoves(FollowCamera camera, float z0, float zIn)
     {

@@ -15,17 +15,13 @@ internal sealed class MaterialArrays
 
     private readonly Stack<Material[]>[] _free;
 
-    public MaterialArrays() : this(Longest, Room)
+    public MaterialArrays()
     {
-    }
-
-    public MaterialArrays(int longest, int room)
-    {
-        _free = new Stack<Material[]>[longest + 1];
-        for (var length = 1; length <= longest; length++)
+        _free = new Stack<Material[]>[Longest + 1];
+        for (var length = 1; length <= Longest; length++)
         {
-            var free = new Stack<Material[]>(room * 2);
-            for (var i = 0; i < room; i++) free.Push(new Material[length]);
+            var free = new Stack<Material[]>(Room * 2);
+            for (var i = 0; i < Room; i++) free.Push(new Material[length]);
             _free[length] = free;
         }
     }

@@ -646,7 +646,7 @@ public sealed class InGameWindow : BaseWindow
 
     private static bool Play(Tween? fade)
     {
-        if (fade is not { IsKilled: false, IsHeldByRunner: false, IsPlaying: false }) return false;
+        if (fade is not { IsFree: true, IsPlaying: false }) return false;
         fade.Restart();
         return true;
     }
